@@ -1,0 +1,177 @@
+namespace Pellmora.Engine;
+
+/// <summary>
+/// The one scene: its root objects, its components and the frame loop that drives them.
+/// A frame runs, in order: the clock; work posted to the main thread; the physics step (bodies,
+/// new trigger contacts); input events (pointer, back key); Start for new components and Update;
+/// named timers; waiting routines; tweens; effect clips; LateUpdate; delayed destruction.
+/// The host calls <see cref="Step"/> once per displayed frame; a test calls it as fast as it likes.
+/// </summary>
+public sealed class Scene
+{
+    private static Scene? _active;
+    private readonly List<Transform> _roots = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<(EngineObject Target, float Due)> _pendingDestroy = new();
+    private int _registrations;
+
+    /// <summary>The scene that new objects join. A new scene becomes the active one.</summary>
+    public static Scene Active => _active ?? throw new InvalidOperationException("No scene: create a Scene first");
+    public static bool HasActive => _active is not null;
+
+    public RoutineScheduler Routines { get; } = new();
+    public TimerScheduler Timers { get; } = new();
+    public TweenEngine Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public InputSystem Input { get; }
+    public EffectClipSystem Effects { get; }
+    public SoundSystem Sound { get; }
+
+    internal int SuspendAwake;
+
+    public Scene()
+    {
+        _active = this;
+        Clock.Reset();
+        MainThread.Clear();
+        Tweens = new TweenEngine();
+        Physics = new PhysicsWorld();
+        Input = new InputSystem(this);
+        Effects = new EffectClipSystem();
+        Sound = new SoundSystem();
+    }
+
+    public IReadOnlyList<Transform> Roots => _roots;
+    internal List<Transform> RootList => _roots;
+    internal void AddRoot(Transform t) => _roots.Add(t);
+    internal void RemoveRoot(Transform t) => _roots.Remove(t);
+    internal int RootIndex(Transform t) => _roots.IndexOf(t);
+
+    internal void RegisterComponent(Component c)
+    {
+        c.OnAttached();
+        if (c is Behaviour b)
+        {
+            b.RegistrationOrder = _registrations++;
+            _behaviours.Add(b);
+        }
+    }
+
+    internal void OnObjectDestroyed(GameObject go) { }
+
+    internal void ScheduleDestroy(EngineObject target, float delay) => _pendingDestroy.Add((target, Clock.Time + delay));
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> unscaled seconds.</summary>
+    public void Step(float deltaSeconds = Clock.FrameStep)
+    {
+        Clock.Advance(deltaSeconds);
+        MainThread.Drain();
+        Physics.Step(Clock.DeltaTime);
+        Input.Dispatch();
+
+        var frame = _behaviours.ToArray();
+        foreach (var b in frame)
+            if (b.IsActiveAndEnabled && !b.Started) Guard(b, "Start", b.RunStart);
+        foreach (var b in frame)
+            if (b.IsActiveAndEnabled) Guard(b, "Update", b.Update);
+
+        Timers.Update();
+        Routines.Update();
+        Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+        Effects.Update(Clock.DeltaTime);
+
+        foreach (var b in frame)
+            if (b.IsActiveAndEnabled && b.Started) Guard(b, "LateUpdate", b.LateUpdate);
+
+        RunDueDestroys();
+        _behaviours.RemoveAll(b => b.IsDestroyed);
+    }
+
+    /// <summary>Runs frames of the fixed step.</summary>
+    public void StepFrames(int frames)
+    {
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Runs fixed-step frames until at least <paramref name="seconds"/> of scaled time have passed.</summary>
+    public void RunFor(float seconds)
+    {
+        var end = Clock.Time + seconds;
+        while (Clock.Time < end - 1e-6f) Step();
+    }
+
+    /// <summary>Runs fixed-step frames until the condition holds; false when it did not within the time given.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds = 60f)
+    {
+        var end = Clock.UnscaledTime + maxSeconds;
+        while (!condition())
+        {
+            if (Clock.UnscaledTime >= end) return false;
+            Step();
+        }
+        return true;
+    }
+
+    private void RunDueDestroys()
+    {
+        if (_pendingDestroy.Count == 0) return;
+        var now = Clock.Time;
+        var due = _pendingDestroy.Where(p => p.Due <= now + 1e-6f).ToList();
+        if (due.Count == 0) return;
+        _pendingDestroy.RemoveAll(p => p.Due <= now + 1e-6f);
+        foreach (var (target, _) in due) EngineObject.Destroy(target);
+    }
+
+    private static void Guard(Behaviour b, string what, Action action)
+    {
+        try { action(); }
+        catch (Exception e) { Log.Error($"{b.GetType().Name}.{what} on '{b.Name}' failed: {e}"); }
+    }
+
+    // ---- application notices ----
+
+    public void SendApplicationFocus(bool hasFocus)
+    {
+        foreach (var b in _behaviours.ToArray())
+            if (b.IsActiveAndEnabled) Guard(b, "OnApplicationFocus", () => b.OnApplicationFocus(hasFocus));
+    }
+
+    public void SendApplicationQuit()
+    {
+        foreach (var b in _behaviours.ToArray())
+            if (!b.IsDestroyed) Guard(b, "OnApplicationQuit", b.OnApplicationQuit);
+    }
+
+    // ---- lookups ----
+
+    /// <summary>The first active object with this name, searching the tree depth first in child order.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var r in _roots.ToArray())
+        {
+            var found = FindIn(r, name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private static GameObject? FindIn(Transform t, string name)
+    {
+        if (!t.GameObject.ActiveInHierarchy) return null;
+        if (t.Name == name) return t.GameObject;
+        foreach (var c in t.Children)
+        {
+            var f = FindIn(c, name);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>Every live component of a type, in registration order (active or not).</summary>
+    public List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in _roots) list.AddRange(r.GameObject.GetComponentsInChildren<T>(true));
+        return list;
+    }
+}

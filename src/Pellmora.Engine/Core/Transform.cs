@@ -1,0 +1,218 @@
+using System.Numerics;
+
+namespace Pellmora.Engine;
+
+/// <summary>
+/// Position, rotation and scale of an object, local to its parent, and the ordered list of its children.
+/// A child's sibling index is data the game relies on (drawing order, "the last child is the open card").
+/// Rotation is kept as Euler degrees (x, y, z), applied z first, then x, then y.
+/// </summary>
+public sealed class Transform : Component
+{
+    private readonly List<Transform> _children = new();
+    private Transform? _parent;
+    private Vector3 _localPosition;
+    private Vector3 _localEuler;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    public Transform? Parent => _parent;
+    public int ChildCount => _children.Count;
+    public Transform GetChild(int index) => _children[index];
+
+    /// <summary>A copy of the child list, safe to walk while children move or die.</summary>
+    public Transform[] ChildrenSnapshot() => _children.ToArray();
+
+    public IReadOnlyList<Transform> Children => _children;
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent is not null) t = t._parent;
+            return t;
+        }
+    }
+
+    // ---- local values ----
+
+    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => _localEuler;
+        set
+        {
+            _localEuler = value;
+            _localRotation = MathEx.FromEuler(value);
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            _localEuler = MathEx.ToEuler(_localRotation);
+        }
+    }
+
+    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+
+    // ---- world values ----
+
+    /// <summary>Local-to-world matrix (row-vector convention: world = local * matrix).</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var m = LocalMatrix;
+            for (var p = _parent; p is not null; p = p._parent) m *= p.LocalMatrix;
+            return m;
+        }
+    }
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+
+    public Vector3 Position
+    {
+        get => _parent is null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorld);
+        set
+        {
+            if (_parent is null) { _localPosition = value; return; }
+            if (Matrix4x4.Invert(_parent.LocalToWorld, out var inv)) _localPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get
+        {
+            var q = _localRotation;
+            for (var p = _parent; p is not null; p = p._parent) q = Quaternion.Concatenate(q, p._localRotation);
+            return q;
+        }
+        set => LocalRotation = _parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(_parent.Rotation));
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => _parent is null ? _localEuler : MathEx.ToEuler(Rotation);
+        set
+        {
+            if (_parent is null) LocalEulerAngles = value;
+            else Rotation = MathEx.FromEuler(value);
+        }
+    }
+
+    /// <summary>The product of the scales up the tree (rotation not taken into account).</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var s = _localScale;
+            for (var p = _parent; p is not null; p = p._parent) s *= p._localScale;
+            return s;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    public Vector3 InverseTransformPoint(Vector3 world) =>
+        Matrix4x4.Invert(LocalToWorld, out var inv) ? Vector3.Transform(world, inv) : world;
+
+    // ---- hierarchy ----
+
+    public void SetParent(Transform? parent) => SetParent(parent, true);
+
+    /// <summary>
+    /// Moves this object under a new parent (null: the scene root) as its last child.
+    /// With <paramref name="worldPositionStays"/> the world position, rotation and scale are kept.
+    /// </summary>
+    public void SetParent(Transform? parent, bool worldPositionStays)
+    {
+        if (IsDestroyed) return;
+        if (parent is not null && parent.IsDestroyed) parent = null;
+        for (var p = parent; p is not null; p = p._parent)
+            if (p == this) throw new InvalidOperationException($"Cannot put '{Name}' under its own descendant '{parent!.Name}'");
+
+        bool wasActive = GameObject.ActiveInHierarchy;
+        Vector3 worldPos = default, lossy = default;
+        Quaternion worldRot = default;
+        if (worldPositionStays) { worldPos = Position; worldRot = Rotation; lossy = LossyScale; }
+
+        if (_parent is not null) _parent._children.Remove(this);
+        else GameObject.Scene.RemoveRoot(this);
+        _parent = parent;
+        if (parent is not null) parent._children.Add(this);
+        else GameObject.Scene.AddRoot(this);
+
+        if (worldPositionStays)
+        {
+            Position = worldPos;
+            Rotation = worldRot;
+            var ps = parent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(Div(lossy.X, ps.X), Div(lossy.Y, ps.Y), Div(lossy.Z, ps.Z));
+        }
+        if (wasActive != GameObject.ActiveInHierarchy && GameObject.Scene.SuspendAwake == 0)
+            GameObject.NotifyHierarchyActivity();
+    }
+
+    private static float Div(float a, float b) => b == 0 ? a : a / b;
+
+    public int GetSiblingIndex() => _parent is null ? GameObject.Scene.RootIndex(this) : _parent._children.IndexOf(this);
+
+    /// <summary>Moves this object to the given place among its siblings (clamped to the list).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        var list = _parent is null ? GameObject.Scene.RootList : _parent._children;
+        int from = list.IndexOf(this);
+        if (from < 0) return;
+        list.RemoveAt(from);
+        index = Math.Clamp(index, 0, list.Count);
+        list.Insert(index, this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>The direct child with this name, or a path "a/b/c" of names.</summary>
+    public Transform? Find(string name)
+    {
+        var parts = name.Split('/');
+        var t = this;
+        foreach (var part in parts)
+        {
+            Transform? next = null;
+            foreach (var c in t._children)
+                if (c.Name == part) { next = c; break; }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var p = this; p is not null; p = p._parent)
+            if (p == other) return true;
+        return false;
+    }
+
+    internal void CopyLocalFrom(Transform src)
+    {
+        _localPosition = src._localPosition;
+        _localEuler = src._localEuler;
+        _localRotation = src._localRotation;
+        _localScale = src._localScale;
+    }
+
+    internal void DetachForDestroy()
+    {
+        if (_parent is not null) { _parent._children.Remove(this); _parent = null; }
+        else GameObject.Scene.RemoveRoot(this);
+    }
+}
