@@ -11,10 +11,11 @@ namespace Pellmora.Engine;
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;
-    internal bool Awoken;
-    internal bool Started;
-    internal bool EnabledNotified;
-    internal int RegistrationOrder;
+    // Life-cycle bookkeeping belongs to each instance: a clone starts its own life.
+    [NotCloned] internal bool Awoken;
+    [NotCloned] internal bool Started;
+    [NotCloned] internal bool EnabledNotified;
+    [NotCloned] internal int RegistrationOrder;
 
     /// <summary>Whether this component takes part in the frame loop.</summary>
     public bool Enabled
