@@ -36,7 +36,6 @@ public static class MathEx
         var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, euler.X * Deg2Rad);
         var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, euler.Y * Deg2Rad);
         var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, euler.Z * Deg2Rad);
-        // System.Numerics composes right to left for Vector3.Transform(v, a * b)? No: Concatenate(a, b) applies a then b.
         return Quaternion.Concatenate(Quaternion.Concatenate(qz, qx), qy);
     }
 
