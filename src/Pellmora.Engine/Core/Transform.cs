@@ -16,6 +16,26 @@ public sealed class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // Cached matrices. Invariant: when a transform's world matrix is stale, so are its descendants',
+    // so marking stops at a transform that is already stale.
+    private Matrix4x4 _localMatrix = Matrix4x4.Identity;
+    private Matrix4x4 _worldMatrix = Matrix4x4.Identity;
+    private bool _localDirty;
+    private bool _worldDirty;
+
+    private void MarkLocalDirty()
+    {
+        _localDirty = true;
+        MarkWorldDirty();
+    }
+
+    private void MarkWorldDirty()
+    {
+        if (_worldDirty) return;
+        _worldDirty = true;
+        foreach (var c in _children) c.MarkWorldDirty();
+    }
+
     public Transform? Parent => _parent;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
@@ -37,7 +57,7 @@ public sealed class Transform : Component
 
     // ---- local values ----
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkLocalDirty(); } }
 
     public Vector3 LocalEulerAngles
     {
@@ -46,6 +66,7 @@ public sealed class Transform : Component
         {
             _localEuler = value;
             _localRotation = MathEx.FromEuler(value);
+            MarkLocalDirty();
         }
     }
 
@@ -56,10 +77,11 @@ public sealed class Transform : Component
         {
             _localRotation = Quaternion.Normalize(value);
             _localEuler = MathEx.ToEuler(_localRotation);
+            MarkLocalDirty();
         }
     }
 
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkLocalDirty(); } }
 
     // ---- world values ----
 
@@ -68,22 +90,35 @@ public sealed class Transform : Component
     {
         get
         {
-            var m = LocalMatrix;
-            for (var p = _parent; p is not null; p = p._parent) m *= p.LocalMatrix;
-            return m;
+            if (_worldDirty)
+            {
+                _worldMatrix = _parent is null ? LocalMatrix : LocalMatrix * _parent.LocalToWorld;
+                _worldDirty = false;
+            }
+            return _worldMatrix;
         }
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            if (_localDirty)
+            {
+                _localMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _localDirty = false;
+            }
+            return _localMatrix;
+        }
+    }
 
     public Vector3 Position
     {
         get => _parent is null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorld);
         set
         {
-            if (_parent is null) { _localPosition = value; return; }
-            if (Matrix4x4.Invert(_parent.LocalToWorld, out var inv)) _localPosition = Vector3.Transform(value, inv);
+            if (_parent is null) { LocalPosition = value; return; }
+            if (Matrix4x4.Invert(_parent.LocalToWorld, out var inv)) LocalPosition = Vector3.Transform(value, inv);
         }
     }
 
@@ -155,8 +190,9 @@ public sealed class Transform : Component
             Position = worldPos;
             Rotation = worldRot;
             var ps = parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(Div(lossy.X, ps.X), Div(lossy.Y, ps.Y), Div(lossy.Z, ps.Z));
+            LocalScale = new Vector3(Div(lossy.X, ps.X), Div(lossy.Y, ps.Y), Div(lossy.Z, ps.Z));
         }
+        MarkWorldDirty();
         if (wasActive != GameObject.ActiveInHierarchy && GameObject.Scene.SuspendAwake == 0)
             GameObject.NotifyHierarchyActivity();
     }
@@ -208,10 +244,12 @@ public sealed class Transform : Component
         _localEuler = src._localEuler;
         _localRotation = src._localRotation;
         _localScale = src._localScale;
+        MarkLocalDirty();
     }
 
     internal void DetachForDestroy()
     {
+        MarkWorldDirty();
         if (_parent is not null) { _parent._children.Remove(this); _parent = null; }
         else GameObject.Scene.RemoveRoot(this);
     }
