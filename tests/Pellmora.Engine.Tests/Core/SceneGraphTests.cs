@@ -29,6 +29,27 @@ public sealed class SceneGraphTests
         Near(new Vector3(2, 0, 0), child.Transform.LocalPosition);
     }
 
+    [Fact]
+    public void Cached_world_places_follow_later_changes_up_the_tree()
+    {
+        _ = new Scene();
+        var root = new GameObject("root");
+        var mid = new GameObject("mid", root.Transform);
+        var leaf = new GameObject("leaf", mid.Transform);
+        leaf.Transform.LocalPosition = new Vector3(1, 0, 0);
+        Near(new Vector3(1, 0, 0), leaf.Transform.Position);
+
+        root.Transform.LocalPosition = new Vector3(0, 5, 0);
+        Near(new Vector3(1, 5, 0), leaf.Transform.Position);
+        mid.Transform.LocalScale = new Vector3(3, 3, 3);
+        Near(new Vector3(3, 5, 0), leaf.Transform.Position);
+
+        var other = new GameObject("other");
+        other.Transform.LocalPosition = new Vector3(-10, 0, 0);
+        mid.Transform.SetParent(other.Transform, false);
+        Near(new Vector3(-7, 0, 0), leaf.Transform.Position);
+    }
+
     [Theory]
     [InlineData(0, 0, 30)]
     [InlineData(0, 270, 15)]
