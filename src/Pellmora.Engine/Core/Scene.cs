@@ -128,6 +128,16 @@ public sealed class Scene
         catch (Exception e) { Log.Error($"{b.GetType().Name}.{what} on '{b.Name}' failed: {e}"); }
     }
 
+    /// <summary>The ordered draw list of the scene as it stands now.</summary>
+    public DrawList BuildDrawList() => DrawListBuilder.Build(this);
+
+    /// <summary>Refills an existing draw list (no allocation once it has grown to size).</summary>
+    public DrawList BuildDrawList(DrawList into)
+    {
+        DrawListBuilder.Build(this, into);
+        return into;
+    }
+
     // ---- application notices ----
 
     public void SendApplicationFocus(bool hasFocus)

@@ -77,6 +77,20 @@ public readonly record struct DrawItem
     public (Vector2 TL, Vector2 TR, Vector2 BR, Vector2 BL) Corners =>
         (Origin, Origin + AxisX, Origin + AxisX + AxisY, Origin + AxisY);
 
+    /// <summary>Whether a canvas point lies inside the quad (a collapsed quad contains nothing).</summary>
+    public bool Contains(Vector2 p)
+    {
+        var ax = AxisX;
+        var ay = AxisY;
+        float det = ax.X * ay.Y - ax.Y * ay.X;
+        if (MathF.Abs(det) < 1e-6f) return false;
+        var d = p - Origin;
+        float u = (d.X * ay.Y - d.Y * ay.X) / det;
+        float v = (ax.X * d.Y - ax.Y * d.X) / det;
+        const float eps = 1e-5f;
+        return u >= -eps && u <= 1 + eps && v >= -eps && v <= 1 + eps;
+    }
+
     /// <summary>Axis-aligned bounds of the quad.</summary>
     public CanvasRect Bounds
     {
@@ -110,5 +124,49 @@ public sealed class DrawList
     {
         Items.Add(item);
         Sources.Add(source);
+        HitFlags.Add(0);
+    }
+
+    /// <summary>Empties the list, keeping its storage for the next frame.</summary>
+    public void Clear()
+    {
+        Items.Clear();
+        Sources.Clear();
+        HitFlags.Clear();
+    }
+
+    // Per item, what the builder knew about presses: whether the renderer behind it takes them and
+    // whether a group above lets them through. Items added from outside carry 0 (unknown).
+    internal const byte HitKnown = 0x80, HitTarget = 0x01, HitBlocked = 0x02;
+    internal readonly List<byte> HitFlags = new();
+
+    internal void Add(in DrawItem item, GameObject source, byte hitFlags)
+    {
+        Items.Add(item);
+        Sources.Add(source);
+        HitFlags.Add(hitFlags);
+    }
+
+    /// <summary>Whether a press can land on item <paramref name="index"/> (its renderer takes presses and nothing above lets them through).</summary>
+    public bool IsRaycastTarget(int index)
+    {
+        if (index < 0 || index >= Items.Count || index >= Sources.Count) return false;
+        if (index < HitFlags.Count && (HitFlags[index] & HitKnown) != 0)
+            return (HitFlags[index] & (HitTarget | HitBlocked)) == HitTarget;
+        // An item added from outside: judge by the source object's renderers.
+        var go = Sources[index];
+        if (!EngineObject.IsAlive(go)) return false;
+        bool target = false;
+        foreach (var c in go.Components)
+        {
+            if (c.IsDestroyed) continue;
+            if (c is Image { Enabled: true, RaycastTarget: true } || c is Label { Enabled: true, RaycastTarget: true }
+                || c is SpriteRenderer { Enabled: true, RaycastTarget: true }) { target = true; break; }
+        }
+        if (!target) return false;
+        for (var t = go.Transform; t is not null; t = t.Parent)
+            foreach (var c in t.GameObject.Components)
+                if (c is CanvasGroup { Enabled: true, BlocksRaycasts: false } && !c.IsDestroyed) return false;
+        return true;
     }
 }
