@@ -325,7 +325,8 @@ public static class DrawListBuilder
                 AxisX = ax,
                 AxisY = ay,
                 Color = color,
-                FontSize = wt.FontSize * ReferenceScale(a, ctx),
+                // World text sizes its font in its object's own units, like its box.
+                FontSize = wt.FontSize * MathF.Sqrt(a.M21 * a.M21 + a.M22 * a.M22) * (ctx.InCanvas ? PixelsPerWorldUnit : 1f),
                 Align = wt.Align,
                 Wrap = wt.Wrap,
                 Clip = ctx.HasClip ? ctx.Clip : null,

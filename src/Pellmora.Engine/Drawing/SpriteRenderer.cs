@@ -61,10 +61,10 @@ public sealed class SpriteRenderer : WorldRenderer, IHasColor
 /// <summary>Text placed in the world, sorted with the world's sprites.</summary>
 public sealed class WorldText : WorldRenderer, IHasColor
 {
-    private float _fontSize = 36;
+    private float _fontSize = 0.36f;
 
     public string Text { get; set; } = "";
-    /// <summary>Font size in canvas pixels at scale 1 (and the default camera).</summary>
+    /// <summary>Font size (the height of a line) in the object's own units, like <see cref="Size"/>: 0.36 is 36 canvas pixels at scale 1.</summary>
     public float FontSize
     {
         get => _fontSize;

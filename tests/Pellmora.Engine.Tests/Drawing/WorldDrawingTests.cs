@@ -172,7 +172,7 @@ public sealed class WorldDrawingTests
         go.Transform.LocalScale = new Vector3(2, 2, 1);
         var text = go.AddComponent<WorldText>();
         text.Text = "<color=red>12</color>";
-        text.FontSize = 30;
+        text.FontSize = 0.3f;
         text.Size = new Vector2(2, 1);
         text.Align = TextAlign.MiddleRight;
 
