@@ -1,0 +1,62 @@
+using Pellmora.Engine;
+
+namespace Pellmora.Game;
+
+/// <summary>
+/// A simple player for tests and measurements: it takes the first card, from the top of the field,
+/// that the move rule accepts, else turns a deck card; it declines every offer. It waits for the
+/// board to settle (nothing flying or turning) and a short think time between moves.
+/// </summary>
+public class AutoPlayer : Behaviour
+{
+    public float thinkSeconds = 0.25f;
+    private float _wait;
+
+    /// <summary>Moves made so far (takes and draws).</summary>
+    public int moves;
+
+    protected override void Update()
+    {
+        var gm = GameManager.instance;
+        var bm = ButtonManager.instance;
+        if (gm is null) return;
+        if (bm && bm.IsShown(bm.buyCardsPanel))
+        {
+            bm.GiveUpFromBuyCards();
+            return;
+        }
+        if (!gm.isLevelLoaded || gm.General_LevelFinished || gm.isDeckAnimationRunning) return;
+        if (bm && bm.IsBuyCardsPopupShown) return;
+        _wait -= Clock.DeltaTime;
+        if (_wait > 0) return;
+        if (!gm.generalClick || Busy(gm.fieldCardsParent) || Busy(gm.collectedCardHolder)) return;
+
+        var open = gm.OpenPileCard();
+        var field = gm.fieldCardsParent;
+        for (int i = field.ChildCount - 1; i >= 0; i--)
+        {
+            var c = field.GetChild(i).GetComponent<Card>();
+            if (c is null || !c.isActive || !MoveRule.OnClickable(c, open, gm.generalClick)) continue;
+            gm.TapCard(c);
+            moves++;
+            _wait = thinkSeconds;
+            return;
+        }
+        if (gm.semiClick && gm.deckHolder.ChildCount > 0)
+        {
+            gm.onDeckCardClick(true);
+            moves++;
+            _wait = thinkSeconds;
+        }
+    }
+
+    private static bool Busy(Transform holder)
+    {
+        foreach (var t in holder.Children)
+        {
+            var c = t.GetComponent<Card>();
+            if (c is not null && (c.isMoving || c.isRotating)) return true;
+        }
+        return false;
+    }
+}

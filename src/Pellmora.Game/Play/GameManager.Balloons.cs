@@ -1,0 +1,63 @@
+using System.Numerics;
+using Pellmora.Engine;
+
+namespace Pellmora.Game;
+
+/// <summary>
+/// Balloon obstacles: taking key card i pops balloon i (the i-th child of the obstacles holder);
+/// when the last balloon has gone, the balloon field's closed cards take part in play again.
+/// </summary>
+public partial class GameManager
+{
+    /// <summary>Pops the balloon of a key card (type 1: a field tap, remembered for undo).</summary>
+    public void BlowUpBalloons(Card card, int type)
+    {
+        var level = CreateLevel.instance;
+        if (!level || !level.tempKeyCards.Exists(c => c && c.Name == card.Name)) return;
+        for (int i = 0; i < level.willOpenCards.Count; i++)
+        {
+            var key = level.willOpenCards[i];
+            if (!key || key.Name != card.Name || i >= obstacles.ChildCount) continue;
+            var balloon = obstacles.GetChild(i);
+            var image = balloon.GetComponent<SpriteRenderer>();
+            if (image is not null && image.Color.A < 1) continue;
+
+            if (key.Transform.ChildCount > NeedleChild)
+            {
+                var needle = key.Transform.GetChild(NeedleChild);
+                var ns = needle.GetComponent<SpriteRenderer>();
+                if (ns is not null) ns.DOFade(0, 0.5f).OnComplete(() => { if (needle) needle.GameObject.SetActive(false); });
+                else needle.GameObject.SetActive(false);
+            }
+            balloon.DOScale(new Vector3(0.7f, 0.7f, 1), 0.2f).OnComplete(() => IsBalloonsFinished(balloon));
+            SpineAnimations.instance?.BalloonAnimation(balloon);
+            AudioPlayer.instance?.PlayAttachedSound(AudioPlayer.instance.balloonPoppingSound);
+            if (type == 1)
+            {
+                undo_FieldLockItem = balloon;
+                undo_KeyList = new List<Card>(level.tempKeyCards);
+            }
+            level.tempKeyCards.Remove(key);
+            return;
+        }
+    }
+
+    /// <summary>Ends a pop; frees the balloon field's closed cards when no balloon is left standing.</summary>
+    public void IsBalloonsFinished(Transform balloon)
+    {
+        if (!balloon) return;
+        balloon.GameObject.SetActive(false);
+        balloon.LocalScale = new Vector3(0.75f, 0.75f, 1);
+        foreach (var b in obstacles.Children)
+            if (b.GameObject.ActiveSelf) return;
+        foreach (var card in CreateLevel.instance.lockedCards)
+        {
+            if (!card) continue;
+            card.isActive = true;
+            if (card.isclickable.Count == 0) DoFlip(card);
+        }
+        var tutorial = TutorialManager.instance;
+        if (tutorial && tutorial.anyActiveTutorials && tutorial.IsCurrentTutorial(t => t.isBalloonTutorial))
+            tutorial.DoTutorialEvent("open_popup_3_OnClickClosePanel");
+    }
+}

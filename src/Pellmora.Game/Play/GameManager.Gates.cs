@@ -1,0 +1,45 @@
+using Pellmora.Engine;
+
+namespace Pellmora.Game;
+
+/// <summary>
+/// The input gates and the undo scratch values of one move. Effects close a gate while they run
+/// (they sit in the power-up lists); each effect's end takes itself out and the gate reopens when
+/// no effect is left.
+/// </summary>
+public partial class GameManager
+{
+    // Undo scratch values kept between the parts of one move.
+    public Transform? undo_RotatingLockSuit;
+    public Transform? undo_FieldLockItem;
+    public List<Card> undo_KeyList = new();
+    public int undo_lastStreak;
+    // The score's undo values (last score, bar fill, combo, goal snapshot) live with the score code.
+
+    public bool GetClick() => generalClick;
+    public void SetClick(bool value) => generalClick = value;
+    public bool GetSemiClick() => semiClick;
+    public void SetSemiClick(bool value) => semiClick = value;
+
+    /// <summary>An effect ended: with type 0 it leaves the running effects; the general gate reopens when none is left.</summary>
+    public void ClickManagement(int objectType, GameObject? effect)
+    {
+        if (objectType == 0 && effect is not null) PowerUps.activePowerUp.Remove(effect);
+        PowerUps.activePowerUp.RemoveAll(e => !e);
+        if (PowerUps.activePowerUp.Count == 0 && !extraCardAnimationPlaying) generalClick = true;
+    }
+
+    /// <summary>The same for the semi gate.</summary>
+    public void SemiClickManagement(int objectType, GameObject? effect)
+    {
+        if (objectType == 0 && effect is not null) PowerUps.activeSemiPowerUp.Remove(effect);
+        PowerUps.activeSemiPowerUp.RemoveAll(e => !e);
+        if (PowerUps.activeSemiPowerUp.Count == 0) semiClick = true;
+    }
+
+    /// <summary>Fades a whole object tree out.</summary>
+    public void FadeToBlack(GameObject go, float duration) => go.DOFadeTree(0, duration);
+
+    /// <summary>Fades a whole object tree in.</summary>
+    public void BlackToFade(GameObject go, float duration) => go.DOFadeTree(1, duration);
+}

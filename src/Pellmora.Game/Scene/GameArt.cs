@@ -1,0 +1,91 @@
+using Pellmora.Engine;
+
+namespace Pellmora.Game;
+
+/// <summary>
+/// Every sprite the game names, with the size it is shown at. Card pieces are sized in the pixel
+/// units of the board holders (a holder is scaled 0.01, so 160 units are 1.6 world units, 160
+/// canvas pixels); UI pieces in canvas pixels. The desktop host paints a texture for each name.
+/// </summary>
+public static class GameArt
+{
+    public static readonly string[] SuitWords = { "karo", "sinek", "kupa", "maca" };
+    public static readonly string[] RankTokens = { "1", "2", "3", "4", "5", "6", "7", "8", "9", "J", "Q", "K", "A" };
+
+    public const int CardWidth = 160, CardHeight = 224;
+
+    /// <summary>Face name of a value (2..14) and suit (1..4): "kupa_Q" is the queen of hearts.</summary>
+    public static string FaceName(int value, int suit) => SuitWords[suit - 1] + "_" + RankTokens[value - 2];
+
+    public static string GoldFaceName(int value, int suit) => FaceName(value, suit) + "_gold";
+
+    /// <summary>The 52 faces in FaceIndex order: diamonds, clubs, hearts, spades, each from the 2 to the Ace.</summary>
+    public static IEnumerable<string> FaceNames()
+    {
+        for (int s = 1; s <= 4; s++)
+            for (int v = 2; v <= 14; v++)
+                yield return FaceName(v, s);
+    }
+
+    public static IEnumerable<string> GoldFaceNames() => FaceNames().Select(n => n + "_gold");
+
+    public static readonly string[] CardPieces =
+    {
+        "cardBG", "cardBG_Open", "goldBG", "goldSpriteBG", "supportSprite", "cardDropperSprite",
+        "jokerCs", "fieldCleanerSprite", "fieldCleanerCardBG", "horizontalCleanerSprite", "horizontalCardBG",
+        "verticalCleanerSprite", "verticalCardBG", "refreshSprite", "refreshCardBG", "changingSprite",
+    };
+
+    public static readonly string[] DoubleGlyphs =
+    {
+        "large_red_A", "large_red_K", "large_red_Q", "large_red_J",
+        "large_black_A", "large_black_K", "large_black_Q", "large_black_J",
+    };
+
+    public static IEnumerable<string> SuitIcons() => SuitWords.Select(w => "suit_" + w);
+    public static IEnumerable<string> EmptySuitIcons() => SuitWords.Select(w => "suit_" + w + "_empty");
+
+    /// <summary>Registers every sprite of the game with its size.</summary>
+    public static void RegisterAll()
+    {
+        foreach (var n in FaceNames().Concat(GoldFaceNames()).Concat(CardPieces)) Reg(n, CardWidth, CardHeight);
+        foreach (var n in DoubleGlyphs) Reg(n, 56, 64);
+        foreach (var n in SuitIcons().Concat(EmptySuitIcons())) Reg(n, 96, 96);
+        Reg("jokerHead", 90, 70);
+        Reg("lockCardSprite", 72, 84);
+        Reg("needle", 48, 72);
+        Reg("balloon", 280, 320);
+        Reg("lockRing", 400, 400);
+        Reg("lockPointer", 60, 120);
+        Reg("counterBadge", 64, 64);
+        Reg("web", 900, 600);
+        Reg("table", 2208, 1242);
+        Reg("panel", 512, 512, 64);
+        Reg("bar_back", 640, 48, 20);
+        Reg("bar_fill", 640, 48, 20);
+        Reg("topBar", 2208, 150, 40);
+        foreach (var c in new[] { "green", "blue", "red", "grey" }) Reg("button_" + c, 320, 120, 40);
+        foreach (var i in new[] { "coin", "heart", "star", "star_empty", "settings", "close", "undo", "lock" }) Reg("icon_" + i, 96, 96);
+        foreach (var g in new[] { "goal_allCards", "goal_gold", "goal_black", "goal_red", "goal_tick" }) Reg(g, 110, 110);
+        Reg("streak_off", 40, 40);
+        Reg("streak_on", 40, 40);
+        Reg("backdrop", 64, 64);
+    }
+
+    private static readonly List<string> Registered = new();
+
+    private static void Reg(string name, int w, int h, int slice = 0)
+    {
+        SpriteLibrary.Register(new Sprite(name, w, h, 100, slice));
+        lock (Registered) if (!Registered.Contains(name)) Registered.Add(name);
+    }
+
+    /// <summary>Every sprite name the game asks for (the host must paint each).</summary>
+    public static IReadOnlyList<string> AllNames()
+    {
+        RegisterAll();
+        lock (Registered) return Registered.ToArray();
+    }
+
+    public static Sprite Get(string name) => SpriteLibrary.Get(name);
+}

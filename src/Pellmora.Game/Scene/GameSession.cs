@@ -1,0 +1,98 @@
+using Pellmora.Engine;
+
+namespace Pellmora.Game;
+
+/// <summary>
+/// The game as a program runs it: the scene built, a level (or a run of levels) started, optionally
+/// played by the autoplayer and traced. The desktop host steps it; tests step it the same way.
+/// </summary>
+public sealed class GameSession
+{
+    public SceneBuilder.Built Built { get; }
+    public Scene Scene => Built.Scene;
+    public GameManager Game => Built.Game;
+    public AutoPlayer? AutoPlayer { get; private set; }
+
+    /// <summary>Results of the levels played so far: (level, won).</summary>
+    public List<(int Level, bool Won)> Results { get; } = new();
+
+    /// <summary>True once the last level of the run has ended.</summary>
+    public bool Finished { get; private set; }
+
+    private int _nextLevel;
+    private int _lastLevel;
+    private float _startNextAt = -1;
+
+    public GameSession(Scene? scene = null)
+    {
+        Built = SceneBuilder.Build(scene);
+        Game.LevelEnded += OnLevelEnded;
+        ButtonManager.instance.ContinueRequested += level => StartLevelNow(level + 1);
+    }
+
+    /// <summary>Plays levels <paramref name="first"/> to <paramref name="last"/> in order (one level when equal).</summary>
+    public bool Start(int first, int last, bool autoplay, GameTrace? trace)
+    {
+        GameManager.Trace = trace;
+        _nextLevel = first;
+        _lastLevel = Math.Max(first, last);
+        if (autoplay) AutoPlayer = new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+        return StartLevelNow(first);
+    }
+
+    /// <summary>Plays a level read from a file; its later parts are read from the same folder.</summary>
+    public bool StartFromFile(string path, bool autoplay, GameTrace? trace)
+    {
+        GameManager.Trace = trace;
+        if (autoplay) AutoPlayer = new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+        var name = Path.GetFileNameWithoutExtension(path);
+        var main = name.Split('_')[0];
+        if (!int.TryParse(main, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var level))
+        {
+            Log.Error($"Level file {path}: its name does not start with a level number (like 12_1.json)");
+            return false;
+        }
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Level file {path} cannot be read: {e.Message}");
+            return false;
+        }
+        _nextLevel = _lastLevel = level;
+        var gm = Game;
+        var bm = ButtonManager.instance;
+        gm.CleanAllGame();
+        return gm.BringLoadedTestLevel(level, path, text, Path.GetDirectoryName(Path.GetFullPath(path))!);
+    }
+
+    private bool StartLevelNow(int level)
+    {
+        _nextLevel = level;
+        if (!ButtonManager.instance.PlayLevel(level))
+        {
+            Finished = true;
+            return false;
+        }
+        return true;
+    }
+
+    private void OnLevelEnded(bool won)
+    {
+        Results.Add((Game.levelNumber, won));
+        if (AutoPlayer is null) return;
+        if (_nextLevel >= _lastLevel) { Finished = true; return; }
+        _startNextAt = Clock.Time + 1f; // a moment on the result before the next level
+    }
+
+    /// <summary>One frame of the game.</summary>
+    public void Step(float dt = Clock.FrameStep)
+    {
+        Scene.Step(dt);
+        if (_startNextAt >= 0 && Clock.Time >= _startNextAt)
+        {
+            _startNextAt = -1;
+            StartLevelNow(_nextLevel + 1);
+        }
+    }
+}

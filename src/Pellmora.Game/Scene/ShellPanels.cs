@@ -1,0 +1,111 @@
+using System.Numerics;
+using Pellmora.Engine;
+
+namespace Pellmora.Game;
+
+/// <summary>
+/// The shell's panels of a level: the loading cover, the buy-more-cards popup and the win panel,
+/// with their buttons bound to the shell and card play.
+/// </summary>
+public static class ShellPanels
+{
+    public static void Build(Canvas canvas, ButtonManager bm)
+    {
+        var root = canvas.Transform;
+
+        var hud = new GameObject("hud", root);
+        var level = MakeLabel(hud.Transform, "levelText", new Vector3(-960, 560, 0), new Vector2(300, 70), 46, out var levelShadow);
+        level.Align = TextAlign.MiddleLeft;
+        levelShadow.Align = TextAlign.MiddleLeft;
+        bm.levelText = level;
+        bm.levelTextBG = levelShadow;
+        var coinIcon = MakeImage(hud.Transform, "coinIcon", "icon_coin", new Vector3(860, 560, 0), new Vector2(72, 72));
+        var coins = MakeLabel(hud.Transform, "coinText", new Vector3(980, 560, 0), new Vector2(180, 70), 44, out var coinsShadow);
+        coins.Align = TextAlign.MiddleLeft;
+        coinsShadow.Align = TextAlign.MiddleLeft;
+        bm.coinText = coins;
+        bm.coinTextBG = coinsShadow;
+        _ = coinIcon;
+
+        bm.loadingPanel = Backdrop(root, "loadingPanel", 1f);
+        MakeLabel(bm.loadingPanel.Transform, "loadingText", Vector3.Zero, new Vector2(800, 120), 72, out _).Text = "Pellmora";
+        bm.loadingPanel.SetActive(false);
+
+        bm.buyCardsPanel = Backdrop(root, "buyCardsPopup", 0.6f);
+        var buyPanel = MakeImage(bm.buyCardsPanel.Transform, "panel", "panel", Vector3.Zero, new Vector2(900, 560));
+        var title = MakeLabel(buyPanel.Transform, "title", new Vector3(0, 190, 0), new Vector2(800, 90), 64, out _);
+        title.Text = "Out of moves";
+        bm.buyCardsCountText = MakeLabel(buyPanel.Transform, "cards", new Vector3(0, 60, 0), new Vector2(700, 80), 56, out var countShadow);
+        bm.buyCardsCountTextBG = countShadow;
+        var buy = MakeButton(buyPanel.Transform, "buyButton", "button_green", new Vector3(-190, -150, 0), out var buyLabel);
+        bm.buyCardsPriceText = buyLabel;
+        buy.OnClick.AddListener(() => GameManager.instance.BuyExtraCard());
+        var giveUp = MakeButton(buyPanel.Transform, "giveUpButton", "button_red", new Vector3(190, -150, 0), out var giveUpLabel);
+        giveUpLabel.Text = "Give up";
+        giveUp.OnClick.AddListener(bm.GiveUpFromBuyCards);
+        bm.buyCardsPanel.SetActive(false);
+
+        bm.winPanel = Backdrop(root, "winPanel", 0.6f);
+        var winInner = MakeImage(bm.winPanel.Transform, "panel", "panel", Vector3.Zero, new Vector2(900, 640));
+        bm.winTitle = MakeLabel(winInner.Transform, "title", new Vector3(0, 220, 0), new Vector2(800, 90), 68, out var winTitleShadow);
+        bm.winTitleBG = winTitleShadow;
+        var starRow = new GameObject("starParent", winInner.Transform);
+        starRow.Transform.LocalPosition = new Vector3(0, 70, 0);
+        bm.starParent = starRow;
+        for (int i = 0; i < 3; i++)
+        {
+            var star = MakeImage(starRow.Transform, $"star{i + 1}", "icon_star", new Vector3((i - 1) * 150, i == 1 ? 20 : 0, 0), new Vector2(130, 130));
+            star.SetActive(false);
+        }
+        bm.winPanelGoldText = MakeLabel(winInner.Transform, "score", new Vector3(0, -70, 0), new Vector2(700, 80), 60, out var scoreShadow);
+        bm.winPanelGoldTextBG = scoreShadow;
+        var next = MakeButton(winInner.Transform, "continueButton", "button_green", new Vector3(0, -220, 0), out var nextLabel);
+        nextLabel.Text = "Continue";
+        next.OnClick.AddListener(bm.ContinueAfterWin);
+        bm.winPanel.SetActive(false);
+    }
+
+    private static GameObject Backdrop(Transform parent, string name, float alpha)
+    {
+        var go = new GameObject(name, parent);
+        var image = go.AddComponent<Image>();
+        image.Color = new Color(0.02f, 0.06f, 0.05f, alpha);
+        go.GetComponent<UIRect>()!.Size = new Vector2(DrawList.CanvasWidth, DrawList.CanvasHeight);
+        return go;
+    }
+
+    private static GameObject MakeImage(Transform parent, string name, string sprite, Vector3 position, Vector2 size)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = position;
+        go.AddComponent<Image>().Sprite = GameArt.Get(sprite);
+        go.GetComponent<UIRect>()!.Size = size;
+        return go;
+    }
+
+    /// <summary>A label with its shadow twin behind it (the twin's name ends in BG).</summary>
+    public static Label MakeLabel(Transform parent, string name, Vector3 position, Vector2 size, float fontSize, out Label shadow)
+    {
+        var sgo = new GameObject(name + "BG", parent);
+        sgo.Transform.LocalPosition = position + new Vector3(3, -4, 0);
+        shadow = sgo.AddComponent<Label>();
+        shadow.FontSize = fontSize;
+        shadow.Color = new Color(0, 0, 0, 0.5f);
+        sgo.GetComponent<UIRect>()!.Size = size;
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = position;
+        var label = go.AddComponent<Label>();
+        label.FontSize = fontSize;
+        label.Color = Color.White;
+        go.GetComponent<UIRect>()!.Size = size;
+        return label;
+    }
+
+    private static Button MakeButton(Transform parent, string name, string sprite, Vector3 position, out Label label)
+    {
+        var go = MakeImage(parent, name, sprite, position, new Vector2(340, 120));
+        var button = go.AddComponent<Button>();
+        label = MakeLabel(go.Transform, "label", new Vector3(0, 4, 0), new Vector2(320, 90), 46, out _);
+        return button;
+    }
+}

@@ -1,0 +1,53 @@
+using Pellmora.Engine;
+
+namespace Pellmora.Game;
+
+/// <summary>One tutorial of the tutorial asset (the flags card play asks about).</summary>
+public sealed class TutorialPack
+{
+    public bool isTutorialActive;
+    public bool isBalloonTutorial;
+    public bool isLockedCardTutorial;
+    public bool isCounterCardTutorial;
+    public List<string> toDoListForPlayer = new();
+}
+
+/// <summary>
+/// The tutorial. Card play calls into it at fixed moments (a take of a 7, a draw of a King, a
+/// balloon pop); until the tutorial script is built no tutorial is ever active and the calls are quiet.
+/// </summary>
+public class TutorialManager : Behaviour
+{
+    public static TutorialManager instance = null!;
+
+    public int currentActiveTutorial = -1;
+    public bool anyActiveTutorials;
+    public bool isUnlimitedPowerUp;
+    public bool isSearchingForCard;
+    public GameObject? searchCardItem;
+    public GameObject? tutorialPanel;
+    public List<TutorialPack> tutorials = new();
+
+    protected override void Awake() => instance = this;
+
+    public TutorialPack? CurrentTutorial =>
+        currentActiveTutorial >= 0 && currentActiveTutorial < tutorials.Count ? tutorials[currentActiveTutorial] : null;
+
+    public bool IsCurrentTutorial(Func<TutorialPack, bool> test) => CurrentTutorial is { } t && test(t);
+
+    /// <summary>Raised when card play shows a plain note with one OK action (the shell's popup listens).</summary>
+    public event Action<string>? NoteShown;
+
+    /// <summary>The tutorial popup as a plain note with one OK action.</summary>
+    public void ShowNote(string textKey)
+    {
+        Log.Info("Note: " + textKey);
+        NoteShown?.Invoke(textKey);
+    }
+
+    public void FindActiveTutorial(int levelNumber) { }
+    public void DoTutorialEvent(string tutorialEvent) => Log.Info($"Tutorial event (no tutorial script yet): {tutorialEvent}");
+    public void ShowClickableCardToBeginner(int levelNumber) { }
+    public void StopShowClickableCard() { }
+    public void DelayShowClickableCardToBeginnerForABit(int levelNumber) { }
+}

@@ -1,0 +1,16 @@
+using Pellmora.Engine;
+
+namespace Pellmora.Game;
+
+/// <summary>Ads and attribution events. There is no ad network on the desktop; requests and events are logged.</summary>
+public class AdManager : Behaviour
+{
+    public static AdManager instance = null!;
+
+    protected override void Awake() => instance = this;
+
+    public void RequestInterstitial() { }
+
+    public void LogAdjustEvent(string eventName, double revenue, string currency) =>
+        Log.Info($"Attribution event {eventName} ({revenue.ToString(System.Globalization.CultureInfo.InvariantCulture)} {currency})");
+}

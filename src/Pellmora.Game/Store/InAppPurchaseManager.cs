@@ -1,0 +1,20 @@
+using Pellmora.Engine;
+
+namespace Pellmora.Game;
+
+/// <summary>The store. Card play opens it when coins are short; the store screens come with the store work.</summary>
+public class InAppPurchaseManager : Behaviour
+{
+    public static InAppPurchaseManager instance = null!;
+
+    /// <summary>Raised when card play asks for the store (tests and the shell listen).</summary>
+    public event Action? StoreRequested;
+
+    protected override void Awake() => instance = this;
+
+    public void CheckForOpenedPacks()
+    {
+        Log.Info("Not enough coins: the store opens");
+        StoreRequested?.Invoke();
+    }
+}

@@ -1,0 +1,177 @@
+#!/usr/bin/env python3
+"""Writes the shipped level files of map 1 (levels 1 to 20) into src/Pellmora.Game/Content/Levels.
+
+Layouts are rows of cards in the board's pixel units: a card is 160 x 224, a row lies 112 below
+the one it covers and half a card to the side, so each card of a lower row covers two of the row
+above. Items are written in drawing order: the rows at the back first, the open row last.
+Run it from the repository root after changing a layout: python3 tools/make_levels.py
+"""
+import json
+import os
+
+OUT = os.path.join("src", "Pellmora.Game", "Content", "Levels")
+DX, DY = 170, 112
+
+
+def fid(value, suit):
+    """Fixed card id: 13 x (suit - 1) + value - 1 (suits: 1 diamonds, 2 clubs, 3 hearts, 4 spades)."""
+    return 13 * (suit - 1) + value - 1
+
+
+def row(count, y, x0=None):
+    x0 = -(count - 1) * DX / 2 if x0 is None else x0
+    return [(x0 + i * DX, y) for i in range(count)]
+
+
+def peaks(n_peaks, base_y=-40):
+    """Tri-peaks style: n peaks of rows 1, 2, 3 over a base row of 3n + 1."""
+    base = 3 * n_peaks + 1
+    width = (base - 1) * DX
+    left = -width / 2
+    rows = []
+    # peak rows from the back: 1 card, 2 cards, 3 cards per peak
+    for r, per_peak in enumerate([1, 2, 3]):
+        y = base_y + (3 - r) * DY
+        pts = []
+        for p in range(n_peaks):
+            cx = left + p * 3 * DX + 1.5 * DX
+            start = cx - (per_peak - 1) * DX / 2
+            pts += [(start + i * DX, y) for i in range(per_peak)]
+        rows.append(pts)
+    rows.append(row(base, base_y, left))
+    return rows
+
+
+def pyramid(levels, base_y=-40):
+    rows = []
+    for r in range(levels):
+        count = r + 1
+        rows.append(row(count, base_y + (levels - 1 - r) * DY))
+    return rows
+
+
+def wall(back, front, y=40):
+    """Two rows: a back row of `back` cards covered by a front row of `front` cards half a card lower."""
+    return [row(back, y + DY / 2), row(front, y - DY / 2)]
+
+
+def card(uid, x, y, card_id=-1, open_=False, gold=False, joker=False, rot=0):
+    return {
+        "itemID": "1", "modelID": "", "themeID": "", "uniqID": str(uid),
+        "positionX": f"{x:.1f}", "positionY": f"{y:.1f}", "rotationZ": f"{rot}",
+        "cardBitmap": {
+            "cardID": str(card_id), "extraCardRange": "0", "isOpen": "1" if open_ else "0",
+            "isfieldCleanerCard": "0", "isGold": "1" if gold else "0", "isShifting": "0",
+            "isCardDropper": "0", "isRefresh": "0", "isSupport": "0", "isJoker": "1" if joker else "0",
+            "counterNumber": "0", "counterPosIndex": "0", "extraCardRangeActive": "0",
+            "verticalCleanerCard": "0", "horizontalCleanerCard": "0", "lockCard": "0",
+        },
+    }
+
+
+def level_file(items, *, level, part=1, deck=10, opened=0, pc=(3, 5), dc=(3, 5), b=(3, 5), start=1,
+               stars=(10000, 15000, 20000), multi="1.1", combo="4", goals=None):
+    doc = {
+        "levelVersion": "1", "openedCard": str(opened), "deckCount": str(deck),
+        "levelNumber": str(level), "subLevelNumber": str(part),
+        "pcDif": str(pc[0]), "pcsetNum": str(pc[1]), "dcDif": str(dc[0]), "dcsetNum": str(dc[1]),
+        "bDif": str(b[0]), "bDifNum": str(b[1]), "variation": "5", "startNo": str(start),
+        "star1": str(stars[0]), "star2": str(stars[1]), "star3": str(stars[2]),
+        "cardPointMulti": multi, "maxCardCombo": combo,
+        "itemBitmap": items,
+    }
+    g = {"clearAllCards": "1", "clearGolds": "0", "clearHearts": "0", "clearClubs": "0", "clearDiamonds": "0",
+         "clearSpades": "0", "clearBlacks": "0", "clearReds": "0", "clearMaxDropCards": "0"}
+    if goals:
+        g.update(goals)
+    doc["golMap"] = g
+    return doc
+
+
+def random_board(rows, *, golds=(), jokers=(), suit_ids=None):
+    """Every card random; the last row open. golds/jokers: indexes in drawing order."""
+    items, uid = [], 1
+    last = len(rows) - 1
+    for r, pts in enumerate(rows):
+        for (x, y) in pts:
+            i = uid - 1
+            cid = (suit_ids or {}).get(i, -1)
+            items.append(card(uid, x, y, cid, open_=(r == last), gold=i in golds, joker=i in jokers))
+            uid += 1
+    return items
+
+
+def stars_for(cards, parts=1):
+    """Star points that a good player reaches: about 1000 a card with combos, split over the parts."""
+    s3 = int(cards * 1150 / parts) // 10 * 10
+    return (s3 // 2, int(s3 * 0.75) // 10 * 10, s3)
+
+
+def write(name, doc):
+    os.makedirs(OUT, exist_ok=True)
+    with open(os.path.join(OUT, name + ".json"), "w", encoding="utf-8") as f:
+        json.dump(doc, f, ensure_ascii=False, indent=1)
+        f.write("\n")
+
+
+def level1():
+    # A small pyramid with fixed cards, played with a fixed deck (the scene's level-1 deck):
+    # the first moves take a 7 and then the 5 of spades, the 8 of clubs turns up on the way,
+    # and the deck holds a King.
+    rows = pyramid(4)
+    faces = [
+        [(12, 4)],
+        [(10, 3), (11, 1)],
+        [(6, 1), (8, 2), (4, 3)],
+        [(7, 2), (5, 4), (9, 4), (3, 1)],
+    ]
+    items, uid = [], 1
+    for r, pts in enumerate(rows):
+        for (x, y), (v, s) in zip(pts, faces[r]):
+            items.append(card(uid, x, y, fid(v, s), open_=(r == 3)))
+            uid += 1
+    write("1_1", level_file(items, level=1, deck=6, stars=(3000, 6000, 9000), multi="1"))
+
+
+def main():
+    level1()
+    # Levels 2 to 10: plain cards with a few golds and jokers, the deal growing tighter.
+    plan = [
+        # level, layout, deck, pc chains, dc chains, b chains, golds, jokers
+        (2, pyramid(4), 14, 4, 4, 4, (), ()),
+        (3, pyramid(5), 14, 4, 3, 4, (), ()),
+        (4, wall(7, 8), 14, 4, 3, 3, (3,), ()),
+        (5, peaks(2), 16, 3, 3, 3, (), (20,)),
+        (6, pyramid(5) , 12, 3, 3, 3, (2, 7), ()),
+        (7, peaks(3), 18, 3, 3, 3, (1,), (25,)),
+        (8, wall(8, 9) + [row(8, -160)], 16, 3, 2, 3, (4, 12), ()),
+        (9, peaks(3), 16, 3, 2, 2, (0, 2), (22,)),
+        (10, peaks(3), 14, 2, 2, 2, (4,), (27,)),
+    ]
+    for lvl, rows, deck, pc, dc, bb, golds, jokers in plan:
+        items = random_board(rows, golds=golds, jokers=jokers)
+        write(f"{lvl}_1", level_file(items, level=lvl, deck=deck, pc=(pc, 5), dc=(dc, 5), b=(bb, 5),
+                                     stars=stars_for(len(items))))
+
+    # Levels 11 to 20: goals (gold, a suit, a colour), two- and three-part levels.
+    def goal_level(lvl, parts, goals, deck, pc, dc, golds=()):
+        total = sum(len(random_board(r)) for r in parts)
+        for i, rows in enumerate(parts, start=1):
+            items = random_board(rows, golds=golds if i == 1 else ())
+            write(f"{lvl}_{i}", level_file(items, level=lvl, part=i, deck=deck, pc=(pc, 5), dc=(dc, 5),
+                                           stars=stars_for(total, len(parts)), goals=goals if i == 1 else None))
+
+    goal_level(11, [peaks(2)], {"clearAllCards": "0", "clearGolds": "3"}, 14, 3, 3, golds=(0, 5, 18))
+    goal_level(12, [pyramid(5), pyramid(4)], None, 14, 3, 3)
+    goal_level(13, [peaks(3)], {"clearAllCards": "0", "clearHearts": "6"}, 18, 3, 3)
+    goal_level(14, [wall(7, 8), pyramid(4)], {"clearReds": "8"}, 16, 3, 3)
+    goal_level(15, [peaks(2), peaks(2), pyramid(4)], None, 18, 3, 3)
+    goal_level(16, [peaks(3)], {"clearAllCards": "0", "clearBlacks": "10"}, 16, 3, 2)
+    goal_level(17, [pyramid(5), wall(6, 7)], {"clearGolds": "2", "clearSpades": "3"}, 16, 3, 2, golds=(3, 9))
+    goal_level(18, [peaks(3), peaks(2)], {"clearAllCards": "0", "clearClubs": "5", "clearDiamonds": "5"}, 20, 3, 3)
+    goal_level(19, [wall(8, 9), pyramid(5), peaks(2)], None, 18, 2, 2)
+    goal_level(20, [peaks(3), peaks(3)], {"clearReds": "10", "clearGolds": "2"}, 20, 2, 2, golds=(6, 24))
+
+
+if __name__ == "__main__":
+    main()
