@@ -25,13 +25,14 @@ public class AutoPlayer : Behaviour
             bm.GiveUpFromBuyCards();
             return;
         }
-        if (!gm.isLevelLoaded || gm.General_LevelFinished || gm.isDeckAnimationRunning) return;
+        if (gm.General_LevelFinished || gm.isDeckAnimationRunning) return;
         if (bm && bm.IsBuyCardsPopupShown) return;
         _wait -= Clock.DeltaTime;
         if (_wait > 0) return;
         if (!gm.generalClick || Busy(gm.fieldCardsParent) || Busy(gm.collectedCardHolder)) return;
 
         var open = gm.OpenPileCard();
+        if (open is null || !open.GameObject.ActiveSelf || open.isOpen != "1") return; // the deal is not over
         var field = gm.fieldCardsParent;
         for (int i = field.ChildCount - 1; i >= 0; i--)
         {

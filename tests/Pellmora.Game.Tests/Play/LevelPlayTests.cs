@@ -20,6 +20,26 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
+    public void Autoplay_ends_each_of_the_first_twenty_levels_with_a_result()
+    {
+        var errors = new List<string>();
+        void Listen(LogLevel l, string m) { if (l != LogLevel.Info) errors.Add(m); }
+        Log.Written += Listen;
+        try
+        {
+            var (session, lines) = Run(1, 20, 11, maxSeconds: 20 * 300);
+
+            Assert.True(session.Finished);
+            var results = lines.Where(l => l.Contains("\"event\":\"result\"")).ToList();
+            Assert.Equal(20, results.Count);
+            for (int level = 1; level <= 20; level++)
+                Assert.Contains(results, r => r.Contains($"\"level\":{level},"));
+            Assert.DoesNotContain(errors, e => !e.StartsWith("Tutorial"));
+        }
+        finally { Log.Written -= Listen; }
+    }
+
+    [Fact]
     public void Autoplay_plays_a_level_to_its_result()
     {
         var (session, lines) = Run(2, 2, 5);
