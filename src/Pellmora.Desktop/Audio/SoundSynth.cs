@@ -1,0 +1,299 @@
+namespace Pellmora.Desktop.Audio;
+
+/// <summary>
+/// The game's sounds, synthesised at start-up as mono 16-bit-ready samples (−1..1) at 44.1 kHz:
+/// card flicks and snaps, a wrong-move buzz, a button click, a dealing riffle, a win arpeggio,
+/// a short music loop that repeats without a seam, and a soft blip for names it does not know.
+/// </summary>
+public static class SoundSynth
+{
+    public const int SampleRate = 44100;
+    public const string FallbackName = "host_blip";
+
+    /// <summary>The clip names the synthesiser knows.</summary>
+    public static readonly IReadOnlyList<string> Names = new[] { "cardFlip", "cardTake", "wrongMove", "buttonClick", "deal", "win", "music" };
+
+    /// <summary>The samples of a named clip; the soft blip for a name it does not know.</summary>
+    public static float[] Render(string name) => name switch
+    {
+        "cardFlip" => CardFlip(new Random(11)),
+        "cardTake" => CardTake(new Random(12)),
+        "wrongMove" => WrongMove(),
+        "buttonClick" => ButtonClick(new Random(13)),
+        "deal" => Deal(new Random(14)),
+        "win" => Win(),
+        "music" => Music(),
+        _ => Blip(),
+    };
+
+    public static bool Knows(string name) => Names.Contains(name);
+
+    private static float[] Buffer(float seconds) => new float[(int)(seconds * SampleRate)];
+
+    // ---- the clips ----
+
+    private static float[] CardFlip(Random rng)
+    {
+        var s = Buffer(0.12f);
+        Flick(s, 0, rng, 0.9f, 2600, 0.022f);
+        Flick(s, (int)(0.018f * SampleRate), rng, 0.35f, 4200, 0.012f);
+        return Normalize(s, 0.7f);
+    }
+
+    /// <summary>A papery flick: band-passed noise with a quick decay, added into the buffer at a position.</summary>
+    private static void Flick(float[] s, int at, Random rng, float gain, float center, float decay)
+    {
+        var bp = Biquad.BandPass(center, 0.9f);
+        int n = Math.Min(s.Length - at, (int)(decay * 8 * SampleRate));
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)SampleRate;
+            float env = MathF.Min(1, t / 0.0015f) * MathF.Exp(-t / decay);
+            s[at + i] += bp.Process((float)(rng.NextDouble() * 2 - 1)) * env * gain;
+        }
+    }
+
+    private static float[] CardTake(Random rng)
+    {
+        var s = Buffer(0.1f);
+        var lp = Biquad.LowPass(3200, 0.7f);
+        float phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float f = 170 - 80 * MathF.Min(1, t / 0.04f);
+            phase += MathF.Tau * f / SampleRate;
+            float thump = MathF.Sin(phase) * MathF.Exp(-t / 0.025f);
+            float click = lp.Process((float)(rng.NextDouble() * 2 - 1)) * MathF.Exp(-t / 0.004f);
+            s[i] = thump * 0.8f + click * 0.6f;
+        }
+        return Normalize(s, 0.7f);
+    }
+
+    private static float[] WrongMove()
+    {
+        var s = Buffer(0.38f);
+        var lp = Biquad.LowPass(900, 0.8f);
+        float p1 = 0, p2 = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float wobble = 1 + 0.035f * MathF.Sin(MathF.Tau * 9 * t);
+            p1 += MathF.Tau * 118 * wobble / SampleRate;
+            p2 += MathF.Tau * 125 * wobble / SampleRate;
+            // Soft-clipped sines make a buzz without harsh edges.
+            float tone = MathF.Tanh(2.5f * MathF.Sin(p1)) + 0.7f * MathF.Tanh(2.5f * MathF.Sin(p2));
+            float env = MathF.Min(1, t / 0.01f) * MathF.Min(1, (s.Length / (float)SampleRate - t) / 0.08f);
+            s[i] = lp.Process(tone) * env;
+        }
+        return Normalize(s, 0.55f);
+    }
+
+    private static float[] ButtonClick(Random rng)
+    {
+        var s = Buffer(0.05f);
+        var hp = Biquad.HighPass(1500, 0.7f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float tone = MathF.Sin(MathF.Tau * 1650 * t) * MathF.Exp(-t / 0.008f);
+            float tick = hp.Process((float)(rng.NextDouble() * 2 - 1)) * MathF.Exp(-t / 0.002f);
+            s[i] = tone * 0.7f + tick * 0.5f;
+        }
+        return Normalize(s, 0.6f);
+    }
+
+    private static float[] Deal(Random rng)
+    {
+        var s = Buffer(0.62f);
+        float at = 0.005f;
+        for (int k = 0; k < 12; k++)
+        {
+            Flick(s, (int)(at * SampleRate), rng, 0.5f + 0.4f * (float)rng.NextDouble(), 2200 + 1800 * (float)rng.NextDouble(), 0.012f);
+            at += 0.038f + 0.014f * (float)rng.NextDouble();
+        }
+        return Normalize(s, 0.65f);
+    }
+
+    private static float[] Win()
+    {
+        var s = Buffer(1.5f);
+        float[] notes = { 523.25f, 659.25f, 783.99f, 1046.5f };
+        for (int k = 0; k < notes.Length; k++) Bell(s, k * 0.11f, notes[k], 0.5f, 0.35f);
+        // The closing chord rings on.
+        foreach (var f in new[] { 523.25f, 659.25f, 783.99f, 1046.5f }) Bell(s, 0.48f, f, 0.9f, 0.25f);
+        return Normalize(s, 0.7f);
+    }
+
+    /// <summary>A bell-like tone: a sine with two soft overtones and an exponential decay.</summary>
+    private static void Bell(float[] s, float start, float freq, float decay, float gain, bool wrap = false)
+    {
+        int at = (int)(start * SampleRate);
+        int n = (int)(decay * 6 * SampleRate);
+        for (int i = 0; i < n; i++)
+        {
+            int idx = at + i;
+            if (idx >= s.Length)
+            {
+                if (!wrap) break;
+                idx %= s.Length;
+            }
+            float t = i / (float)SampleRate;
+            float env = MathF.Min(1, t / 0.004f) * MathF.Exp(-t / decay);
+            float v = MathF.Sin(MathF.Tau * freq * t) + 0.3f * MathF.Sin(MathF.Tau * freq * 2.01f * t) * MathF.Exp(-t / (decay * 0.4f))
+                      + 0.12f * MathF.Sin(MathF.Tau * freq * 3.02f * t) * MathF.Exp(-t / (decay * 0.25f));
+            s[idx] += v * env * gain;
+        }
+    }
+
+    /// <summary>
+    /// Ten seconds of a gentle tune: four bars (C, A minor, F, G) of soft pad, plucked arpeggio
+    /// and bass. Notes that ring past the end are wrapped round to the start, so the loop has no seam.
+    /// </summary>
+    private static float[] Music()
+    {
+        const float bpm = 96;
+        float beat = 60f / bpm;
+        int bars = 4;
+        var s = new float[(int)MathF.Round(bars * 4 * beat * SampleRate)];
+        float[][] chords =
+        {
+            new[] { 261.63f, 329.63f, 392.00f },
+            new[] { 220.00f, 261.63f, 329.63f },
+            new[] { 174.61f, 220.00f, 261.63f },
+            new[] { 196.00f, 246.94f, 293.66f },
+        };
+        int[] pattern = { 0, 1, 2, 1, 0, 1, 2, 1 };
+        for (int bar = 0; bar < bars; bar++)
+        {
+            float barStart = bar * 4 * beat;
+            var chord = chords[bar];
+            // Pad: the chord held through the bar with slow swells.
+            foreach (var f in chord) Pad(s, barStart, 4 * beat, f, 0.05f);
+            // Bass on beats one and three.
+            Pluck(s, barStart, chord[0] / 2, 0.9f, 0.22f);
+            Pluck(s, barStart + 2 * beat, chord[0] / 2, 0.9f, 0.16f);
+            // Arpeggio in eighths, an octave up.
+            for (int e = 0; e < 8; e++)
+                Pluck(s, barStart + e * beat / 2, chord[pattern[e]] * 2, 0.35f, 0.085f);
+        }
+        return Normalize(s, 0.45f);
+    }
+
+    private static void Pad(float[] s, float start, float length, float freq, float gain)
+    {
+        int at = (int)(start * SampleRate);
+        int n = (int)((length + 0.6f) * SampleRate);
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)SampleRate;
+            float env = MathF.Min(1, t / 0.5f) * (t < length ? 1 : MathF.Max(0, 1 - (t - length) / 0.6f));
+            float v = MathF.Sin(MathF.Tau * freq * t) + 0.25f * MathF.Sin(MathF.Tau * freq * 2 * t + 0.3f);
+            v *= 1 + 0.15f * MathF.Sin(MathF.Tau * 0.5f * t);
+            s[(at + i) % s.Length] += v * env * gain;
+        }
+    }
+
+    private static void Pluck(float[] s, float start, float freq, float decay, float gain)
+    {
+        int at = (int)(start * SampleRate);
+        int n = (int)(decay * 5 * SampleRate);
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)SampleRate;
+            float env = MathF.Min(1, t / 0.003f) * MathF.Exp(-t / decay);
+            // A triangle-ish tone: the fundamental and odd harmonics that fade faster.
+            float v = MathF.Sin(MathF.Tau * freq * t) + 0.2f * MathF.Sin(MathF.Tau * freq * 3 * t) * MathF.Exp(-t / (decay * 0.3f));
+            s[(at + i) % s.Length] += v * env * gain;
+        }
+    }
+
+    private static float[] Blip()
+    {
+        var s = Buffer(0.09f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            s[i] = MathF.Sin(MathF.Tau * 660 * t) * MathF.Min(1, t / 0.004f) * MathF.Exp(-t / 0.025f);
+        }
+        return Normalize(s, 0.4f);
+    }
+
+    private static float[] Normalize(float[] s, float peak)
+    {
+        float max = 0;
+        foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
+        if (max <= 1e-9f) return s;
+        float k = peak / max;
+        for (int i = 0; i < s.Length; i++) s[i] *= k;
+        return s;
+    }
+
+    /// <summary>The samples as a 16-bit mono WAV file in memory, for Raylib's loaders.</summary>
+    public static byte[] ToWav(float[] samples)
+    {
+        int dataBytes = samples.Length * 2;
+        using var ms = new MemoryStream(44 + dataBytes);
+        using var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8);
+        w.Write(36 + dataBytes);
+        w.Write("WAVE"u8);
+        w.Write("fmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(SampleRate);
+        w.Write(SampleRate * 2);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(dataBytes);
+        foreach (var v in samples) w.Write((short)Math.Clamp((int)MathF.Round(v * 32767f), -32768, 32767));
+        w.Flush();
+        return ms.ToArray();
+    }
+
+    /// <summary>A second-order filter section (the usual cookbook low-, high- and band-pass).</summary>
+    private sealed class Biquad
+    {
+        private readonly float _b0, _b1, _b2, _a1, _a2;
+        private float _x1, _x2, _y1, _y2;
+
+        private Biquad(float b0, float b1, float b2, float a0, float a1, float a2)
+        {
+            _b0 = b0 / a0; _b1 = b1 / a0; _b2 = b2 / a0; _a1 = a1 / a0; _a2 = a2 / a0;
+        }
+
+        public static Biquad LowPass(float f, float q)
+        {
+            var (cos, alpha) = Prepare(f, q);
+            return new Biquad((1 - cos) / 2, 1 - cos, (1 - cos) / 2, 1 + alpha, -2 * cos, 1 - alpha);
+        }
+
+        public static Biquad HighPass(float f, float q)
+        {
+            var (cos, alpha) = Prepare(f, q);
+            return new Biquad((1 + cos) / 2, -(1 + cos), (1 + cos) / 2, 1 + alpha, -2 * cos, 1 - alpha);
+        }
+
+        public static Biquad BandPass(float f, float q)
+        {
+            var (cos, alpha) = Prepare(f, q);
+            return new Biquad(alpha, 0, -alpha, 1 + alpha, -2 * cos, 1 - alpha);
+        }
+
+        private static (float Cos, float Alpha) Prepare(float f, float q)
+        {
+            float w = MathF.Tau * f / SampleRate;
+            return (MathF.Cos(w), MathF.Sin(w) / (2 * q));
+        }
+
+        public float Process(float x)
+        {
+            float y = _b0 * x + _b1 * _x1 + _b2 * _x2 - _a1 * _y1 - _a2 * _y2;
+            _x2 = _x1; _x1 = x;
+            _y2 = _y1; _y1 = y;
+            return y;
+        }
+    }
+}

@@ -1,0 +1,127 @@
+using System.Globalization;
+
+namespace Pellmora.Desktop.Host;
+
+/// <summary>What the player (or a script) asked for on the command line.</summary>
+public sealed record HostOptions
+{
+    /// <summary>Where preferences, saves and the log live; null for the default folder.</summary>
+    public string? DataDir { get; init; }
+    /// <summary>No window and no Raylib: the engine runs on its own as fast as it can.</summary>
+    public bool Headless { get; init; }
+    /// <summary>Stop after this many frames and print the mean frame cost.</summary>
+    public int? Frames { get; init; }
+    /// <summary>Write a PNG of the canvas here at the end.</summary>
+    public string? Screenshot { get; init; }
+    public int? Seed { get; init; }
+    /// <summary>Language code for the game's text (tr, en, de, fr, es).</summary>
+    public string? Language { get; init; }
+}
+
+/// <summary>The outcome of parsing: options to run with, or an error / help text and the exit code to leave with.</summary>
+public sealed record CommandLineResult(HostOptions? Options, string? Error, bool HelpRequested)
+{
+    /// <summary>Null when the game should run; otherwise the process's exit code (2 for bad arguments).</summary>
+    public int? ExitCode => Error is not null ? CommandLine.BadArguments : HelpRequested ? 0 : null;
+}
+
+public static class CommandLine
+{
+    public const int BadArguments = 2;
+
+    public static readonly IReadOnlyList<string> Languages = new[] { "tr", "en", "de", "fr", "es" };
+
+    public const string Usage =
+        "usage: Pellmora [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE.png] [--seed S] [--lang tr|en|de|fr|es]";
+
+    public const string Help = Usage + "\n" +
+        "  --data-dir DIR      where preferences, saves and the log live (default $XDG_DATA_HOME/pellmora or ~/.local/share/pellmora)\n" +
+        "  --headless          run the game without a window (and without sound), as fast as it goes\n" +
+        "  --frames N          stop after N frames and print the mean cost of a frame\n" +
+        "  --screenshot FILE   write a PNG of the game's canvas at the end (after the last frame with --frames)\n" +
+        "  --seed S            seed the game's random numbers (an integer) for a repeatable run\n" +
+        "  --lang CODE         language of the game's text: tr, en, de, fr or es\n" +
+        "  --help              show this help";
+
+    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i] ?? "";
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+            if (name is "--help" or "-h")
+                return new CommandLineResult(null, null, true);
+
+            bool takesValue = name is "--data-dir" or "--frames" or "--screenshot" or "--seed" or "--lang";
+            bool isFlag = name is "--headless";
+            if (!takesValue && !isFlag) return Fail($"unknown argument '{arg}'");
+            if (!seen.Add(name)) return Fail($"{name} is given twice");
+            if (isFlag)
+            {
+                if (inline is not null) return Fail($"{name} takes no value");
+                o = o with { Headless = true };
+                continue;
+            }
+
+            string? value = inline;
+            if (value is null)
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    return Fail($"{name} needs a value");
+                value = args[++i];
+            }
+            if (value.Length == 0) return Fail($"{name} needs a value");
+
+            switch (name)
+            {
+                case "--data-dir":
+                    o = o with { DataDir = value };
+                    break;
+                case "--frames":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
+                        return Fail($"--frames needs a whole number above 0, not '{value}'");
+                    o = o with { Frames = frames };
+                    break;
+                case "--screenshot":
+                    o = o with { Screenshot = value };
+                    break;
+                case "--seed":
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                        return Fail($"--seed needs an integer, not '{value}'");
+                    o = o with { Seed = seed };
+                    break;
+                case "--lang":
+                    var code = value.ToLowerInvariant();
+                    if (!Languages.Contains(code))
+                        return Fail($"--lang must be one of {string.Join(", ", Languages)}, not '{value}'");
+                    o = o with { Language = code };
+                    break;
+            }
+        }
+        if (o.Headless && o.Screenshot is not null)
+            return Fail("--screenshot needs the window: it cannot be used with --headless");
+        return new CommandLineResult(o, null, false);
+    }
+
+    private static CommandLineResult Fail(string message) => new(null, message, false);
+
+    /// <summary>
+    /// The default data folder: $XDG_DATA_HOME/pellmora when that variable holds an absolute path,
+    /// otherwise ~/.local/share/pellmora.
+    /// </summary>
+    public static string DefaultDataDir(Func<string, string?> environment, string home)
+    {
+        var xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "pellmora");
+        return Path.Combine(home, ".local", "share", "pellmora");
+    }
+}

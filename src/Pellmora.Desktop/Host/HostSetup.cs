@@ -1,0 +1,71 @@
+using System.Globalization;
+using Pellmora.Engine;
+
+namespace Pellmora.Desktop.Host;
+
+/// <summary>
+/// Everything a run needs before the scene exists: the player's data folder with the log and
+/// the preferences in it, the content folder, the random seed and the language.
+/// </summary>
+public static class HostSetup
+{
+    public const string LogFileName = "pellmora.log";
+    public const string PrefsFileName = "prefs.json";
+
+    /// <summary>Where the game finds the language chosen with --lang: <c>AppContext.GetData(LanguageKey)</c>.</summary>
+    public const string LanguageKey = "Pellmora.Language";
+
+    /// <summary>The data folder in use (after <see cref="Prepare"/>), or null when it could not be made.</summary>
+    public static string? DataDir { get; private set; }
+
+    public static void Prepare(HostOptions options)
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var dir = options.DataDir ?? CommandLine.DefaultDataDir(Environment.GetEnvironmentVariable, home);
+        try
+        {
+            dir = Path.GetFullPath(dir);
+            Directory.CreateDirectory(dir);
+            DataDir = dir;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Cannot use the data folder '{dir}' ({e.Message}); preferences stay in memory and no log file is written");
+            DataDir = null;
+        }
+
+        if (DataDir is not null)
+        {
+            try
+            {
+                Log.OpenFile(Path.Combine(DataDir, LogFileName));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Cannot write the log file in '{DataDir}': {e.Message}");
+            }
+            try
+            {
+                Prefs.Store = PrefsStore.Open(Path.Combine(DataDir, PrefsFileName));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Cannot open the preferences in '{DataDir}': {e.Message}; they stay in memory");
+            }
+        }
+        Log.Info($"Pellmora {typeof(HostSetup).Assembly.GetName().Version?.ToString(3) ?? ""} — data in {DataDir ?? "(memory only)"}");
+
+        ResourceStore.Root = Path.Combine(AppContext.BaseDirectory, "Content");
+
+        if (options.Seed is { } seed)
+        {
+            GameRandom.Seed(seed);
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Random seed {seed}"));
+        }
+        if (options.Language is { } lang)
+        {
+            AppContext.SetData(LanguageKey, lang);
+            Log.Info($"Language {lang}");
+        }
+    }
+}

@@ -1,0 +1,312 @@
+using System.Numerics;
+using Pellmora.Desktop.Art;
+using Pellmora.Desktop.Text;
+using Pellmora.Engine;
+using Raylib_cs;
+using Color = Pellmora.Engine.Color;
+
+namespace Pellmora.Desktop.Rendering;
+
+/// <summary>
+/// Turns the engine's draw list into pixels on the current render target (the canvas-sized
+/// render texture). Every item is drawn as textured quads through Rlgl with its four real
+/// corners, so rotations, the squeeze of a card turning about its y axis and mirrored axes all
+/// come out right. Sprites get nine-slicing, fills and, for cards, a soft shadow; text is laid
+/// out with rich-text colours; effects are painted from soft shapes.
+/// </summary>
+public sealed class DrawListRenderer
+{
+    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+    private const int Quads = 7;
+
+    /// <summary>How far the card shadow falls, down and to the right, in canvas pixels.</summary>
+    public static readonly Vector2 ShadowOffset = new(5, 8);
+    public const float ShadowAlpha = 0.38f;
+    /// <summary>Text at this size or larger is a title and uses the bold face when there is one.</summary>
+    public const float TitleSize = 60f;
+
+    private readonly TextureBank _textures;
+    private readonly FontBank _fonts;
+    private readonly List<GeoQuad> _geo = new();
+    private readonly List<Particle> _particles = new();
+    private readonly Dictionary<LayoutKey, List<PlacedGlyph>> _layoutCache = new();
+    private readonly uint _white;
+    private CanvasRect? _scissor;
+    private bool _additive;
+    private (Vector2 O, Vector2 X, Vector2 Y)? _lastShadow;
+
+    private readonly record struct LayoutKey(string Text, float Size, float Width, float Height, TextAlign Align, bool Wrap);
+
+    public DrawListRenderer(TextureBank textures, FontBank fonts)
+    {
+        _textures = textures;
+        _fonts = fonts;
+        _white = Rlgl.GetTextureIdDefault();
+    }
+
+    /// <summary>Draws the whole list; the caller has begun texture mode on the canvas target.</summary>
+    public void Render(DrawList list)
+    {
+        Raylib.ClearBackground(ToRaylib(list.Background with { A = 1 }));
+        Rlgl.DisableBackfaceCulling();
+        SetBlend(additive: false, force: true);
+        _scissor = null;
+        _lastShadow = null;
+        var items = list.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Color.A <= 0.001f) continue;
+            ApplyClip(item.Clip);
+            try
+            {
+                switch (item.Kind)
+                {
+                    case DrawKind.Sprite: DrawSprite(in item); break;
+                    case DrawKind.Text: DrawText(in item); break;
+                    case DrawKind.Effect: DrawEffect(in item); break;
+                }
+            }
+            catch (Exception e)
+            {
+                // A broken item must not take the frame down; say so once per kind of fault.
+                ReportOnce($"{item.Kind}:{e.GetType().Name}", $"Drawing a {item.Kind} item ('{item.Name}') failed: {e.Message}");
+            }
+        }
+        ApplyClip(null);
+        SetBlend(additive: false);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        if (_layoutCache.Count > 4000) _layoutCache.Clear();
+    }
+
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+
+    private void ReportOnce(string key, string message)
+    {
+        if (_reported.Add(key)) Log.Error(message);
+    }
+
+    // ---- state ----
+
+    private void ApplyClip(CanvasRect? clip)
+    {
+        if (clip == _scissor) return;
+        Rlgl.DrawRenderBatchActive();
+        if (clip is { } c)
+        {
+            int x = (int)MathF.Floor(c.X), y = (int)MathF.Floor(c.Y);
+            int w = Math.Max(0, (int)MathF.Ceiling(c.X + c.Width) - x), h = Math.Max(0, (int)MathF.Ceiling(c.Y + c.Height) - y);
+            Raylib.BeginScissorMode(x, y, w, h);
+        }
+        else
+        {
+            Raylib.EndScissorMode();
+        }
+        _scissor = clip;
+    }
+
+    private void SetBlend(bool additive, bool force = false)
+    {
+        if (!force && additive == _additive) return;
+        _additive = additive;
+        Rlgl.DrawRenderBatchActive();
+        if (additive)
+        {
+            // Colour adds up; the canvas's alpha stays opaque.
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, 0, GlOne, GlFuncAdd, GlFuncAdd);
+        }
+        else
+        {
+            // Ordinary blending for colour; alpha accumulates so the canvas stays opaque where it is covered.
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        }
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+    }
+
+    // ---- sprites ----
+
+    private void DrawSprite(in DrawItem item)
+    {
+        float w = item.AxisX.Length(), h = item.AxisY.Length();
+        if (w < 0.01f || h < 0.01f)
+        {
+            // A card turned exactly edge-on has no width; nothing to see.
+            return;
+        }
+        uint texId;
+        float borderU = 0, borderV = 0;
+        LoadedTexture? tex = null;
+        if (item.Name is null)
+        {
+            texId = _white;
+        }
+        else
+        {
+            tex = _textures.Get(item.Name);
+            texId = tex.Texture.Id;
+            if (item.SliceBorder > 0)
+            {
+                float px = tex.SliceBorderPixels > 0 ? tex.SliceBorderPixels : item.SliceBorder * tex.Entry.TextureScale;
+                borderU = px / tex.Texture.Width;
+                borderV = px / tex.Texture.Height;
+            }
+            if (tex.Entry.CastsShadow) DrawCardShadow(in item);
+        }
+        SpriteGeometry.Build(_geo, w, h, item.SliceBorder, borderU, borderV, item.Fill, item.FillAmount, item.FillOrigin);
+        if (_geo.Count == 0) return;
+        SetBlend(false);
+        // A large opaque picture (the table) needs no blending, which saves reading the canvas back.
+        bool solid = tex is { Opaque: true } && item.Color.A >= 0.999f && w * h > DrawList.CanvasWidth * DrawList.CanvasHeight / 4;
+        if (solid)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
+        EmitQuads(texId, item.Origin, item.AxisX, item.AxisY, item.Color);
+        if (solid)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+    }
+
+    /// <summary>A blurred dark card under the card, offset down-right, following the card's corners.</summary>
+    private void DrawCardShadow(in DrawItem item)
+    {
+        var key = (item.Origin, item.AxisX, item.AxisY);
+        if (_lastShadow is { } last && Near(last.O, key.Origin) && Near(last.X, key.AxisX) && Near(last.Y, key.AxisY)) return;
+        _lastShadow = key;
+        var shadow = _textures.Helper(ArtCatalog.CardShadowName);
+        // The shadow texture has a margin around the card for the blur: grow the quad by it.
+        float mx = TableArt.ShadowMargin, my = TableArt.ShadowMargin * ArtCatalog.CardWidth / ArtCatalog.CardHeight;
+        var origin = item.Origin - item.AxisX * mx - item.AxisY * my + ShadowOffset * MathF.Min(1, item.AxisY.Length() / ArtCatalog.CardHeight);
+        var ax = item.AxisX * (1 + 2 * mx);
+        var ay = item.AxisY * (1 + 2 * my);
+        _geo.Clear();
+        SpriteGeometry.Build(_geo, 1, 1, 0, 0, 0, FillMethod.None, 1, 0);
+        SetBlend(false);
+        EmitQuads(shadow.Texture.Id, origin, ax, ay, new Color(0, 0, 0, ShadowAlpha * item.Color.A));
+    }
+
+    private static bool Near(Vector2 a, Vector2 b) => MathF.Abs(a.X - b.X) < 0.5f && MathF.Abs(a.Y - b.Y) < 0.5f;
+
+    private void EmitQuads(uint texId, Vector2 origin, Vector2 ax, Vector2 ay, Color color)
+    {
+        var c = ToRaylib(color);
+        foreach (var q in _geo)
+        {
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(texId);
+            Rlgl.Begin(Quads);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Normal3f(0, 0, 1);
+            Vertex(q.A, origin, ax, ay);
+            Vertex(q.B, origin, ax, ay);
+            Vertex(q.C, origin, ax, ay);
+            Vertex(q.D, origin, ax, ay);
+            Rlgl.End();
+        }
+    }
+
+    private static void Vertex(in GeoVertex v, Vector2 origin, Vector2 ax, Vector2 ay)
+    {
+        var p = origin + ax * v.P.X + ay * v.P.Y;
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    // ---- text ----
+
+    private unsafe void DrawText(in DrawItem item)
+    {
+        if (string.IsNullOrEmpty(item.Text) || !(item.FontSize > 0.5f)) return;
+        float w = item.AxisX.Length(), h = item.AxisY.Length();
+        if (w < 0.01f || h < 0.01f) return;
+        var key = new LayoutKey(item.Text, item.FontSize, MathF.Round(w, 1), MathF.Round(h, 1), item.Align, item.Wrap);
+        if (!_layoutCache.TryGetValue(key, out var glyphs))
+        {
+            var runs = RichTextParser.Parse(item.Text, item.FontSize);
+            if (item.FontSize >= TitleSize)
+                for (int i = 0; i < runs.Count; i++) runs[i] = runs[i] with { Bold = true };
+            glyphs = TextLayout.Layout(runs, item.FontSize, key.Width, key.Height, item.Align, item.Wrap, _fonts);
+            _layoutCache[key] = glyphs;
+        }
+        if (glyphs.Count == 0) return;
+        var ux = item.AxisX / w;
+        var uy = item.AxisY / h;
+        SetBlend(false);
+        foreach (var g in glyphs)
+        {
+            var face = g.Bold ? _fonts.Bold : _fonts.Regular;
+            var font = face.Font;
+            int gi = face.GlyphIndex(g.Codepoint);
+            var rec = font.Recs[gi];
+            var info = font.Glyphs[gi];
+            float scale = g.Size / font.BaseSize;
+            float pad = font.GlyphPadding;
+            float x0 = g.X + (info.OffsetX - pad) * scale;
+            float y0 = g.Y + (info.OffsetY - pad) * scale;
+            float gw = (rec.Width + 2 * pad) * scale, gh = (rec.Height + 2 * pad) * scale;
+            float tw = font.Texture.Width, th = font.Texture.Height;
+            float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th;
+            float u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
+            var color = g.Color is { } rc ? rc with { A = rc.A * item.Color.A } : item.Color;
+            var c = ToRaylib(color);
+            var o = item.Origin + ux * x0 + uy * y0;
+            var ex = ux * gw;
+            var ey = uy * gh;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(font.Texture.Id);
+            Rlgl.Begin(Quads);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Normal3f(0, 0, 1);
+            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(o.X, o.Y);
+            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(o.X + ey.X, o.Y + ey.Y);
+            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(o.X + ex.X + ey.X, o.Y + ex.Y + ey.Y);
+            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(o.X + ex.X, o.Y + ex.Y);
+            Rlgl.End();
+        }
+    }
+
+    // ---- effects ----
+
+    private void DrawEffect(in DrawItem item)
+    {
+        float w = item.AxisX.Length(), h = item.AxisY.Length();
+        if (w < 0.01f || h < 0.01f) return;
+        float p = EffectPainter.Progress(item.EffectTime, item.EffectDuration);
+        var tint = new Rgba(item.Color.R, item.Color.G, item.Color.B, item.Color.A);
+        EffectPainter.Particles(_particles, item.Name, p, tint);
+        var ux = item.AxisX / w;
+        var uy = item.AxisY / h;
+        foreach (var part in _particles)
+        {
+            if (part.Color.A <= 0.002f || part.Size <= 0) continue;
+            var tex = part.Shape switch
+            {
+                ParticleShape.Sparkle => _textures.Helper(ArtCatalog.SparkleName).Texture.Id,
+                ParticleShape.Ring => _textures.Helper(ArtCatalog.RingName).Texture.Id,
+                ParticleShape.Dot => _textures.Helper(ArtCatalog.SoftDotName).Texture.Id,
+                _ => _white,
+            };
+            var center = item.Origin + item.AxisX * part.Center.X + item.AxisY * part.Center.Y;
+            float size = part.Size * w;
+            float aspect = part.Shape == ParticleShape.Chip ? 0.55f : 1f;
+            float cos = MathF.Cos(part.Rotation), sin = MathF.Sin(part.Rotation);
+            var ex = (ux * cos + uy * sin) * size;
+            var ey = (uy * cos - ux * sin) * size * aspect;
+            _geo.Clear();
+            SpriteGeometry.Build(_geo, 1, 1, 0, 0, 0, FillMethod.None, 1, 0);
+            SetBlend(part.Additive);
+            EmitQuads(tex, center - ex / 2 - ey / 2, ex, ey, new Color(part.Color.R, part.Color.G, part.Color.B, part.Color.A));
+        }
+        SetBlend(false);
+    }
+
+    public static Raylib_cs.Color ToRaylib(Color c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.G * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.A * 255), 0, 255));
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Pellmora.Desktop.Art;
+
+namespace Pellmora.Desktop.Rendering;
+
+/// <summary>The looks an effect clip can take, chosen from keywords in its name.</summary>
+public enum EffectStyle { Burst, Sparkle, Ring, Confetti, Smoke, Glow, Generic }
+
+/// <summary>The soft shapes effects are made of.</summary>
+public enum ParticleShape { Dot, Sparkle, Ring, Chip }
+
+/// <summary>
+/// One particle of an effect at one moment. <see cref="Center"/> is in the effect's box
+/// (fractions of its axes, 0.5 the middle); <see cref="Size"/> is a fraction of the box's width.
+/// </summary>
+public readonly record struct Particle(ParticleShape Shape, Vector2 Center, float Size, float Rotation, Rgba Color, bool Additive);
+
+/// <summary>
+/// Paints effect clips procedurally: the clip's name picks a style (a burst of sparks, twinkling
+/// stars, expanding rings, falling confetti, a puff of smoke, a glow), and its time and length
+/// place every particle. The same name, time and length always give the same picture.
+/// </summary>
+public static class EffectPainter
+{
+    private static readonly (string Keyword, EffectStyle Style)[] Keywords =
+    {
+        ("confetti", EffectStyle.Confetti), ("celebr", EffectStyle.Confetti), ("firework", EffectStyle.Confetti), ("party", EffectStyle.Confetti), ("win", EffectStyle.Confetti),
+        ("burst", EffectStyle.Burst), ("explo", EffectStyle.Burst), ("boom", EffectStyle.Burst), ("blast", EffectStyle.Burst), ("pop", EffectStyle.Burst),
+        ("break", EffectStyle.Burst), ("destroy", EffectStyle.Burst), ("crack", EffectStyle.Burst), ("hit", EffectStyle.Burst), ("bomb", EffectStyle.Burst),
+        ("ring", EffectStyle.Ring), ("wave", EffectStyle.Ring), ("shock", EffectStyle.Ring), ("pulse", EffectStyle.Ring), ("circle", EffectStyle.Ring),
+        ("spark", EffectStyle.Sparkle), ("star", EffectStyle.Sparkle), ("shine", EffectStyle.Sparkle), ("glitter", EffectStyle.Sparkle), ("twinkle", EffectStyle.Sparkle),
+        ("magic", EffectStyle.Sparkle), ("gold", EffectStyle.Sparkle), ("coin", EffectStyle.Sparkle),
+        ("smoke", EffectStyle.Smoke), ("dust", EffectStyle.Smoke), ("puff", EffectStyle.Smoke), ("cloud", EffectStyle.Smoke), ("poof", EffectStyle.Smoke),
+        ("glow", EffectStyle.Glow), ("light", EffectStyle.Glow), ("highlight", EffectStyle.Glow), ("hint", EffectStyle.Glow), ("select", EffectStyle.Glow),
+    };
+
+    public static EffectStyle StyleOf(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return EffectStyle.Generic;
+        foreach (var (keyword, style) in Keywords)
+            if (name.Contains(keyword, StringComparison.OrdinalIgnoreCase)) return style;
+        return EffectStyle.Generic;
+    }
+
+    /// <summary>How far through its animation an effect is (0..1); a clip without a length loops every second.</summary>
+    public static float Progress(float time, float duration)
+    {
+        if (!float.IsFinite(time)) return 0;
+        if (!(duration > 0) || !float.IsFinite(duration)) return time - MathF.Floor(time);
+        return Math.Clamp(time / duration, 0, 1);
+    }
+
+    /// <summary>The particles of an effect at progress <paramref name="p"/>, tinted by <paramref name="tint"/>.</summary>
+    public static void Particles(List<Particle> into, string? name, float p, Rgba tint)
+    {
+        into.Clear();
+        uint seed = UiArt.StableHash(name ?? "");
+        switch (StyleOf(name))
+        {
+            case EffectStyle.Burst: Burst(into, seed, p, tint); break;
+            case EffectStyle.Sparkle: Sparkles(into, seed, p, tint, 10); break;
+            case EffectStyle.Ring: Rings(into, p, tint); break;
+            case EffectStyle.Confetti: Confetti(into, seed, p, tint); break;
+            case EffectStyle.Smoke: Smoke(into, seed, p, tint); break;
+            case EffectStyle.Glow: Glow(into, p, tint); break;
+            default:
+                Glow(into, p, tint);
+                Sparkles(into, seed, p, tint, 5);
+                break;
+        }
+    }
+
+    private static float Rand(uint seed, int i, int k)
+    {
+        unchecked
+        {
+            uint h = seed ^ (uint)(i * 0x9E3779B1) ^ (uint)(k * 0x85EBCA77);
+            h ^= h >> 15; h *= 0x2C1B3C6D; h ^= h >> 12; h *= 0x297A2D39; h ^= h >> 15;
+            return (h & 0xFFFFFF) / (float)0x1000000;
+        }
+    }
+
+    private static float EaseOut(float t) => 1 - (1 - t) * (1 - t) * (1 - t);
+
+    private static Rgba Mul(Rgba c, Rgba tint, float alpha) => new(c.R * tint.R, c.G * tint.G, c.B * tint.B, Math.Clamp(c.A * tint.A * alpha, 0, 1));
+
+    private static void Burst(List<Particle> into, uint seed, float p, Rgba tint)
+    {
+        var center = new Vector2(0.5f, 0.5f);
+        if (p < 0.35f)
+        {
+            float f = 1 - p / 0.35f;
+            into.Add(new Particle(ParticleShape.Dot, center, 0.5f + 0.5f * (1 - f), 0, Mul(Rgba.Hex(0xFFF6D8), tint, f * f), true));
+        }
+        const int n = 18;
+        float travel = EaseOut(p);
+        for (int i = 0; i < n; i++)
+        {
+            float a = MathF.Tau * (i + Rand(seed, i, 1) * 0.6f) / n;
+            float speed = 0.3f + 0.25f * Rand(seed, i, 2);
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var pos = center + dir * speed * travel;
+            float size = (0.07f + 0.05f * Rand(seed, i, 3)) * (1 - 0.7f * p);
+            var color = Rand(seed, i, 4) < 0.5f ? Rgba.Hex(0xFFE27A) : Rgba.Hex(0xFFFFFF);
+            into.Add(new Particle(i % 3 == 0 ? ParticleShape.Sparkle : ParticleShape.Dot, pos, size, a + p * 3, Mul(color, tint, MathF.Pow(1 - p, 1.3f)), true));
+        }
+    }
+
+    private static void Sparkles(List<Particle> into, uint seed, float p, Rgba tint, int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            float phase = Rand(seed, i, 5);
+            float life = (p * 1.6f + phase) % 1f;
+            float scale = MathF.Sin(MathF.PI * life);
+            var pos = new Vector2(0.12f + 0.76f * Rand(seed, i, 6), 0.12f + 0.76f * Rand(seed, i, 7));
+            float size = (0.12f + 0.1f * Rand(seed, i, 8)) * scale;
+            if (size <= 0.002f) continue;
+            var color = Rand(seed, i, 9) < 0.4f ? Rgba.Hex(0xFFE9A0) : Rgba.Hex(0xFFFFFF);
+            float fade = p > 0.85f ? (1 - p) / 0.15f : 1;
+            into.Add(new Particle(ParticleShape.Sparkle, pos, size, life * MathF.PI / 2, Mul(color, tint, scale * fade), true));
+        }
+    }
+
+    private static void Rings(List<Particle> into, float p, Rgba tint)
+    {
+        for (int k = 0; k < 2; k++)
+        {
+            float local = (p - k * 0.18f) / (1 - k * 0.18f);
+            if (local <= 0 || local >= 1) continue;
+            into.Add(new Particle(ParticleShape.Ring, new Vector2(0.5f, 0.5f), 0.2f + 0.9f * EaseOut(local), 0,
+                Mul(Rgba.White, tint, (1 - local) * (1 - local)), true));
+        }
+    }
+
+    private static void Confetti(List<Particle> into, uint seed, float p, Rgba tint)
+    {
+        const int n = 28;
+        for (int i = 0; i < n; i++)
+        {
+            float delay = 0.25f * Rand(seed, i, 10);
+            float local = Math.Clamp((p - delay) / (1 - delay), 0, 1);
+            if (local <= 0) continue;
+            float x0 = 0.1f + 0.8f * Rand(seed, i, 11);
+            var pos = new Vector2(x0 + 0.05f * MathF.Sin(local * 9 + i), -0.05f + local * 1.05f);
+            float spin = local * (6 + 6 * Rand(seed, i, 12));
+            var color = SpecialArt.Hue(Rand(seed, i, 13));
+            float fade = local > 0.8f ? (1 - local) / 0.2f : 1;
+            into.Add(new Particle(ParticleShape.Chip, pos, 0.035f + 0.02f * Rand(seed, i, 14), spin, Mul(color, tint, fade), false));
+        }
+    }
+
+    private static void Smoke(List<Particle> into, uint seed, float p, Rgba tint)
+    {
+        const int n = 10;
+        for (int i = 0; i < n; i++)
+        {
+            float a = MathF.Tau * (i + Rand(seed, i, 15)) / n;
+            var pos = new Vector2(0.5f, 0.5f) + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.25f * EaseOut(p);
+            float size = 0.25f + 0.3f * p + 0.1f * Rand(seed, i, 16);
+            into.Add(new Particle(ParticleShape.Dot, pos, size, 0, Mul(Rgba.Hex(0xD8DCE2), tint, 0.45f * (1 - p)), false));
+        }
+    }
+
+    private static void Glow(List<Particle> into, float p, Rgba tint)
+    {
+        float pulse = 0.85f + 0.15f * MathF.Sin(p * MathF.Tau * 2);
+        float fade = MathF.Min(1, MathF.Min(p / 0.15f, (1 - p) / 0.2f));
+        into.Add(new Particle(ParticleShape.Dot, new Vector2(0.5f, 0.5f), 1.1f * pulse, 0, Mul(Rgba.Hex(0xFFF3C4), tint, 0.7f * MathF.Max(0, fade)), true));
+    }
+}

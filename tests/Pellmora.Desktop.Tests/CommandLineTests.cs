@@ -1,0 +1,86 @@
+using Pellmora.Desktop.Host;
+
+namespace Pellmora.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    private static string[] Args(string line) => line.Length == 0 ? Array.Empty<string>() : line.Split(' ');
+
+    [Fact]
+    public void No_arguments_plays_normally_with_the_default_data_folder()
+    {
+        var r = CommandLine.Parse(Array.Empty<string>());
+        Assert.Null(r.ExitCode);
+        Assert.Equal(new HostOptions(), r.Options);
+    }
+
+    public static TheoryData<string, HostOptions> GoodLines => new()
+    {
+        { "--headless", new HostOptions { Headless = true } },
+        { "--frames 600", new HostOptions { Frames = 600 } },
+        { "--frames=600", new HostOptions { Frames = 600 } },
+        { "--data-dir /tmp/p --seed -42", new HostOptions { DataDir = "/tmp/p", Seed = -42 } },
+        { "--lang TR", new HostOptions { Language = "tr" } },
+        { "--frames 300 --screenshot /tmp/shot.png --data-dir d", new HostOptions { Frames = 300, Screenshot = "/tmp/shot.png", DataDir = "d" } },
+        { "--headless --frames 10 --seed 7 --lang es", new HostOptions { Headless = true, Frames = 10, Seed = 7, Language = "es" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodLines))]
+    public void Good_arguments_give_their_options(string line, HostOptions expected)
+    {
+        var r = CommandLine.Parse(Args(line));
+        Assert.Null(r.Error);
+        Assert.Null(r.ExitCode);
+        Assert.Equal(expected, r.Options);
+    }
+
+    [Theory]
+    [InlineData("--level 3", "unknown argument '--level'")]
+    [InlineData("--autoplay", "unknown argument '--autoplay'")]
+    [InlineData("play", "unknown argument 'play'")]
+    [InlineData("-frames 3", "unknown argument '-frames'")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames --headless", "--frames needs a value")]
+    [InlineData("--frames=", "--frames needs a value")]
+    [InlineData("--frames 0", "whole number above 0")]
+    [InlineData("--frames -5", "whole number above 0")]
+    [InlineData("--frames 2.5", "whole number above 0")]
+    [InlineData("--frames 99999999999", "whole number above 0")]
+    [InlineData("--seed abc", "--seed needs an integer")]
+    [InlineData("--lang xx", "--lang must be one of tr, en, de, fr, es")]
+    [InlineData("--data-dir", "--data-dir needs a value")]
+    [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--seed 1 --seed 2", "--seed is given twice")]
+    [InlineData("--headless --screenshot a.png", "--screenshot needs the window")]
+    public void Bad_arguments_are_refused_with_exit_code_2_and_a_reason(string line, string reason)
+    {
+        var r = CommandLine.Parse(Args(line));
+        Assert.Null(r.Options);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(reason, r.Error);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--frames 5 --help")]
+    public void Help_is_shown_and_the_game_exits_cleanly(string line)
+    {
+        var r = CommandLine.Parse(Args(line));
+        Assert.True(r.HelpRequested);
+        Assert.Equal(0, r.ExitCode);
+        Assert.StartsWith("usage:", CommandLine.Help);
+    }
+
+    [Theory]
+    [InlineData("/xdg", "/xdg/pellmora")]
+    [InlineData(null, "/home/ana/.local/share/pellmora")]
+    [InlineData("", "/home/ana/.local/share/pellmora")]
+    [InlineData("relative/dir", "/home/ana/.local/share/pellmora")]
+    public void The_default_data_folder_follows_XDG_DATA_HOME_when_it_is_absolute(string? xdg, string expected)
+    {
+        var dir = CommandLine.DefaultDataDir(name => name == "XDG_DATA_HOME" ? xdg : null, "/home/ana");
+        Assert.Equal(expected, dir);
+    }
+}
