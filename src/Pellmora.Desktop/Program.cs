@@ -4,6 +4,7 @@ using Pellmora.Desktop.Demo;
 using Pellmora.Desktop.Fonts;
 using Pellmora.Desktop.Host;
 using Pellmora.Engine;
+using Pellmora.Game;
 
 namespace Pellmora.Desktop;
 
@@ -35,22 +36,57 @@ public static class Program
             var catalog = new ArtCatalog(new ArtText(fonts?.Bold ?? fonts?.Regular));
             ArtSprites.RegisterAll(catalog);
 
-            static Scene MakeScene()
+            GameSession? session = null;
+            TextWriter? traceFile = null;
+            Scene MakeScene()
             {
-                var scene = new Scene();
-                DemoScene.Build(scene);
-                return scene;
+                if (options.Demo)
+                {
+                    var demo = new Scene();
+                    DemoScene.Build(demo);
+                    return demo;
+                }
+                session = new GameSession();
+                GameTrace? trace = null;
+                if (options.Trace is { } traceTarget)
+                {
+                    if (traceTarget == "-")
+                    {
+                        Log.InfoToStandardError = true; // standard output carries the trace alone
+                        trace = new GameTrace(Console.Out);
+                    }
+                    else
+                    {
+                        traceFile = new StreamWriter(traceTarget, append: false);
+                        trace = new GameTrace(traceFile);
+                    }
+                }
+                bool started = options.LevelFile is { } file
+                    ? session.StartFromFile(file, options.Autoplay, trace)
+                    : session.Start(options.Level ?? 1, options.LastLevel ?? options.Level ?? 1, options.Autoplay, trace);
+                if (!started) Log.Error("The level could not be started; see the lines above");
+                return session.Scene;
             }
+            // An autoplayed run ends with its last level; a failed start ends at once.
+            bool Finished() => session is not null && (session.Finished && (options.Autoplay || session.Results.Count == 0));
 
             int code;
-            if (options.Headless)
+            try
             {
-                Audio.AudioHost.SynthesiseAll();
-                code = HeadlessHost.Run(options, MakeScene);
+                if (options.Headless)
+                {
+                    Audio.AudioHost.SynthesiseAll();
+                    code = HeadlessHost.Run(options, MakeScene, options.Demo ? null : Finished);
+                }
+                else
+                {
+                    code = new GameHost(options, catalog, fonts, MakeScene, options.Demo ? null : Finished).Run();
+                }
+                if (session is { Finished: true, Results.Count: 0 }) code = 1;
             }
-            else
+            finally
             {
-                code = new GameHost(options, catalog, fonts, MakeScene).Run();
+                traceFile?.Dispose();
             }
             Prefs.Save();
             return code;

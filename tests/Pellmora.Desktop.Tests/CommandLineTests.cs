@@ -23,6 +23,11 @@ public sealed class CommandLineTests
         { "--lang TR", new HostOptions { Language = "tr" } },
         { "--frames 300 --screenshot /tmp/shot.png --data-dir d", new HostOptions { Frames = 300, Screenshot = "/tmp/shot.png", DataDir = "d" } },
         { "--headless --frames 10 --seed 7 --lang es", new HostOptions { Headless = true, Frames = 10, Seed = 7, Language = "es" } },
+        { "--level 7", new HostOptions { Level = 7, LastLevel = 7 } },
+        { "--headless --autoplay --level 2-10 --seed 3", new HostOptions { Headless = true, Autoplay = true, Level = 2, LastLevel = 10, Seed = 3 } },
+        { "--level-file lv/4_1.json --trace -", new HostOptions { LevelFile = "lv/4_1.json", Trace = "-" } },
+        { "--trace out.jsonl --autoplay", new HostOptions { Trace = "out.jsonl", Autoplay = true } },
+        { "--demo --frames 600", new HostOptions { Demo = true, Frames = 600 } },
     };
 
     [Theory]
@@ -36,8 +41,13 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--level 3", "unknown argument '--level'")]
-    [InlineData("--autoplay", "unknown argument '--autoplay'")]
+    [InlineData("--level 0", "--level needs a level number of 1 or more (or a range N-M), not '0'")]
+    [InlineData("--level x", "--level needs a level number of 1 or more (or a range N-M), not 'x'")]
+    [InlineData("--level 5-3 --autoplay", "--level 5-3: the range must run from a lower to a higher level")]
+    [InlineData("--level 2-10", "a range of levels (--level N-M) is played by the autoplayer: add --autoplay")]
+    [InlineData("--level 3 --level-file a/3_1.json", "--level and --level-file cannot be used together")]
+    [InlineData("--demo --level 2", "--demo shows the host's demo scene: it takes no level, autoplay or trace")]
+    [InlineData("--autoplay=1", "--autoplay takes no value")]
     [InlineData("play", "unknown argument 'play'")]
     [InlineData("-frames 3", "unknown argument '-frames'")]
     [InlineData("--frames", "--frames needs a value")]

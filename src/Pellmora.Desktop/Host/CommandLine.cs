@@ -16,6 +16,17 @@ public sealed record HostOptions
     public int? Seed { get; init; }
     /// <summary>Language code for the game's text (tr, en, de, fr, es).</summary>
     public string? Language { get; init; }
+    /// <summary>The first level to play straight away (and the last, for a run of levels played by the autoplayer).</summary>
+    public int? Level { get; init; }
+    public int? LastLevel { get; init; }
+    /// <summary>Play the level in this file; its later parts are read from the same folder (N_2.json, N_3.json).</summary>
+    public string? LevelFile { get; init; }
+    /// <summary>A simple player plays: the first legal card from the top of the field, else a deck card; it declines every offer.</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>Write a JSON line for every deal, take, draw and result here ("-" for standard output).</summary>
+    public string? Trace { get; init; }
+    /// <summary>Show the host's demo scene instead of the game.</summary>
+    public bool Demo { get; init; }
 }
 
 /// <summary>The outcome of parsing: options to run with, or an error / help text and the exit code to leave with.</summary>
@@ -32,7 +43,8 @@ public static class CommandLine
     public static readonly IReadOnlyList<string> Languages = new[] { "tr", "en", "de", "fr", "es" };
 
     public const string Usage =
-        "usage: Pellmora [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE.png] [--seed S] [--lang tr|en|de|fr|es]";
+        "usage: Pellmora [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE.png] [--seed S] [--lang tr|en|de|fr|es] " +
+        "[--level N[-M] | --level-file PATH] [--autoplay] [--trace FILE|-] [--demo]";
 
     public const string Help = Usage + "\n" +
         "  --data-dir DIR      where preferences, saves and the log live (default $XDG_DATA_HOME/pellmora or ~/.local/share/pellmora)\n" +
@@ -41,6 +53,11 @@ public static class CommandLine
         "  --screenshot FILE   write a PNG of the game's canvas at the end (after the last frame with --frames)\n" +
         "  --seed S            seed the game's random numbers (an integer) for a repeatable run\n" +
         "  --lang CODE         language of the game's text: tr, en, de, fr or es\n" +
+        "  --level N           start level N straight away (N-M: levels N to M in turn, with --autoplay)\n" +
+        "  --level-file PATH   play the level in that file (N_1.json); its later parts are read from the same folder\n" +
+        "  --autoplay          a simple player plays: the first card from the top that may be taken, else a deck card\n" +
+        "  --trace FILE        write a JSON line for every deal, take, draw and result (- for standard output)\n" +
+        "  --demo              show the host's demo scene instead of the game\n" +
         "  --help              show this help";
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
@@ -61,21 +78,26 @@ public static class CommandLine
             if (name is "--help" or "-h")
                 return new CommandLineResult(null, null, true);
 
-            bool takesValue = name is "--data-dir" or "--frames" or "--screenshot" or "--seed" or "--lang";
-            bool isFlag = name is "--headless";
+            bool takesValue = name is "--data-dir" or "--frames" or "--screenshot" or "--seed" or "--lang" or "--level" or "--level-file" or "--trace";
+            bool isFlag = name is "--headless" or "--autoplay" or "--demo";
             if (!takesValue && !isFlag) return Fail($"unknown argument '{arg}'");
             if (!seen.Add(name)) return Fail($"{name} is given twice");
             if (isFlag)
             {
                 if (inline is not null) return Fail($"{name} takes no value");
-                o = o with { Headless = true };
+                o = name switch
+                {
+                    "--headless" => o with { Headless = true },
+                    "--autoplay" => o with { Autoplay = true },
+                    _ => o with { Demo = true },
+                };
                 continue;
             }
 
             string? value = inline;
             if (value is null)
             {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1] != "-"))
                     return Fail($"{name} needs a value");
                 value = args[++i];
             }
@@ -105,8 +127,29 @@ public static class CommandLine
                         return Fail($"--lang must be one of {string.Join(", ", Languages)}, not '{value}'");
                     o = o with { Language = code };
                     break;
+                case "--level":
+                    var parts = value.Split('-');
+                    if (parts.Length > 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var first) || first < 1)
+                        return Fail($"--level needs a level number of 1 or more (or a range N-M), not '{value}'");
+                    int last = first;
+                    if (parts.Length == 2 && (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out last) || last < first))
+                        return Fail($"--level {value}: the range must run from a lower to a higher level");
+                    o = o with { Level = first, LastLevel = last };
+                    break;
+                case "--level-file":
+                    o = o with { LevelFile = value };
+                    break;
+                case "--trace":
+                    o = o with { Trace = value };
+                    break;
             }
         }
+        if (o.Level is not null && o.LevelFile is not null)
+            return Fail("--level and --level-file cannot be used together");
+        if (o.LastLevel > o.Level && !o.Autoplay)
+            return Fail("a range of levels (--level N-M) is played by the autoplayer: add --autoplay");
+        if (o.Demo && (o.Level is not null || o.LevelFile is not null || o.Autoplay || o.Trace is not null))
+            return Fail("--demo shows the host's demo scene: it takes no level, autoplay or trace");
         if (o.Headless && o.Screenshot is not null)
             return Fail("--screenshot needs the window: it cannot be used with --headless");
         return new CommandLineResult(o, null, false);

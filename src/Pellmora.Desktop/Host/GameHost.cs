@@ -26,8 +26,12 @@ public sealed class GameHost
     private readonly FontChoice? _fontChoice;
     private volatile bool _interrupted;
 
-    public GameHost(HostOptions options, ArtCatalog catalog, FontChoice? fontChoice, Func<Scene> makeScene)
+    private readonly Func<bool>? _finished;
+
+    /// <param name="finished">When it turns true the window closes (an autoplayed run of levels is over).</param>
+    public GameHost(HostOptions options, ArtCatalog catalog, FontChoice? fontChoice, Func<Scene> makeScene, Func<bool>? finished = null)
     {
+        _finished = finished;
         _options = options;
         _catalog = catalog;
         _fontChoice = fontChoice;
@@ -128,6 +132,7 @@ public sealed class GameHost
                 stats.Add(engineEnd - frameStart, frameEnd - engineEnd, frameEnd - frameStart);
 
                 if (_options.Frames is { } limit && stats.Frames >= limit) break;
+                if (_finished?.Invoke() == true) break;
                 WaitForNextFrame(frameStart);
             }
 

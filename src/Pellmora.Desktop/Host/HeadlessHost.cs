@@ -5,11 +5,13 @@ namespace Pellmora.Desktop.Host;
 
 /// <summary>
 /// The game without a window, sound or Raylib: the engine steps frame after frame as fast as it
-/// can (building the draw list as the window would), for benchmarks and scripted checks.
+/// can, for benchmarks and scripted checks. With --frames alone (no game run to finish) it builds
+/// the draw list every frame as the window would, so that the measured cost includes that work.
 /// </summary>
 public static class HeadlessHost
 {
-    public static int Run(HostOptions options, Func<Scene> makeScene)
+    /// <param name="finished">When it turns true the run ends (an autoplayed run of levels is over).</param>
+    public static int Run(HostOptions options, Func<Scene> makeScene, Func<bool>? finished = null)
     {
         bool interrupted = false;
         void OnCancel(object? s, ConsoleCancelEventArgs e)
@@ -23,20 +25,33 @@ public static class HeadlessHost
             var scene = makeScene();
             var list = new DrawList();
             var stats = new FrameStats();
-            if (options.Frames is null) Log.Info("Running headless until interrupted (Ctrl+C)");
+            if (options.Frames is null && finished is null) Log.Info("Running headless until interrupted (Ctrl+C)");
+            var cpu = System.Diagnostics.Process.GetCurrentProcess();
+            var cpuBefore = cpu.TotalProcessorTime;
+            float gameStart = Clock.Time;
             while (!Volatile.Read(ref interrupted))
             {
                 long start = Stopwatch.GetTimestamp();
                 scene.Step(Clock.FrameStep);
-                DrawListBuilder.Build(scene, list);
+                // The draw list is only needed to show a frame (and to measure that work, with --frames).
+                if (finished is null) DrawListBuilder.Build(scene, list);
                 // Nobody plays the sounds: drop the requests so that they do not pile up.
                 scene.Sound.TakeRequests();
                 long end = Stopwatch.GetTimestamp();
                 stats.Add(end - start, 0, end - start);
                 if (options.Frames is { } limit && stats.Frames >= limit) break;
+                if (finished?.Invoke() == true) break;
             }
             scene.SendApplicationQuit();
             if (options.Frames is not null) Log.Info(stats.Summary());
+            if (finished is not null)
+            {
+                cpu.Refresh();
+                double cpuSeconds = (cpu.TotalProcessorTime - cpuBefore).TotalSeconds;
+                double gameSeconds = Clock.Time - gameStart;
+                Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"game time: {gameSeconds:0.0} s in {cpuSeconds:0.00} s of CPU ({(cpuSeconds > 0 ? gameSeconds / cpuSeconds : 0):0} times real time)"));
+            }
             return 0;
         }
         finally

@@ -19,6 +19,9 @@ public static partial class Log
     /// <summary>Whether lines also go to the console (the headless tests turn this off).</summary>
     public static bool ToConsole { get; set; } = true;
 
+    /// <summary>Sends information lines to standard error too, keeping standard output for data (a trace).</summary>
+    public static bool InfoToStandardError { get; set; }
+
     public static void OpenFile(string path)
     {
         lock (Gate)
@@ -48,7 +51,7 @@ public static partial class Log
         {
             if (ToConsole)
             {
-                if (level == LogLevel.Info) Console.Out.WriteLine(line);
+                if (level == LogLevel.Info && !InfoToStandardError) Console.Out.WriteLine(line);
                 else Console.Error.WriteLine(line);
             }
             _file?.WriteLine($"{stamp} {line}");

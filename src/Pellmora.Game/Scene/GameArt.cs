@@ -69,7 +69,7 @@ public static class GameArt
         foreach (var g in new[] { "goal_allCards", "goal_gold", "goal_black", "goal_red", "goal_tick" }) Reg(g, 110, 110);
         Reg("streak_off", 40, 40);
         Reg("streak_on", 40, 40);
-        Reg("backdrop", 64, 64);
+
     }
 
     private static readonly List<string> Registered = new();

@@ -28,6 +28,14 @@ public sealed class GameSession
         Built = SceneBuilder.Build(scene);
         Game.LevelEnded += OnLevelEnded;
         ButtonManager.instance.ContinueRequested += level => StartLevelNow(level + 1);
+        new GameObject("SessionDriver").AddComponent<SessionDriver>().Session = this;
+    }
+
+    /// <summary>Runs the session's own timing (the next level after a result) inside the frame loop.</summary>
+    private sealed class SessionDriver : Behaviour
+    {
+        public GameSession? Session;
+        protected override void Update() => Session?.Tick();
     }
 
     /// <summary>Plays levels <paramref name="first"/> to <paramref name="last"/> in order (one level when equal).</summary>
@@ -61,7 +69,6 @@ public sealed class GameSession
         }
         _nextLevel = _lastLevel = level;
         var gm = Game;
-        var bm = ButtonManager.instance;
         gm.CleanAllGame();
         return gm.BringLoadedTestLevel(level, path, text, Path.GetDirectoryName(Path.GetFullPath(path))!);
     }
@@ -80,19 +87,27 @@ public sealed class GameSession
     private void OnLevelEnded(bool won)
     {
         Results.Add((Game.levelNumber, won));
-        if (AutoPlayer is null) return;
+        if (AutoPlayer is null)
+        {
+            // A player who gave up plays the level again; a won level waits for the win panel's continue.
+            if (!won) { _restartLevel = Game.levelNumber; _startNextAt = Clock.Time + 1f; }
+            return;
+        }
         if (_nextLevel >= _lastLevel) { Finished = true; return; }
+        _restartLevel = -1;
         _startNextAt = Clock.Time + 1f; // a moment on the result before the next level
     }
 
-    /// <summary>One frame of the game.</summary>
-    public void Step(float dt = Clock.FrameStep)
+    private int _restartLevel = -1;
+
+    private void Tick()
     {
-        Scene.Step(dt);
-        if (_startNextAt >= 0 && Clock.Time >= _startNextAt)
-        {
-            _startNextAt = -1;
-            StartLevelNow(_nextLevel + 1);
-        }
+        if (_startNextAt < 0 || Clock.Time < _startNextAt) return;
+        _startNextAt = -1;
+        StartLevelNow(_restartLevel > 0 ? _restartLevel : _nextLevel + 1);
+        _restartLevel = -1;
     }
+
+    /// <summary>One frame of the game.</summary>
+    public void Step(float dt = Clock.FrameStep) => Scene.Step(dt);
 }

@@ -14,7 +14,7 @@ public static class ShellPanels
         var root = canvas.Transform;
 
         var hud = new GameObject("hud", root);
-        var level = MakeLabel(hud.Transform, "levelText", new Vector3(-960, 560, 0), new Vector2(300, 70), 46, out var levelShadow);
+        var level = MakeLabel(hud.Transform, "levelText", new Vector3(-920, 560, 0), new Vector2(320, 70), 46, out var levelShadow);
         level.Align = TextAlign.MiddleLeft;
         levelShadow.Align = TextAlign.MiddleLeft;
         bm.levelText = level;
