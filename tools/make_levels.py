@@ -155,6 +155,8 @@ def main():
 
     # Levels 11 to 20: goals (gold, a suit, a colour), two- and three-part levels.
     def goal_level(lvl, parts, goals, deck, pc, dc, golds=()):
+        # The deck carries over from part to part, so each later part brings six more cards' worth.
+        deck += 6 * (len(parts) - 1)
         total = sum(len(random_board(r)) for r in parts)
         for i, rows in enumerate(parts, start=1):
             items = random_board(rows, golds=golds if i == 1 else ())
@@ -171,6 +173,30 @@ def main():
     goal_level(18, [peaks(3), peaks(2)], {"clearAllCards": "0", "clearClubs": "5", "clearDiamonds": "5"}, 20, 3, 3)
     goal_level(19, [wall(8, 9), pyramid(5), peaks(2)], None, 18, 2, 2)
     goal_level(20, [peaks(3), peaks(3)], {"clearReds": "10", "clearGolds": "2"}, 20, 2, 2, golds=(6, 24))
+    level21()
+
+
+def level21():
+    # A lock beside the field (a club, a spade and a club to collect) and two balloons over the top
+    # of a pyramid: the two base cards with needles pop them, and the cards under the balloons
+    # take part in play only once both have gone.
+    rows = pyramid(5)
+    items = random_board(rows, golds=(7,))
+    # uniqIDs run in drawing order: 1 the top card ... 11-15 the open base row.
+    items.append({
+        "itemID": "2", "modelID": "", "themeID": "", "uniqID": "lock1",
+        "positionX": "-640", "positionY": "120", "rotationZ": "0",
+        "lockBitmap": {"willBlock": "", "isSubLevel": "0", "typeID": "1", "suitTypes": "2-4-2", "lockLayer": "0",
+                       "moveCount": "0", "multiLayered": "0", "withPointer": "1", "lockRotates": "0",
+                       "devidedAngle": "360", "startingAngle": "90", "k": "0.35", "a": "1", "imax": "3", "iplaced": ""},
+    })
+    for i, x in enumerate((-90, 90)):
+        items.append({"itemID": "6", "modelID": "", "themeID": "", "uniqID": f"b{i + 1}",
+                      "positionX": str(x), "positionY": "250", "rotationZ": str(-8 if i == 0 else 8)})
+    items.append({"itemID": "3", "modelID": "1", "themeID": "", "uniqID": "field1",
+                  "fieldBitmap": {"willOpen": "11-15", "lockedCards": "1-2-3-4-5-6", "fieldCount": "", "moveCount": "",
+                                  "activeCards": []}})
+    write("21_1", level_file(items, level=21, deck=16, stars=stars_for(len(rows) * 3)))
 
 
 if __name__ == "__main__":
