@@ -193,7 +193,8 @@ public static class SceneBuilder
     {
         var card = new GameObject("refCard", parent);
         Renderer(card, "cardBG", GameArt.CardWidth, GameArt.CardHeight);
-        card.AddComponent<Button>();
+        // Every card's button plays it; copies of the template keep the binding.
+        card.AddComponent<Button>().OnClick.AddListener(() => GameManager.instance.OnCardClick());
 
         var face = new GameObject("face", card.Transform);
         Renderer(face, null, GameArt.CardWidth, GameArt.CardHeight);
