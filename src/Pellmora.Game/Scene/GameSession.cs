@@ -27,7 +27,10 @@ public sealed class GameSession
     {
         Built = SceneBuilder.Build(scene);
         Game.LevelEnded += OnLevelEnded;
-        ButtonManager.instance.ContinueRequested += level => StartLevelNow(level + 1);
+        // Without the map, the win panel's continue leads to the next level, and after the last
+        // shipped level back to the first.
+        ButtonManager.instance.ContinueRequested += level =>
+            StartLevelNow(ResourceStore.Exists(CreateLevel.ResourceName((level + 1) + "_1")) ? level + 1 : 1);
         new GameObject("SessionDriver").AddComponent<SessionDriver>().Session = this;
     }
 
