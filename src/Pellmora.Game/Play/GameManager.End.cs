@@ -91,7 +91,8 @@ public partial class GameManager
     {
         General_LevelFinished = true;
         GatherRemainedCardPoints();
-        if (NextPartExists(subLevelNumber + 1)) SubLevelReady();
+        // A later part that could not be built has no waiting container: the level ends with the parts before it.
+        if (NextPartExists(subLevelNumber + 1) && sublevelParent.ChildCount > 0) SubLevelReady();
         else
         {
             CalculateRemainingCardPoints();
@@ -154,7 +155,8 @@ public partial class GameManager
         list_C = new List<Card>();
         isLevelLoaded = false;
         onStart = true;
-        if (!NextPartExists(subLevelNumber + 2)) FadeToBlack(sublevelWebParent.GameObject, subLevelWebFadeDuration);
+        // The part coming in is the last one when no further part file exists or none could be built.
+        if (!NextPartExists(subLevelNumber + 2) || sublevelParent.ChildCount <= 1) FadeToBlack(sublevelWebParent.GameObject, subLevelWebFadeDuration);
     }
 
     public void MoveSubLevelsToCenter()
@@ -191,7 +193,9 @@ public partial class GameManager
         foreach (var child in fieldCardsParent.ChildrenSnapshot())
         {
             var c = child.GetComponent<Card>();
-            if (c is null || c.isclickable.Count > 0 || !c.isActive) continue;
+            // Cards a balloon field or a hidden-card field holds back stay face down; the face-up cards
+            // of a shifting group that waits its turn turn up with the others, so they show their faces.
+            if (c is null || c.isclickable.Count > 0 || (!c.isActive && c.isOpen != "1")) continue;
             c.isOpen = "0";
             DoFlipWithoutLayering(c);
         }

@@ -47,10 +47,13 @@ public partial class GameManager
         levelLoadFailed = !CreateLevel.instance.LoadLevel(lvlNum + "_" + subLevelNumber);
         if (levelLoadFailed)
         {
-            Log.Error($"Level {lvlNum} could not be built; it is not started");
+            AbandonUnbuiltLevel();
             return false;
         }
         InitiateBoosts();
+        // Input stays closed from here, not only from StartGame one frame later: it opens when the
+        // deal's first pile card has turned.
+        generalClick = false;
         StartCoroutine(StartGame());
         return true;
     }
@@ -66,10 +69,29 @@ public partial class GameManager
         testLevelFolder = folder;
         testLevelMain = lvlNum.ToString(System.Globalization.CultureInfo.InvariantCulture);
         levelLoadFailed = !CreateLevel.instance.LoadLevelText(fileName, text);
-        if (levelLoadFailed) return false;
+        if (levelLoadFailed)
+        {
+            AbandonUnbuiltLevel();
+            return false;
+        }
         InitiateBoosts();
+        // Input stays closed from here, not only from StartGame one frame later: it opens when the
+        // deal's first pile card has turned.
+        generalClick = false;
         StartCoroutine(StartGame());
         return true;
+    }
+
+    /// <summary>
+    /// A level whose file could not be built (the reader has logged the line naming the file and the
+    /// item) leaves nothing behind: the pile card made for it goes with the rest of the board, and the
+    /// life it took comes back, since the level never started.
+    /// </summary>
+    private void AbandonUnbuiltLevel()
+    {
+        if (lifeTakenForLevel) PlayfabManager.instance?.playerData.IncreasePlayerLife(1, false);
+        lifeTakenForLevel = false;
+        CleanAllGame();
     }
 
     /// <summary>The folder of a level picked from files (its later parts are read from there); null for shipped levels.</summary>

@@ -72,6 +72,7 @@ public sealed class GameSession
         }
         _nextLevel = _lastLevel = level;
         var gm = Game;
+        ButtonManager.instance.CloseBuyCardsPopup();
         gm.CleanAllGame();
         return gm.BringLoadedTestLevel(level, path, text, Path.GetDirectoryName(Path.GetFullPath(path))!);
     }

@@ -49,6 +49,9 @@ public static class ShellPanels
         var winInner = MakeImage(bm.winPanel.Transform, "panel", "panel", Vector3.Zero, new Vector2(900, 640));
         bm.winTitle = MakeLabel(winInner.Transform, "title", new Vector3(0, 220, 0), new Vector2(800, 90), 68, out var winTitleShadow);
         bm.winTitleBG = winTitleShadow;
+        // Child 2 of the panel holds the star effects of a win; a teardown empties it, so the star
+        // icons themselves live in their own row after it.
+        new GameObject("starEffects", winInner.Transform);
         var starRow = new GameObject("starParent", winInner.Transform);
         starRow.Transform.LocalPosition = new Vector3(0, 70, 0);
         bm.starParent = starRow;

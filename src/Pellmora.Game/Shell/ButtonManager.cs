@@ -53,6 +53,7 @@ public partial class ButtonManager : Behaviour
 
     public bool IsBuyCardsPopupShown => IsShown(buyCardsPanel) || _buyCardsPending;
     private bool _buyCardsPending;
+    private int _buyCardsTicket;
 
     /// <summary>Fills the popup's texts: the price of this continue and the cards it gives.</summary>
     public void InitBuyCardsPanel()
@@ -68,8 +69,11 @@ public partial class ButtonManager : Behaviour
     public void ShowBuyCardsPopup(float delay)
     {
         _buyCardsPending = true;
+        // Closing the popup (a continue, giving up, leaving the level) cancels a slide-in still waiting.
+        int ticket = ++_buyCardsTicket;
         Tweens.DelayedCall(delay, () =>
         {
+            if (ticket != _buyCardsTicket) return;
             _buyCardsPending = false;
             if (buyCardsPanel) buyCardsPanel!.SetActive(true);
             BuyCardsPopupChanged?.Invoke(true);
@@ -79,6 +83,7 @@ public partial class ButtonManager : Behaviour
     public void CloseBuyCardsPopup()
     {
         _buyCardsPending = false;
+        _buyCardsTicket++;
         if (buyCardsPanel) buyCardsPanel!.SetActive(false);
         BuyCardsPopupChanged?.Invoke(false);
     }
