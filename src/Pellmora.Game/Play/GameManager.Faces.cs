@@ -275,7 +275,16 @@ public partial class GameManager
     }
 
     /// <summary>Keeps the power-up cover and the tutorial's searched card above a card that turns.</summary>
-    protected virtual void KeepCoversAbove() { }
+    private static void KeepCoversAbove()
+    {
+        var cover = PowerUps.instance?.puCoverItem;
+        if (!cover) return;
+        var alpha = cover!.GetComponent<Image>()?.Color.A ?? cover.GetComponent<SpriteRenderer>()?.Color.A ?? 0;
+        if (alpha <= 0) return;
+        cover.Transform.SetAsLastSibling();
+        var tutorial = TutorialManager.instance;
+        if (tutorial && tutorial.isSearchingForCard && tutorial.searchCardItem) tutorial.searchCardItem!.Transform.SetAsLastSibling();
+    }
 
     private void FlipFirstHalf(Card card, bool grow, int type)
     {
