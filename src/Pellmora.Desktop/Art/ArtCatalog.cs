@@ -22,6 +22,7 @@ public sealed class ArtCatalog
     public const float IconSize = 96;
     public const float ButtonWidth = 320, ButtonHeight = 120, ButtonSlice = 40;
     public const float PanelSize = 512, PanelSlice = 64;
+    public const float GoalIconSize = 110, LampSize = 40;
     public const float PixelsPerUnit = 100;
 
     /// <summary>Names the renderer uses itself (not asked for by the game).</summary>
@@ -30,14 +31,20 @@ public sealed class ArtCatalog
     public const string SparkleName = "host_fx_sparkle";
     public const string RingName = "host_fx_ring";
 
-    /// <summary>The back, base and special card names the game asks for.</summary>
+    /// <summary>The back, base and special card names the game asks for, and the markers on and around the cards.</summary>
     public static readonly IReadOnlyList<string> CardSpecialNames = new[]
     {
         "cardBG", "cardBG_Open", "goldBG", "goldSpriteBG", "supportSprite", "cardDropperSprite",
         "jokerCs", "jokerHead", "lockCardSprite",
         "fieldCleanerSprite", "fieldCleanerCardBG", "horizontalCleanerSprite", "horizontalCardBG",
         "verticalCleanerSprite", "verticalCardBG", "refreshSprite", "refreshCardBG",
-        "changingSprite", "needle", "balloon", "lockRing",
+        "changingSprite", "needle", "balloon", "lockRing", "lockPointer", "counterBadge", "web",
+    };
+
+    /// <summary>The level's heads-up pieces: the top bar, the goal icons and the streak lamps.</summary>
+    public static readonly IReadOnlyList<string> HudNames = new[]
+    {
+        "topBar", "goal_allCards", "goal_gold", "goal_black", "goal_red", "goal_tick", "streak_off", "streak_on",
     };
 
     /// <summary>The ranks that have a large glyph for the double cards.</summary>
@@ -56,6 +63,7 @@ public sealed class ArtCatalog
     {
         var cards = new CardArt(text);
         var special = new SpecialArt(text);
+        var hud = new HudArt(text);
 
         foreach (Suit s in Enum.GetValues<Suit>())
             foreach (var r in CardNames.RankTokens)
@@ -73,8 +81,8 @@ public sealed class ArtCatalog
         AddCard("supportSprite", ArtFamily.CardBack, CardArt.SupportBack);
         AddCard("cardDropperSprite", ArtFamily.CardBack, CardArt.DropperBack);
         AddCard("jokerCs", ArtFamily.SpecialCard, special.Joker);
-        Add(new ArtEntry("jokerHead", ArtFamily.Marker, 160, 120, SpecialArt.JokerHead));
-        AddCard("lockCardSprite", ArtFamily.Marker, SpecialArt.LockCard, shadow: false);
+        Add(new ArtEntry("jokerHead", ArtFamily.Marker, 90, 70, SpecialArt.JokerHead));
+        Add(new ArtEntry("lockCardSprite", ArtFamily.Marker, 72, 84, SpecialArt.LockCard));
         AddCard("fieldCleanerCardBG", ArtFamily.SpecialCard, () => SpecialArt.SpecialBase(Rgba.Hex(0xE8602C), CardArt.BackPattern.Rays));
         AddCard("fieldCleanerSprite", ArtFamily.Marker, SpecialArt.FieldCleaner, shadow: false);
         AddCard("horizontalCardBG", ArtFamily.SpecialCard, () => SpecialArt.SpecialBase(Rgba.Hex(0x2484C6), CardArt.BackPattern.Waves));
@@ -84,9 +92,12 @@ public sealed class ArtCatalog
         AddCard("refreshCardBG", ArtFamily.SpecialCard, () => SpecialArt.SpecialBase(Rgba.Hex(0x8444CF), CardArt.BackPattern.Dots));
         AddCard("refreshSprite", ArtFamily.Marker, SpecialArt.Refresh, shadow: false);
         AddCard("changingSprite", ArtFamily.Marker, SpecialArt.Changing, shadow: false);
-        Add(new ArtEntry("needle", ArtFamily.Marker, IconSize, IconSize, SpecialArt.Needle));
-        Add(new ArtEntry("balloon", ArtFamily.Marker, IconSize, 128, SpecialArt.Balloon));
-        Add(new ArtEntry("lockRing", ArtFamily.Marker, IconSize, IconSize, SpecialArt.LockRing));
+        Add(new ArtEntry("needle", ArtFamily.Marker, 48, 72, SpecialArt.Needle));
+        Add(new ArtEntry("balloon", ArtFamily.Marker, 280, 320, SpecialArt.Balloon));
+        Add(new ArtEntry("lockRing", ArtFamily.Marker, 400, 400, SpecialArt.LockRing));
+        Add(new ArtEntry("lockPointer", ArtFamily.Marker, 60, 120, SpecialArt.LockPointer));
+        Add(new ArtEntry("counterBadge", ArtFamily.Marker, 64, 64, SpecialArt.CounterBadge));
+        Add(new ArtEntry("web", ArtFamily.Marker, TableArt.WebWidth, TableArt.WebHeight, TableArt.Web));
 
         foreach (Suit s in Enum.GetValues<Suit>())
         {
@@ -99,7 +110,7 @@ public sealed class ArtCatalog
             {
                 var rank = r;
                 bool red = color == "red";
-                Add(new ArtEntry(LargeGlyphName(red, rank), ArtFamily.LargeGlyph, IconSize, 128, () => special.LargeGlyph(rank, red)));
+                Add(new ArtEntry(LargeGlyphName(red, rank), ArtFamily.LargeGlyph, 56, 64, () => special.LargeGlyph(rank, red)));
             }
 
         Add(new ArtEntry("panel", ArtFamily.Panel, PanelSize, PanelSize, UiArt.Panel, PanelSlice));
@@ -116,8 +127,16 @@ public sealed class ArtCatalog
         Add(new ArtEntry("icon_close", ArtFamily.Icon, IconSize, IconSize, UiArt.Close));
         Add(new ArtEntry("icon_undo", ArtFamily.Icon, IconSize, IconSize, UiArt.Undo));
         Add(new ArtEntry("icon_lock", ArtFamily.Icon, IconSize, IconSize, UiArt.Lock));
-        Add(new ArtEntry("bar_back", ArtFamily.Bar, 400, 48, UiArt.BarBack, 24));
-        Add(new ArtEntry("bar_fill", ArtFamily.Bar, 400, 48, UiArt.BarFill, 24));
+        Add(new ArtEntry("bar_back", ArtFamily.Bar, UiArt.BarWidth, UiArt.BarHeight, UiArt.BarBack, UiArt.BarSlice));
+        Add(new ArtEntry("bar_fill", ArtFamily.Bar, UiArt.BarWidth, UiArt.BarHeight, UiArt.BarFill, UiArt.BarSlice));
+        Add(new ArtEntry("topBar", ArtFamily.Bar, HudArt.TopBarWidth, HudArt.TopBarHeight, HudArt.TopBar, HudArt.TopBarSlice));
+        Add(new ArtEntry("goal_allCards", ArtFamily.Icon, GoalIconSize, GoalIconSize, hud.GoalAllCards));
+        Add(new ArtEntry("goal_gold", ArtFamily.Icon, GoalIconSize, GoalIconSize, HudArt.GoalGold));
+        Add(new ArtEntry("goal_black", ArtFamily.Icon, GoalIconSize, GoalIconSize, HudArt.GoalBlack));
+        Add(new ArtEntry("goal_red", ArtFamily.Icon, GoalIconSize, GoalIconSize, HudArt.GoalRed));
+        Add(new ArtEntry("goal_tick", ArtFamily.Icon, GoalIconSize, GoalIconSize, HudArt.GoalTick));
+        Add(new ArtEntry("streak_off", ArtFamily.Icon, LampSize, LampSize, HudArt.StreakOff));
+        Add(new ArtEntry("streak_on", ArtFamily.Icon, LampSize, LampSize, HudArt.StreakOn));
         Add(new ArtEntry("table", ArtFamily.Table, 2208, 1242, () => TableArt.Table(), TextureScale: 1f, Mipmaps: false));
 
         Add(new ArtEntry(CardShadowName, ArtFamily.Shadow, CardWidth * (1 + 2 * TableArt.ShadowMargin), CardHeight + 2 * CardWidth * TableArt.ShadowMargin, TableArt.CardShadow, TextureScale: 1f));
@@ -155,6 +174,7 @@ public sealed class ArtCatalog
         foreach (var red in new[] { true, false })
             foreach (var r in LargeGlyphRanks) yield return LargeGlyphName(red, r);
         foreach (var n in UiNames) yield return n;
+        foreach (var n in HudNames) yield return n;
     }
 
     private void AddCard(string name, ArtFamily family, Func<ArtImage> paint, bool shadow = true) =>

@@ -312,38 +312,50 @@ public sealed class ArtImage
         for (byte pass = 2; pass <= 4; pass++)
         {
             bool any = false;
-            for (int y = 0; y < Height; y++)
-                for (int x = 0; x < Width; x++)
-                {
-                    int i = y * Width + x;
-                    if (known[i] != 0) continue;
-                    int r = 0, g = 0, b = 0, k = 0;
-                    for (int dy = -1; dy <= 1; dy++)
-                    {
-                        int ny = y + dy;
-                        if (ny < 0 || ny >= Height) continue;
-                        for (int dx = -1; dx <= 1; dx++)
-                        {
-                            int nx = x + dx;
-                            if (nx < 0 || nx >= Width) continue;
-                            int j = ny * Width + nx;
-                            // Only colours from earlier passes, so each pass grows the rim by one pixel.
-                            if (known[j] != 0 && known[j] < pass) { r += outp[j * 4]; g += outp[j * 4 + 1]; b += outp[j * 4 + 2]; k++; }
-                        }
-                    }
-                    if (k == 0) continue;
-                    outp[i * 4] = (byte)(r / k);
-                    outp[i * 4 + 1] = (byte)(g / k);
-                    outp[i * 4 + 2] = (byte)(b / k);
-                    known[i] = pass;
-                    any = true;
-                }
+            // A pass reads only colours of earlier passes, so its rows do not depend on each other:
+            // large pictures (mostly transparent ones above all) bleed their rows in parallel.
+            if (n >= 512 * 512)
+                Parallel.For(0, Height, y => { if (BleedRow(outp, known, y, pass)) any = true; });
+            else
+                for (int y = 0; y < Height; y++) any |= BleedRow(outp, known, y, pass);
             if (!any) break;
         }
         byte fr = ToByte(fallback.X), fg = ToByte(fallback.Y), fb = ToByte(fallback.Z);
         for (int i = 0; i < n; i++)
             if (known[i] == 0) { outp[i * 4] = fr; outp[i * 4 + 1] = fg; outp[i * 4 + 2] = fb; }
         return outp;
+    }
+
+    /// <summary>Gives the still colourless pixels of a row that touch a pixel coloured in an earlier pass the mean of those; true when any did.</summary>
+    private bool BleedRow(byte[] outp, byte[] known, int y, byte pass)
+    {
+        bool any = false;
+        for (int x = 0; x < Width; x++)
+        {
+            int i = y * Width + x;
+            if (known[i] != 0) continue;
+            int r = 0, g = 0, b = 0, k = 0;
+            for (int dy = -1; dy <= 1; dy++)
+            {
+                int ny = y + dy;
+                if (ny < 0 || ny >= Height) continue;
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    int nx = x + dx;
+                    if (nx < 0 || nx >= Width) continue;
+                    int j = ny * Width + nx;
+                    // Only colours from earlier passes, so each pass grows the rim by one pixel.
+                    if (known[j] != 0 && known[j] < pass) { r += outp[j * 4]; g += outp[j * 4 + 1]; b += outp[j * 4 + 2]; k++; }
+                }
+            }
+            if (k == 0) continue;
+            outp[i * 4] = (byte)(r / k);
+            outp[i * 4 + 1] = (byte)(g / k);
+            outp[i * 4 + 2] = (byte)(b / k);
+            known[i] = pass;
+            any = true;
+        }
+        return any;
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

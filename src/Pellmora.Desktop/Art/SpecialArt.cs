@@ -39,11 +39,11 @@ public sealed class SpecialArt
         return img;
     }
 
-    /// <summary>The jester's hat on its own (the joker's head piece, which the game wobbles).</summary>
+    /// <summary>The jester's hat on its own (the joker's head piece, which the game wobbles): 180 x 140 pixels, 90 x 70 shown.</summary>
     public static ArtImage JokerHead()
     {
-        var img = new ArtImage(320, 240);
-        PaintHat(img, 160, 178, 270);
+        var img = new ArtImage(180, 140);
+        PaintHat(img, 90, 106, 156);
         return img;
     }
 
@@ -107,13 +107,13 @@ public sealed class SpecialArt
 
     // ---- lock, cleaners, refresh, changing ----
 
-    /// <summary>A padlock on a card-sized transparent sheet.</summary>
+    /// <summary>The padlock shown on a locked card (144 x 168 pixels, 72 x 84 shown), over a soft dark halo that lifts it off the card.</summary>
     public static ArtImage LockCard()
     {
-        var img = new ArtImage(W, H);
-        var c = new Vector2(W / 2f, H / 2f);
-        img.Fill(new Shape().AddCircle(c.X, c.Y, 112), Paint.Radial(c, 112, (0f, Rgba.Hex(0x1A2340).WithAlpha(0.55f)), (1f, Rgba.Hex(0x1A2340).WithAlpha(0f))));
-        PaintPadlock(img, c.X, c.Y, 150);
+        var img = new ArtImage(144, 168);
+        var c = new Vector2(72, 84);
+        img.Fill(new Shape().AddEllipse(c.X, c.Y, 72, 84), new RadialPaint(c, 72, 84, new[] { (0f, Rgba.Hex(0x1A2340).WithAlpha(0.5f)), (1f, Rgba.Hex(0x1A2340).WithAlpha(0f)) }));
+        PaintPadlock(img, c.X, c.Y - 2, 140);
         return img;
     }
 
@@ -198,27 +198,32 @@ public sealed class SpecialArt
 
     // ---- markers ----
 
-    /// <summary>A pin with a round red head, pointing down to the left (the balloon needle).</summary>
+    /// <summary>A pin with a round red head, pointing down to the left (the balloon needle): 96 x 144 pixels, 48 x 72 shown.</summary>
     public static ArtImage Needle()
     {
-        var img = new ArtImage(192, 192);
-        var tip = new Vector2(34, 162);
-        var head = new Vector2(140, 52);
-        var shaft = new Shape().AddPolygon(new[] { tip, head + new Vector2(-6, -6), head + new Vector2(6, 6) });
-        img.Shadow(shaft, new Vector2(4, 5), 5, Rgba.Black.WithAlpha(0.3f));
-        img.Fill(shaft, Paint.Linear(head + new Vector2(-6, -6), head + new Vector2(6, 6), (0f, Rgba.Hex(0xEEF2F6)), (1f, Rgba.Hex(0x7C8693))));
-        var ball = new Shape().AddCircle(head.X, head.Y, 30);
-        img.Shadow(ball, new Vector2(4, 5), 6, Rgba.Black.WithAlpha(0.3f));
-        img.Fill(ball, Paint.Radial(head - new Vector2(10, 10), 44, (0f, Rgba.Hex(0xFF8A80)), (1f, Rgba.Hex(0xB3121F))));
-        img.Fill(new Shape().AddEllipse(head.X - 10, head.Y - 12, 9, 6), Rgba.White.WithAlpha(0.7f));
+        var img = new ArtImage(96, 144);
+        var tip = new Vector2(14, 134);
+        var head = new Vector2(64, 36);
+        var across = Vector2.Normalize(new Vector2(head.Y - tip.Y, tip.X - head.X)) * 5.5f;
+        var shaft = new Shape().AddPolygon(new[] { tip, head + across, head - across });
+        img.Shadow(shaft, new Vector2(3, 4), 4, Rgba.Black.WithAlpha(0.3f));
+        img.Fill(shaft, Paint.Linear(head - across, head + across, (0f, Rgba.Hex(0xEEF2F6)), (1f, Rgba.Hex(0x7C8693))));
+        var ball = new Shape().AddCircle(head.X, head.Y, 24);
+        img.Shadow(ball, new Vector2(3, 4), 5, Rgba.Black.WithAlpha(0.3f));
+        img.Fill(ball, Paint.Radial(head - new Vector2(8, 8), 36, (0f, Rgba.Hex(0xFF8A80)), (1f, Rgba.Hex(0xB3121F))));
+        img.Fill(new Shape().AddEllipse(head.X - 8, head.Y - 10, 7.5f, 5), Rgba.White.WithAlpha(0.7f));
         return img;
     }
 
-    /// <summary>A glossy red balloon with a knot and a curly string.</summary>
+    /// <summary>A glossy red balloon with a knot and a curly string: 560 x 640 pixels, 280 x 320 shown.</summary>
     public static ArtImage Balloon()
     {
-        var img = new ArtImage(192, 256);
-        var c = new Vector2(96, 92);
+        // Drawn on a 224 x 256 grid and scaled up, so the numbers stay readable.
+        const float k = 2.5f;
+        var img = new ArtImage((int)(224 * k), (int)(256 * k));
+        var m = Matrix3x2.CreateScale(k);
+        Vector2 P(Vector2 v) => v * k;
+        var c = new Vector2(112, 92);
         var body = new Shape().MoveTo(c.X, c.Y + 84)
             .CubicTo(c.X - 40, c.Y + 70, c.X - 74, c.Y + 30, c.X - 74, c.Y - 10)
             .CubicTo(c.X - 74, c.Y - 56, c.X - 40, c.Y - 82, c.X, c.Y - 82)
@@ -230,23 +235,92 @@ public sealed class SpecialArt
             float t = i / 30f;
             stringPts.Add(new Vector2(c.X + MathF.Sin(t * 9) * 8 * t, c.Y + 92 + t * 70));
         }
-        img.Fill(new Shape().AddPolyline(stringPts, 3), Rgba.Hex(0x8C8C99));
-        img.Shadow(body, new Vector2(3, 5), 8, Rgba.Black.WithAlpha(0.25f));
-        img.Fill(body, Paint.Radial(c - new Vector2(24, 34), 130, (0f, Rgba.Hex(0xFF7A7A)), (0.6f, Rgba.Hex(0xE0202E)), (1f, Rgba.Hex(0x9C0E1A))));
-        img.Fill(new Shape().AddPolygon(new[] { new Vector2(c.X - 9, c.Y + 94), new Vector2(c.X, c.Y + 80), new Vector2(c.X + 9, c.Y + 94) }), Rgba.Hex(0xB3121F));
-        img.Fill(new Shape().AddEllipse(c.X - 30, c.Y - 40, 16, 26).Transformed(Matrix3x2.CreateRotation(0.5f, new Vector2(c.X - 30, c.Y - 40))), Rgba.White.WithAlpha(0.55f));
+        body = body.Transformed(m);
+        img.Fill(new Shape().AddPolyline(stringPts, 3).Transformed(m), Rgba.Hex(0x8C8C99));
+        img.Shadow(body, new Vector2(3, 5) * k, 8 * k, Rgba.Black.WithAlpha(0.25f));
+        img.Fill(body, Paint.Radial(P(c - new Vector2(24, 34)), 130 * k, (0f, Rgba.Hex(0xFF7A7A)), (0.6f, Rgba.Hex(0xE0202E)), (1f, Rgba.Hex(0x9C0E1A))));
+        img.Fill(new Shape().AddPolygon(new[] { new Vector2(c.X - 9, c.Y + 94), new Vector2(c.X, c.Y + 80), new Vector2(c.X + 9, c.Y + 94) }).Transformed(m), Rgba.Hex(0xB3121F));
+        img.Fill(new Shape().AddEllipse(c.X - 30, c.Y - 40, 16, 26).Transformed(Matrix3x2.CreateRotation(0.5f, new Vector2(c.X - 30, c.Y - 40)) * m), Rgba.White.WithAlpha(0.55f));
         return img;
     }
 
-    /// <summary>A polished gold ring (drawn around locked cards' counters).</summary>
+    /// <summary>
+    /// The pointer of a field lock's ring (120 x 240 pixels, 60 x 120 shown): a tapered red arrow
+    /// pointing up, lit from the left so it reads as a ridge, on a gold hub in the middle. The
+    /// middle is where it turns, so the hub sits exactly there.
+    /// </summary>
+    public static ArtImage LockPointer()
+    {
+        const int w = 120, h = 240;
+        const float cx = w / 2f, cy = h / 2f;
+        var img = new ArtImage(w, h);
+        // The right half of the outline from the tip down to the tail; the left half mirrors it.
+        var right = new List<Vector2>();
+        var half = new Shape().MoveTo(cx, 8)
+            .QuadTo(cx + 20, 44, cx + 40, 86)
+            .LineTo(cx + 14, 76)
+            .QuadTo(cx + 11, 150, cx + 6, 200)
+            .QuadTo(cx + 4, 212, cx, 214).Close();
+        right.AddRange(half.Contours[0]);
+        var left = right.Select(p => new Vector2(2 * cx - p.X, p.Y)).ToList();
+        var outline = new List<Vector2>(right);
+        for (int i = left.Count - 2; i >= 1; i--) outline.Add(left[i]);
+        var arrow = new Shape().AddPolygon(outline);
+        var hub = new Shape().AddCircle(cx, cy, 19);
+
+        img.Shadow(new Shape().Add(arrow).Add(hub), new Vector2(1.5f, 3), 6, Rgba.Black.WithAlpha(0.4f));
+        img.FillMask(Rim(img, new Shape().Add(arrow).Add(hub), 5), Rgba.Hex(0xFFF6E4));
+        // The lit left half and the shaded right half meet along the middle, like a ridge.
+        var leftHalf = new Shape().AddPolygon(left.Append(new Vector2(cx, 8)));
+        var rightHalf = new Shape().AddPolygon(right.Append(new Vector2(cx, 214)));
+        img.Fill(leftHalf, Paint.Vertical(8, 214, Rgba.Hex(0xFF6A6A), Rgba.Hex(0xC71A2B)));
+        img.Fill(rightHalf, Paint.Vertical(8, 214, Rgba.Hex(0xD32234), Rgba.Hex(0x8A0D19)));
+        img.Fill(new Shape().AddLine(new Vector2(cx - 5, 40), new Vector2(cx - 4, 190), 3), Rgba.White.WithAlpha(0.28f), blend: Blend.Atop);
+
+        img.Shadow(hub, new Vector2(0, 2), 4, Rgba.Black.WithAlpha(0.35f));
+        img.Fill(hub, Paint.Linear(new Vector2(cx - 19, cy - 19), new Vector2(cx + 19, cy + 19),
+            (0f, Rgba.Hex(0xFFF0B0)), (0.45f, Rgba.Hex(0xE2AE3E)), (1f, Rgba.Hex(0x9C6810))));
+        img.Fill(new Shape().AddRing(cx, cy, 19, 17), Rgba.Hex(0x7A520E).WithAlpha(0.7f));
+        img.Fill(new Shape().AddCircle(cx, cy, 7), Paint.Radial(new Vector2(cx - 2, cy - 2), 9, (0f, Rgba.Hex(0xFFF6D2)), (1f, Rgba.Hex(0xB8841E))));
+        img.Fill(new Shape().AddEllipse(cx - 7, cy - 9, 6, 3.5f), Rgba.White.WithAlpha(0.55f), blend: Blend.Atop);
+        return img;
+    }
+
+    /// <summary>
+    /// The round badge behind a card's countdown number (128 pixels, 64 shown): a red disc with a
+    /// light rim and a soft gloss kept high, so the white number over it reads clearly.
+    /// </summary>
+    public static ArtImage CounterBadge()
+    {
+        const int s = 128;
+        var img = new ArtImage(s, s);
+        var c = new Vector2(s / 2f, s / 2f - 1);
+        const float rim = 58, red = 50;
+        var outer = new Shape().AddCircle(c.X, c.Y, rim);
+        img.Shadow(outer, new Vector2(0, 3), 6, Rgba.Black.WithAlpha(0.42f));
+        img.Fill(outer, Paint.Vertical(c.Y - rim, c.Y + rim, Rgba.Hex(0xFFFFFF), Rgba.Hex(0xE9DFCF)));
+        img.Fill(new Shape().AddRing(c.X, c.Y, rim, rim - 1.5f), Rgba.Hex(0x9E8C70).WithAlpha(0.6f));
+        var disc = new Shape().AddCircle(c.X, c.Y, red);
+        img.Fill(disc, Paint.Radial(c - new Vector2(14, 18), red * 1.75f, (0f, Rgba.Hex(0xFF7A6C)), (0.5f, Rgba.Hex(0xE02A38)), (1f, Rgba.Hex(0x9C0E1C))));
+        img.InnerShadow(disc, 10, Rgba.Hex(0x6E0812).WithAlpha(0.5f), new Vector2(0, -4));
+        img.Fill(new Shape().AddRing(c.X, c.Y, red + 1, red - 1.5f), Rgba.Hex(0x7E0C16).WithAlpha(0.55f));
+        img.Fill(new Shape().AddEllipse(c.X, c.Y - red * 0.56f, red * 0.62f, red * 0.3f),
+            Paint.Vertical(c.Y - red * 0.86f, c.Y - red * 0.26f, Rgba.White.WithAlpha(0.4f), Rgba.White.WithAlpha(0.03f)), blend: Blend.Atop);
+        return img;
+    }
+
+    /// <summary>A polished gold ring, the field lock's ring (800 pixels, 400 shown).</summary>
     public static ArtImage LockRing()
     {
-        var img = new ArtImage(192, 192);
-        var ring = new Shape().AddRing(96, 96, 86, 64);
-        img.Shadow(ring, new Vector2(0, 4), 6, Rgba.Black.WithAlpha(0.3f));
-        img.Fill(ring, Paint.Linear(new Vector2(20, 10), new Vector2(172, 182), (0f, Rgba.Hex(0xFFF0B0)), (0.4f, Rgba.Hex(0xE2AE3E)), (0.7f, Rgba.Hex(0xB07A18)), (1f, Rgba.Hex(0xF5D27A))));
-        img.Fill(new Shape().AddRing(96, 96, 86, 83), Rgba.Hex(0x7A520E).WithAlpha(0.6f));
-        img.Fill(new Shape().AddRing(96, 96, 67, 64), Rgba.Hex(0x7A520E).WithAlpha(0.6f));
+        // Drawn on a 192 grid and scaled, keeping the ring's proportions.
+        const int s = 800;
+        const float k = s / 192f, c = s / 2f;
+        var img = new ArtImage(s, s);
+        var ring = new Shape().AddRing(c, c, 86 * k, 64 * k);
+        img.Shadow(ring, new Vector2(0, 4 * k), 6 * k, Rgba.Black.WithAlpha(0.3f));
+        img.Fill(ring, Paint.Linear(new Vector2(20, 10) * k, new Vector2(172, 182) * k, (0f, Rgba.Hex(0xFFF0B0)), (0.4f, Rgba.Hex(0xE2AE3E)), (0.7f, Rgba.Hex(0xB07A18)), (1f, Rgba.Hex(0xF5D27A))));
+        img.Fill(new Shape().AddRing(c, c, 86 * k, 83 * k), Rgba.Hex(0x7A520E).WithAlpha(0.6f));
+        img.Fill(new Shape().AddRing(c, c, 67 * k, 64 * k), Rgba.Hex(0x7A520E).WithAlpha(0.6f));
         return img;
     }
 
@@ -285,15 +359,15 @@ public sealed class SpecialArt
         return mask;
     }
 
-    /// <summary>A big rank letter with a white rim, red or black (the double cards' glyphs).</summary>
+    /// <summary>A big rank letter with a white rim, red or black (the double cards' glyphs): 112 x 128 pixels, 56 x 64 shown.</summary>
     public ArtImage LargeGlyph(string rank, bool red)
     {
-        var img = new ArtImage(192, 256);
+        var img = new ArtImage(112, 128);
         var ink = red ? SuitShapes.Red : SuitShapes.Black;
-        var letter = _text.Fit(rank, 96, 128, 150, 190);
-        img.Shadow(letter, new Vector2(0, 6), 10, Rgba.Black.WithAlpha(0.4f));
-        img.FillMask(Rim(img, letter, 8), Rgba.White);
-        img.Fill(letter, Paint.Vertical(28, 228, ink.Shade(0.25f), ink.Shade(-0.15f)));
+        var letter = _text.Fit(rank, 56, 62, 90, 104);
+        img.Shadow(letter, new Vector2(0, 4), 6, Rgba.Black.WithAlpha(0.4f));
+        img.FillMask(Rim(img, letter, 6), Rgba.White);
+        img.Fill(letter, Paint.Vertical(10, 114, ink.Shade(0.25f), ink.Shade(-0.15f)));
         return img;
     }
 }

@@ -175,25 +175,30 @@ public static class UiArt
         return img;
     }
 
-    /// <summary>The bar's trough: a dark translucent pill (800 x 96 pixels, nine-slice border 48).</summary>
+    /// <summary>Canvas size of the bars and their nine-slice border.</summary>
+    public const float BarWidth = 640, BarHeight = 48, BarSlice = 20;
+
+    /// <summary>The bar's trough: a dark translucent pill (1280 x 96 pixels, 640 x 48 shown, nine-slice border 40).</summary>
     public static ArtImage BarBack()
     {
-        var img = new ArtImage(800, 96);
-        var pill = new Shape().AddRoundedRect(2, 2, 796, 92, 46);
-        img.Fill(pill, Paint.Vertical(0, 96, Rgba.Hex(0x0B1A14).WithAlpha(0.75f), Rgba.Hex(0x1E3A2E).WithAlpha(0.7f)));
+        const int w = (int)(BarWidth * 2), h = (int)(BarHeight * 2);
+        var img = new ArtImage(w, h);
+        var pill = new Shape().AddRoundedRect(2, 2, w - 4, h - 4, 46);
+        img.Fill(pill, Paint.Vertical(0, h, Rgba.Hex(0x0B1A14).WithAlpha(0.75f), Rgba.Hex(0x1E3A2E).WithAlpha(0.7f)));
         img.InnerShadow(pill, 14, Rgba.Black.WithAlpha(0.5f), new Vector2(0, 6));
-        img.Fill(new Shape().AddRoundedRect(2, 2, 796, 92, 46).AddRoundedRect(5, 5, 790, 86, 43, hole: true), Rgba.White.WithAlpha(0.25f));
+        img.Fill(new Shape().AddRoundedRect(2, 2, w - 4, h - 4, 46).AddRoundedRect(5, 5, w - 10, h - 10, 43, hole: true), Rgba.White.WithAlpha(0.25f));
         return img;
     }
 
-    /// <summary>The bar's filling: a glossy green-to-yellow pill.</summary>
+    /// <summary>The bar's filling: a glossy green-to-yellow pill, the same size as the trough.</summary>
     public static ArtImage BarFill()
     {
-        var img = new ArtImage(800, 96);
-        var pill = new Shape().AddRoundedRect(8, 8, 784, 80, 40);
-        img.Fill(pill, Paint.Linear(new Vector2(0, 0), new Vector2(800, 0), (0f, Rgba.Hex(0x3CCB4B)), (1f, Rgba.Hex(0xB6E83A))));
-        img.Fill(pill, Paint.Vertical(8, 88, Rgba.White.WithAlpha(0f), Rgba.Black.WithAlpha(0.18f)), blend: Blend.Atop);
-        img.Fill(new Shape().AddRoundedRect(24, 14, 752, 26, 13), Rgba.White.WithAlpha(0.45f), blend: Blend.Atop);
+        const int w = (int)(BarWidth * 2), h = (int)(BarHeight * 2);
+        var img = new ArtImage(w, h);
+        var pill = new Shape().AddRoundedRect(8, 8, w - 16, h - 16, 40);
+        img.Fill(pill, Paint.Linear(new Vector2(0, 0), new Vector2(w, 0), (0f, Rgba.Hex(0x3CCB4B)), (1f, Rgba.Hex(0xB6E83A))));
+        img.Fill(pill, Paint.Vertical(8, h - 8, Rgba.White.WithAlpha(0f), Rgba.Black.WithAlpha(0.18f)), blend: Blend.Atop);
+        img.Fill(new Shape().AddRoundedRect(24, 14, w - 48, 26, 13), Rgba.White.WithAlpha(0.45f), blend: Blend.Atop);
         return img;
     }
 
