@@ -97,15 +97,18 @@ public sealed class GameSession
             if (!won) { _restartLevel = Game.levelNumber; _startNextAt = Clock.Time + 1f; }
             return;
         }
-        if (_nextLevel >= _lastLevel) { Finished = true; return; }
+        if (_nextLevel >= _lastLevel) { _finishAt = Clock.Time + 2.5f; return; } // a moment on the last result
         _restartLevel = -1;
         _startNextAt = Clock.Time + 1f; // a moment on the result before the next level
     }
 
     private int _restartLevel = -1;
 
+    private float _finishAt = -1;
+
     private void Tick()
     {
+        if (_finishAt >= 0 && Clock.Time >= _finishAt) { _finishAt = -1; Finished = true; }
         if (_startNextAt < 0 || Clock.Time < _startNextAt) return;
         _startNextAt = -1;
         StartLevelNow(_restartLevel > 0 ? _restartLevel : _nextLevel + 1);

@@ -33,9 +33,9 @@ public static class ShellPanels
 
         bm.buyCardsPanel = Backdrop(root, "buyCardsPopup", 0.6f);
         var buyPanel = MakeImage(bm.buyCardsPanel.Transform, "panel", "panel", Vector3.Zero, new Vector2(900, 560));
-        var title = MakeLabel(buyPanel.Transform, "title", new Vector3(0, 190, 0), new Vector2(800, 90), 64, out _);
+        var title = PanelLabel(buyPanel.Transform, "title", new Vector3(0, 190, 0), new Vector2(800, 90), 64, out _);
         title.Text = "Out of moves";
-        bm.buyCardsCountText = MakeLabel(buyPanel.Transform, "cards", new Vector3(0, 60, 0), new Vector2(700, 80), 56, out var countShadow);
+        bm.buyCardsCountText = PanelLabel(buyPanel.Transform, "cards", new Vector3(0, 60, 0), new Vector2(700, 80), 56, out var countShadow);
         bm.buyCardsCountTextBG = countShadow;
         var buy = MakeButton(buyPanel.Transform, "buyButton", "button_green", new Vector3(-190, -150, 0), out var buyLabel);
         bm.buyCardsPriceText = buyLabel;
@@ -47,7 +47,7 @@ public static class ShellPanels
 
         bm.winPanel = Backdrop(root, "winPanel", 0.6f);
         var winInner = MakeImage(bm.winPanel.Transform, "panel", "panel", Vector3.Zero, new Vector2(900, 640));
-        bm.winTitle = MakeLabel(winInner.Transform, "title", new Vector3(0, 220, 0), new Vector2(800, 90), 68, out var winTitleShadow);
+        bm.winTitle = PanelLabel(winInner.Transform, "title", new Vector3(0, 220, 0), new Vector2(800, 90), 68, out var winTitleShadow);
         bm.winTitleBG = winTitleShadow;
         // Child 2 of the panel holds the star effects of a win; a teardown empties it, so the star
         // icons themselves live in their own row after it.
@@ -60,7 +60,7 @@ public static class ShellPanels
             var star = MakeImage(starRow.Transform, $"star{i + 1}", "icon_star", new Vector3((i - 1) * 150, i == 1 ? 20 : 0, 0), new Vector2(130, 130));
             star.SetActive(false);
         }
-        bm.winPanelGoldText = MakeLabel(winInner.Transform, "score", new Vector3(0, -70, 0), new Vector2(700, 80), 60, out var scoreShadow);
+        bm.winPanelGoldText = PanelLabel(winInner.Transform, "score", new Vector3(0, -70, 0), new Vector2(700, 80), 60, out var scoreShadow);
         bm.winPanelGoldTextBG = scoreShadow;
         var next = MakeButton(winInner.Transform, "continueButton", "button_green", new Vector3(0, -220, 0), out var nextLabel);
         nextLabel.Text = "Continue";
@@ -84,6 +84,18 @@ public static class ShellPanels
         go.AddComponent<Image>().Sprite = GameArt.Get(sprite);
         go.GetComponent<UIRect>()!.Size = size;
         return go;
+    }
+
+    private static readonly Color PanelInk = new(0.38f, 0.22f, 0.09f, 1);
+    private static readonly Color PanelInkShadow = new(1f, 0.97f, 0.88f, 0.8f);
+
+    /// <summary>A label for a cream panel: dark ink with a light shadow twin.</summary>
+    private static Label PanelLabel(Transform parent, string name, Vector3 position, Vector2 size, float fontSize, out Label shadow)
+    {
+        var label = MakeLabel(parent, name, position, size, fontSize, out shadow);
+        label.Color = PanelInk;
+        shadow.Color = PanelInkShadow;
+        return label;
     }
 
     /// <summary>A label with its shadow twin behind it (the twin's name ends in BG).</summary>

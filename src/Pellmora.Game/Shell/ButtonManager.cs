@@ -99,9 +99,16 @@ public partial class ButtonManager : Behaviour
     {
         if (winPanel) winPanel!.SetActive(true);
         SetWithShadow(winTitle, winTitleBG, "Level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // Earned stars are lit, the others stay as empty outlines.
         if (starParent)
             for (int i = 0; i < starParent!.Transform.ChildCount; i++)
-                starParent.Transform.GetChild(i).GameObject.SetActive(i < stars);
+            {
+                var star = starParent.Transform.GetChild(i);
+                star.GameObject.SetActive(true);
+                var image = star.GetComponent<Image>();
+                if (image is not null) image.Sprite = GameArt.Get(i < stars ? "icon_star" : "icon_star_empty");
+            }
+        SetWithShadow(winPanelGoldText, winPanelGoldTextBG, "0");
         var gm = GameManager.instance;
         gm.StartCoroutine(gm.pointMeter_Late(winPanelGoldText, winPanelGoldTextBG, score));
         WinPanelShown?.Invoke(level, stars, score);
