@@ -177,7 +177,8 @@ public sealed class LevelEndTests : IDisposable
         Assert.Equal(2, MapManager.instance.lastStars);
         Assert.Equal(after, _b.Player.playerLife);
         Assert.True(_b.Shell.IsShown(_b.Shell.winPanel));
-        Assert.Equal(new[] { true, true, false }, _b.Shell.starParent!.Transform.Children.Select(t => t.GameObject.ActiveSelf));
+        Assert.Equal(new[] { "icon_star", "icon_star", "icon_star_empty" },
+            _b.Shell.starParent!.Transform.Children.Select(t => t.GetComponent<Image>()!.Sprite!.Name));
         Assert.Equal(new[] { (951, true) }, _b.Session.Results);
     }
 

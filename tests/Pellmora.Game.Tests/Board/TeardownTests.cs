@@ -178,7 +178,9 @@ public sealed class TeardownTests : IDisposable
             _b.Run(1f);
             Assert.True(_b.Shell.IsShown(_b.Shell.winPanel));
             Assert.Equal(3, _b.Shell.starParent!.Transform.ChildCount);
-            Assert.Equal(1, _b.Shell.starParent.Transform.Children.Count(t => t.GameObject.ActiveSelf)); // 1000 of 1000, 2000, 3000
+            // 1000 of 1000, 2000, 3000: one star lit, the other two shown as outlines.
+            Assert.Equal(new[] { "icon_star", "icon_star_empty", "icon_star_empty" },
+                _b.Shell.starParent.Transform.Children.Select(t => t.GetComponent<Image>()!.Sprite!.Name));
         }
         Assert.Equal(2, _b.Events("result").Count);
     }
