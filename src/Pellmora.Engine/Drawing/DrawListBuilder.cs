@@ -307,16 +307,25 @@ public static class DrawListBuilder
             Add(in ctx, in item, sr.GameObject, Flags(sr.RaycastTarget, ctx), sr.SortingLayerIndex, sr.SortingOrder, seq);
         }
 
+        /// <summary>
+        /// The tint after the fades above, and the quad of a box of <paramref name="size"/> world
+        /// units centred on the object; false when nothing would show.
+        /// </summary>
+        private static bool CentredBox(Color tint, Vector2 size, in Context ctx, in Matrix3x2 a, out Color color, out Vector2 o, out Vector2 ax, out Vector2 ay)
+        {
+            color = tint with { A = tint.A * ctx.Alpha };
+            o = ax = ay = default;
+            if (color.A <= 0) return false;
+            if (ctx.InCanvas) size *= PixelsPerWorldUnit;
+            ScreenSpace.Quad(a, -size.X / 2f, size.Y / 2f, size.X, size.Y, out o, out ax, out ay);
+            return true;
+        }
+
         private void DrawWorldText(WorldText wt, in Context ctx, in Matrix3x2 a, int seq)
         {
             var text = wt.Text;
             if (string.IsNullOrEmpty(text)) return;
-            var color = wt.Color;
-            color = color with { A = color.A * ctx.Alpha };
-            if (color.A <= 0) return;
-            var size = wt.Size;
-            if (ctx.InCanvas) size *= PixelsPerWorldUnit;
-            ScreenSpace.Quad(a, -size.X / 2f, size.Y / 2f, size.X, size.Y, out var o, out var ax, out var ay);
+            if (!CentredBox(wt.Color, wt.Size, in ctx, in a, out var color, out var o, out var ax, out var ay)) return;
             var item = new DrawItem
             {
                 Kind = DrawKind.Text,
@@ -338,12 +347,7 @@ public static class DrawListBuilder
         {
             var clip = ep.CurrentClipName;
             if (clip is null) return;
-            var color = ep.Color;
-            color = color with { A = color.A * ctx.Alpha };
-            if (color.A <= 0) return;
-            var size = ep.Size;
-            if (ctx.InCanvas) size *= PixelsPerWorldUnit;
-            ScreenSpace.Quad(a, -size.X / 2f, size.Y / 2f, size.X, size.Y, out var o, out var ax, out var ay);
+            if (!CentredBox(ep.Color, ep.Size, in ctx, in a, out var color, out var o, out var ax, out var ay)) return;
             var item = new DrawItem
             {
                 Kind = DrawKind.Effect,
