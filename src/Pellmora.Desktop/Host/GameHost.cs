@@ -132,7 +132,7 @@ public sealed class GameHost
                 stats.Add(engineEnd - frameStart, frameEnd - engineEnd, frameEnd - frameStart);
 
                 if (_options.Frames is { } limit && stats.Frames >= limit) break;
-                if (_finished?.Invoke() == true) break;
+                if (_finished?.Invoke() == true || Application.QuitRequested) break;
                 WaitForNextFrame(frameStart);
             }
 

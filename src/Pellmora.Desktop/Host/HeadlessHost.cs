@@ -40,7 +40,7 @@ public static class HeadlessHost
                 long end = Stopwatch.GetTimestamp();
                 stats.Add(end - start, 0, end - start);
                 if (options.Frames is { } limit && stats.Frames >= limit) break;
-                if (finished?.Invoke() == true) break;
+                if (finished?.Invoke() == true || Application.QuitRequested) break;
             }
             scene.SendApplicationQuit();
             if (options.Frames is not null) Log.Info(stats.Summary());

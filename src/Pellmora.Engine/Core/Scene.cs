@@ -34,6 +34,7 @@ public sealed class Scene
         _active = this;
         Clock.Reset();
         MainThread.Clear();
+        Application.Reset();
         Tweens = new TweenEngine();
         Physics = new PhysicsWorld();
         Input = new InputSystem(this);

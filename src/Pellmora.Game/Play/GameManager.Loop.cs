@@ -29,7 +29,39 @@ public partial class GameManager
     protected override void Update()
     {
         deltaTime += (Clock.UnscaledDeltaTime - deltaTime) * 0.1f;
+        var bm = ButtonManager.instance;
+        if (GameObject.Scene.Input.BackKeyReleasedThisFrame && bm && !CheckIfAnyPanelIsOpen())
+            bm.OpenExitGamePanel();
+        if (bm && bm.timerforUndo >= 0) bm.timerforUndo -= deltaTime;
     }
+
+    /// <summary>
+    /// The back key closes the first open panel in the shell's order and reports whether it handled
+    /// the key; when it did not, the quit question opens. (The pause menu is not built yet, so a
+    /// running level does not take the key.)
+    /// </summary>
+    public bool CheckIfAnyPanelIsOpen()
+    {
+        var bm = ButtonManager.instance;
+        if (!bm) return false;
+        if (bm.IsShown(bm.exitGamePanel)) { bm.CloseExitGamePanel(); return true; }
+        if (bm.IsShown(bm.buyCardsPanel)) return true;
+        if (bm.IsShown(bm.winPanel)) { bm.ContinueAfterWin(); return true; }
+        var powerUps = PowerUps.instance;
+        if (powerUps && powerUps.powerUpSelected)
+        {
+            if (generalClick)
+            {
+                powerUps.selectedPowerUp = -1;
+                powerUps.powerUpSelected = false;
+            }
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Quits the application.</summary>
+    public void AppQuit() => Application.Quit();
 
     /// <summary>Empties the undo journal (the journal itself arrives with undo).</summary>
     public void ClearUndo() { }

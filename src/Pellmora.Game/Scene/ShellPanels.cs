@@ -66,6 +66,17 @@ public static class ShellPanels
         nextLabel.Text = "Continue";
         next.OnClick.AddListener(bm.ContinueAfterWin);
         bm.winPanel.SetActive(false);
+
+        bm.exitGamePanel = Backdrop(root, "exitGamePanel", 0.6f);
+        var exitInner = MakeImage(bm.exitGamePanel.Transform, "panel", "panel", Vector3.Zero, new Vector2(900, 460));
+        bm.exitGameText = PanelLabel(exitInner.Transform, "question", new Vector3(0, 90, 0), new Vector2(800, 160), 56, out _);
+        var quit = MakeButton(exitInner.Transform, "quitButton", "button_red", new Vector3(-190, -110, 0), out var quitLabel);
+        quitLabel.Text = "Quit";
+        quit.OnClick.AddListener(() => GameManager.instance.AppQuit());
+        var stay = MakeButton(exitInner.Transform, "stayButton", "button_green", new Vector3(190, -110, 0), out var stayLabel);
+        stayLabel.Text = "Stay";
+        stay.OnClick.AddListener(bm.CloseExitGamePanel);
+        bm.exitGamePanel.SetActive(false);
     }
 
     private static GameObject Backdrop(Transform parent, string name, float alpha)

@@ -114,6 +114,21 @@ public partial class ButtonManager : Behaviour
         WinPanelShown?.Invoke(level, stars, score);
     }
 
+    /// <summary>The quit question.</summary>
+    public void OpenExitGamePanel()
+    {
+        if (exitGameText) exitGameText!.Text = QuitQuestion;
+        if (exitGamePanel) exitGamePanel!.SetActive(true);
+    }
+
+    public void CloseExitGamePanel()
+    {
+        if (exitGamePanel) exitGamePanel!.SetActive(false);
+    }
+
+    /// <summary>The text of the key "Çıkış yapmak istediğinize emin misiniz?" until the language tables arrive.</summary>
+    public const string QuitQuestion = "Are you sure you want to quit?";
+
     public static void SetWithShadow(Label? front, Label? shadow, string text)
     {
         if (front) front!.Text = text;
