@@ -72,7 +72,9 @@ public sealed class GameSession
         }
         _nextLevel = _lastLevel = level;
         var gm = Game;
-        ButtonManager.instance.CloseBuyCardsPopup();
+        var bm = ButtonManager.instance;
+        bm.CloseBuyCardsPopup();
+        ButtonManager.SetWithShadow(bm.levelText, bm.levelTextBG, "Level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         gm.CleanAllGame();
         return gm.BringLoadedTestLevel(level, path, text, Path.GetDirectoryName(Path.GetFullPath(path))!);
     }

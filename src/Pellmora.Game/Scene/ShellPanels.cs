@@ -35,9 +35,16 @@ public static class ShellPanels
         var buyPanel = MakeImage(bm.buyCardsPanel.Transform, "panel", "panel", Vector3.Zero, new Vector2(900, 560));
         var title = PanelLabel(buyPanel.Transform, "title", new Vector3(0, 190, 0), new Vector2(800, 90), 64, out _);
         title.Text = "Out of moves";
-        bm.buyCardsCountText = PanelLabel(buyPanel.Transform, "cards", new Vector3(0, 60, 0), new Vector2(700, 80), 56, out var countShadow);
+        // "+5" beside a small deck card: what the continue gives.
+        MakeImage(buyPanel.Transform, "cardIcon", "cardBG", new Vector3(-70, 50, 0), new Vector2(80, 112));
+        bm.buyCardsCountText = PanelLabel(buyPanel.Transform, "cards", new Vector3(50, 50, 0), new Vector2(160, 80), 64, out var countShadow);
         bm.buyCardsCountTextBG = countShadow;
         var buy = MakeButton(buyPanel.Transform, "buyButton", "button_green", new Vector3(-190, -150, 0), out var buyLabel);
+        // The price with a coin in front of it.
+        MakeImage(buy.Transform, "coin", "icon_coin", new Vector3(-80, 4, 0), new Vector2(64, 64));
+        buyLabel.Transform.LocalPosition = new Vector3(30, 4, 0);
+        var buyLabelShadow = buy.Transform.Find("labelBG");
+        if (buyLabelShadow is not null) buyLabelShadow.LocalPosition = new Vector3(33, 0, 0);
         bm.buyCardsPriceText = buyLabel;
         buy.OnClick.AddListener(() => GameManager.instance.BuyExtraCard());
         var giveUp = MakeButton(buyPanel.Transform, "giveUpButton", "button_red", new Vector3(190, -150, 0), out var giveUpLabel);
