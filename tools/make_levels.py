@@ -42,7 +42,9 @@ def peaks(n_peaks, base_y=-40):
     return rows
 
 
-def pyramid(levels, base_y=-40):
+def pyramid(levels, base_y=None):
+    # The top row sits just under the level's top bar (y 296); taller pyramids reach further down.
+    base_y = 296 - (levels - 1) * DY if base_y is None else base_y
     rows = []
     for r in range(levels):
         count = r + 1
