@@ -23,24 +23,40 @@ public partial class GameManager
     /// <summary>Fan step of a draw and of added cards: 0.16 on a narrow screen, else 0.2.</summary>
     private float DrawStep => ratioType == 2 ? 0.16f : 0.2f;
 
-    /// <summary>A new face-down deck card at its start place, put at <paramref name="index"/> among the deck's children.</summary>
-    public Card NewDeckCard(int index)
+    /// <summary>A copy of the card template under <paramref name="parent"/>: a random card ("-1") showing its back, face hidden, shapes off.</summary>
+    private Card NewBackCard(Transform parent)
     {
         var go = EngineObject.Instantiate(refCard);
-        go.Name = "DeckCard";
-        go.Transform.SetParent(deckHolder, false);
-        go.SetActive(true);
-        go.Transform.SetSiblingIndex(index);
-        go.Transform.LocalScale = new Vector3(DeckCardScale, DeckCardScale, DeckCardScale);
-        go.Transform.LocalPosition = new Vector3(0, -DeckStartBelow, fieldCardsParent.Position.Z);
-        go.Transform.LocalEulerAngles = new Vector3(0, 0, -90);
+        go.Transform.SetParent(parent, false);
         go.Transform.GetChild(FaceChild).GameObject.SetActive(false);
         var card = go.GetComponent<Card>() ?? go.AddComponent<Card>();
         card.cardID = "-1";
         Image(card).Sprite = cardBG;
-        DisableColliders(card);
         foreach (var c in go.GetComponents<Collider2D>()) c.Enabled = false;
         return card;
+    }
+
+    /// <summary>A new face-down deck card at its start place, put at <paramref name="index"/> among the deck's children.</summary>
+    public Card NewDeckCard(int index)
+    {
+        var card = NewBackCard(deckHolder);
+        var tr = card.Transform;
+        card.Name = "DeckCard";
+        card.GameObject.SetActive(true);
+        tr.SetSiblingIndex(index);
+        tr.LocalScale = new Vector3(DeckCardScale, DeckCardScale, DeckCardScale);
+        tr.LocalPosition = new Vector3(0, -DeckStartBelow, fieldCardsParent.Position.Z);
+        tr.LocalEulerAngles = new Vector3(0, 0, -90);
+        return card;
+    }
+
+    /// <summary>A new deck card flies from its start place to fan depth <paramref name="depth"/> and turns upright.</summary>
+    private Tween DealIntoFan(int depth, float delay)
+    {
+        var tr = NewDeckCard(0).Transform;
+        var deckPos = deckHolder.Position;
+        tr.DOLocalRotate(Vector3.Zero, deckAnimationSpeed).SetDelay(delay);
+        return tr.DOMove(new Vector3(deckPos.X - 0.2f * ScreenFactor * Math.Min(depth, 10), deckPos.Y, tr.Position.Z), deckAnimationSpeed).SetDelay(delay);
     }
 
     private Card? FirstPileCard => collectedCardHolder.ChildCount > 0 ? collectedCardHolder.GetChild(0).GetComponent<Card>() : null;
@@ -80,11 +96,8 @@ public partial class GameManager
             int n = deckCount;
             for (int b = 0; b < n; b++)
             {
-                var card = NewDeckCard(0);
-                var tr = card.Transform;
                 float delay = (n - 1 - b) * 0.1f;
-                tr.DOMove(new Vector3(deckPos.X - 0.2f * t * Math.Min(b, 10), deckPos.Y, tr.Position.Z), deckAnimationSpeed).SetDelay(delay);
-                tr.DOLocalRotate(Vector3.Zero, deckAnimationSpeed).SetDelay(delay);
+                DealIntoFan(b, delay);
                 if (b == 0 && pileCard is not null)
                 {
                     ShowFirstPileCard(pileCard);
@@ -224,7 +237,7 @@ public partial class GameManager
     }
 
     /// <summary>Records a player's draw for undo (the undo journal arrives with undo).</summary>
-    protected virtual void CreateDeckUndoStep(Card tr) { }
+    private void CreateDeckUndoStep(Card tr) { }
 
     public IEnumerator DelayPopupLevel4(float second)
     {
@@ -365,16 +378,10 @@ public partial class GameManager
     public void Test_CreateRandomCard(int temp)
     {
         if (temp <= 0) return;
-        float t = ratioType == 2 ? 0.8f : ratioType == 1 ? 0.9f : 1f;
-        var deckPos = deckHolder.Position;
         int generation = levelGeneration;
         for (int i = 0; i < temp; i++)
         {
-            var card = NewDeckCard(0);
-            var tr = card.Transform;
-            float delay = (temp - 1 - i) * 0.1f;
-            var move = tr.DOMove(new Vector3(deckPos.X - 0.2f * t * Math.Min(i, 10), deckPos.Y, tr.Position.Z), deckAnimationSpeed).SetDelay(delay);
-            tr.DOLocalRotate(Vector3.Zero, deckAnimationSpeed).SetDelay(delay);
+            var move = DealIntoFan(i, (temp - 1 - i) * 0.1f);
             if (i == 0) move.OnComplete(() => { if (IsCurrentLevel(generation)) semiClick = true; });
         }
     }

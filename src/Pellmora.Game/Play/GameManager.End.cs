@@ -216,13 +216,13 @@ public partial class GameManager
     {
         var result = CreateLevel.ReadResource(tmp);
         if (!result.Ok) return;
-        var level = result.Level!;
-        numOfChainsPC = LevelFileReader.ReadInt(level.pcDif, 3);
-        numOfChainsDC = LevelFileReader.ReadInt(level.dcDif, 3);
-        numOfTotalDC = Math.Min(LevelFileReader.ReadInt(level.dcsetNum, 5), LevelFileReader.MaxDealBlockSize);
-        numOfTotalPC = Math.Min(LevelFileReader.ReadInt(level.pcsetNum, 5), LevelFileReader.MaxDealBlockSize);
-        numOfChains = LevelFileReader.ReadInt(level.bDif, 3);
-        numOfTotalB = Math.Min(LevelFileReader.ReadInt(level.bDifNum, 5), LevelFileReader.MaxDealBlockSize);
+        var n = LevelFileReader.Numbers(result.Level!);
+        numOfChainsPC = n.PcDif;
+        numOfChainsDC = n.DcDif;
+        numOfTotalDC = n.DcSetNum;
+        numOfTotalPC = n.PcSetNum;
+        numOfChains = n.BDif;
+        numOfTotalB = n.BDifNum;
     }
 
     /// <summary>Lays the later parts out in waiting containers to the right of the field, behind the web.</summary>

@@ -40,22 +40,8 @@ public partial class GameManager
         levelNumber = lvlNum;
         MakeFirstPileCard();
 
-        diffController = GetComponent<DifficultyController>()!;
-        scoreController = GetComponent<ScoreController>()!;
-        suitController = GetComponent<SuitController>()!;
-
-        levelLoadFailed = !CreateLevel.instance.LoadLevel(lvlNum + "_" + subLevelNumber);
-        if (levelLoadFailed)
-        {
-            AbandonUnbuiltLevel();
-            return false;
-        }
-        InitiateBoosts();
-        // Input stays closed from here, not only from StartGame one frame later: it opens when the
-        // deal's first pile card has turned.
-        generalClick = false;
-        StartCoroutine(StartGame());
-        return true;
+        FindControllers();
+        return StartBuiltLevel(CreateLevel.instance.LoadLevel(lvlNum + "_" + subLevelNumber));
     }
 
     /// <summary>Builds a level from a level file's text (a level picked from a folder) and starts it.</summary>
@@ -68,7 +54,21 @@ public partial class GameManager
         MakeFirstPileCard();
         testLevelFolder = folder;
         testLevelMain = lvlNum.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        levelLoadFailed = !CreateLevel.instance.LoadLevelText(fileName, text);
+        FindControllers();
+        return StartBuiltLevel(CreateLevel.instance.LoadLevelText(fileName, text));
+    }
+
+    private void FindControllers()
+    {
+        diffController = GetComponent<DifficultyController>()!;
+        scoreController = GetComponent<ScoreController>()!;
+        suitController = GetComponent<SuitController>()!;
+    }
+
+    /// <summary>After the build: a failed one is abandoned; otherwise boosters, then StartGame one frame later.</summary>
+    private bool StartBuiltLevel(bool built)
+    {
+        levelLoadFailed = !built;
         if (levelLoadFailed)
         {
             AbandonUnbuiltLevel();
@@ -109,17 +109,11 @@ public partial class GameManager
     /// <summary>The first pile card: hidden until the deal shows it.</summary>
     private void MakeFirstPileCard()
     {
-        var go = EngineObject.Instantiate(refCard);
-        go.SetActive(false);
-        go.Transform.SetParent(collectedCardHolder, false);
-        go.Transform.GetChild(FaceChild).GameObject.SetActive(false);
-        go.Transform.LocalPosition = Vector3.Zero;
-        var card = go.GetComponent<Card>() ?? go.AddComponent<Card>();
-        card.cardID = "-1";
-        Image(card).Sprite = cardBG;
-        foreach (var c in go.GetComponents<Collider2D>()) c.Enabled = false;
-        float s = ratioType == 1 ? 0.9f : ratioType == 2 ? 0.8f : 1f;
-        go.Transform.LocalScale = new Vector3(s, s, s) * deckScale;
+        var card = NewBackCard(collectedCardHolder);
+        card.GameObject.SetActive(false);
+        card.Transform.LocalPosition = Vector3.Zero;
+        float s = ScreenFactor;
+        card.Transform.LocalScale = new Vector3(s, s, s) * deckScale;
     }
 
     /// <summary>The chosen boosters turn cards into special cards (boosters arrive with the item panels).</summary>

@@ -45,7 +45,7 @@ public partial class GameManager
     }
 
     /// <summary>An armed power-up is used on the card (power-ups arrive with their own work).</summary>
-    protected virtual void UseArmedPowerUp(Card card)
+    private void UseArmedPowerUp(Card card)
     {
         if (PowerUps.instance) PowerUps.instance.selectedPowerUp = -1;
     }
@@ -161,7 +161,7 @@ public partial class GameManager
     }
 
     /// <summary>Records a take for undo (the undo journal arrives with undo).</summary>
-    protected virtual void CreateTakeUndoStep(Card card, Vector2 startPosition, Vector3 startRotation, List<Card>[]? shiftingSnapshot, int shiftingIndex) { }
+    private void CreateTakeUndoStep(Card card, Vector2 startPosition, Vector3 startRotation, List<Card>[]? shiftingSnapshot, int shiftingIndex) { }
 
     public void CardMoving(Card card)
     {

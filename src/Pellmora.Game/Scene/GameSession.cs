@@ -44,18 +44,22 @@ public sealed class GameSession
     /// <summary>Plays levels <paramref name="first"/> to <paramref name="last"/> in order (one level when equal).</summary>
     public bool Start(int first, int last, bool autoplay, GameTrace? trace)
     {
-        GameManager.Trace = trace;
+        Prepare(autoplay, trace);
         _nextLevel = first;
         _lastLevel = Math.Max(first, last);
-        if (autoplay) AutoPlayer = new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
         return StartLevelNow(first);
+    }
+
+    private void Prepare(bool autoplay, GameTrace? trace)
+    {
+        GameManager.Trace = trace;
+        if (autoplay && AutoPlayer is null) AutoPlayer = new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
     }
 
     /// <summary>Plays a level read from a file; its later parts are read from the same folder.</summary>
     public bool StartFromFile(string path, bool autoplay, GameTrace? trace)
     {
-        GameManager.Trace = trace;
-        if (autoplay) AutoPlayer = new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+        Prepare(autoplay, trace);
         var name = Path.GetFileNameWithoutExtension(path);
         var main = name.Split('_')[0];
         if (!int.TryParse(main, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var level))
