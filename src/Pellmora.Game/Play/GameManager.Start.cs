@@ -38,6 +38,8 @@ public partial class GameManager
         AdManager.instance?.RequestInterstitial();
         SetBackground(lvlNum);
         levelNumber = lvlNum;
+        // A shipped level reads its later parts from the level resources, whatever was played before.
+        testLevelFolder = null;
         MakeFirstPileCard();
 
         FindControllers();
