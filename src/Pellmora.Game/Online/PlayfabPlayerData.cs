@@ -13,6 +13,8 @@ public sealed class PlayfabPlayerData
     public int playerVirtualCurrency;
     public bool isUnlimitedLifeActive;
     public List<int> selectedBoostIndexesForLevel = new();
+    /// <summary>The map chests already taken, as a comma-separated list of chest indexes ("0,1,"); "" when none.</summary>
+    public string takenChestIndexes = "";
 
     /// <summary>Raised after every coin change with the new total (the shell's coin texts listen).</summary>
     public event Action<int>? CoinsChanged;

@@ -78,7 +78,7 @@ public sealed class GameSession
         var gm = Game;
         var bm = ButtonManager.instance;
         bm.CloseBuyCardsPopup();
-        ButtonManager.SetWithShadow(bm.levelText, bm.levelTextBG, "Level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        bm.ShowLevelNumber(level);
         gm.CleanAllGame();
         return gm.BringLoadedTestLevel(level, path, text, Path.GetDirectoryName(Path.GetFullPath(path))!);
     }
