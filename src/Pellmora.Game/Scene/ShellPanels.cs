@@ -82,7 +82,8 @@ public static class ShellPanels
 
         // ---- the quit question ----
         bm.exitGamePanel = SlidingPanel(root, "exitGamePanel", new Vector2(1000, 480), out var exitWindow);
-        bm.exitGameText = PanelLabel(exitWindow, "question", new Vector3(0, 90, 0), new Vector2(900, 170), 56, out _);
+        bm.exitGameText = PanelLabel(exitWindow, "question", new Vector3(0, 90, 0), new Vector2(900, 170), 56, out var questionShadow);
+        bm.exitGameTextBG = questionShadow;
         var quit = MakeButton(exitWindow, "quitButton", "button_red", new Vector3(-200, -120, 0), out var quitLabel);
         texts.duplicatedTextList[36] = quitLabel; // "Evet": yes, quit
         quit.OnClick.AddListener(() => GameManager.instance.AppQuit());

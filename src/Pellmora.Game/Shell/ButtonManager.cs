@@ -23,7 +23,7 @@ public partial class ButtonManager : Behaviour
     public GameObject? starParent;
     public Label? winPanelGoldText, winPanelGoldTextBG;
     public GameObject? exitGamePanel;
-    public Label? exitGameText;
+    public Label? exitGameText, exitGameTextBG;
     public GameObject? panelWhileCoinAnimation;
     public Label? levelText, levelTextBG, coinText, coinTextBG, winTitle, winTitleBG;
     public ScrollRect? mapViewScroll;
@@ -121,7 +121,7 @@ public partial class ButtonManager : Behaviour
     /// <summary>The quit question.</summary>
     public void OpenExitGamePanel()
     {
-        if (exitGameText) exitGameText!.Text = Localized(QuitQuestionKey);
+        SetWithShadow(exitGameText, exitGameTextBG, Localized(QuitQuestionKey));
         SlidePanelWithoutDelay(exitGamePanel);
     }
 
