@@ -31,7 +31,7 @@ public static class Program
         List<ScriptAction>? actions = null;
         if (options.Actions is { } actionsFile)
         {
-            var (script, problem) = ReadActions(actionsFile, options.Headless);
+            var (script, problem) = ActionsFile.Read(actionsFile, options.Headless, Console.In);
             if (problem is not null)
             {
                 Console.Error.WriteLine("pellmora: " + problem);
@@ -140,26 +140,6 @@ public static class Program
         {
             Log.CloseFile();
         }
-    }
-
-    /// <summary>Reads and checks an actions script ("-": standard input); a screenshot needs the window.</summary>
-    private static (List<ScriptAction>? Actions, string? Problem) ReadActions(string file, bool headless)
-    {
-        string text;
-        try
-        {
-            text = file == "-" ? Console.In.ReadToEnd() : File.ReadAllText(file, new System.Text.UTF8Encoding(false));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return (null, $"--actions {file}: cannot be read ({e.Message})");
-        }
-        var (actions, error) = ActionScript.Parse(text);
-        if (error is not null) return (null, error);
-        var shot = actions.FirstOrDefault(a => a.Verb == "screenshot");
-        if (headless && shot is not null)
-            return (null, $"actions line {shot.Line}: screenshot needs the window: it cannot be used with --headless");
-        return (actions, null);
     }
 
     /// <summary>Finds a font for every language; says clearly on the console when there is none.</summary>

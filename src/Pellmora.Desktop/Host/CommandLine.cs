@@ -154,8 +154,10 @@ public static class CommandLine
             return Fail("--level and --level-file cannot be used together");
         if (o.LastLevel > o.Level && !o.Autoplay)
             return Fail("a range of levels (--level N-M) is played by the autoplayer: add --autoplay");
-        if (o.Demo && (o.Level is not null || o.LevelFile is not null || o.Autoplay || o.Trace is not null || o.Actions is not null))
-            return Fail("--demo shows the host's demo scene: it takes no level, autoplay, trace or actions");
+        if (o.Demo && (o.Level is not null || o.LevelFile is not null || o.Autoplay || o.Trace is not null))
+            return Fail("--demo shows the host's demo scene: it takes no level, autoplay or trace");
+        if (o.Demo && o.Actions is not null)
+            return Fail("--demo shows the host's demo scene: it plays no actions");
         if (o.Headless && o.Screenshot is not null)
             return Fail("--screenshot needs the window: it cannot be used with --headless");
         return new CommandLineResult(o, null, false);
