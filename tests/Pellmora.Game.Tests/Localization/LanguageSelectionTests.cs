@@ -318,4 +318,26 @@ public sealed class LanguageSelectionTests : IDisposable
         Assert.Empty(lm.textList);
         Assert.Equal("?", lm.GetLocalizedText("Evet"));
     }
+
+    [Fact]
+    public void The_record_of_scene_texts_names_all_64_and_marks_exactly_the_labels_the_scene_has()
+    {
+        System("en_GB.UTF-8");
+        Start();
+        var path = Path.Combine(AppContext.BaseDirectory, "Content", "Localization", "scene-texts.json");
+        using var doc = global::System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        var entries = doc.RootElement.GetProperty("sceneTexts").EnumerateArray().ToList();
+        Assert.Equal(Enumerable.Range(0, 64), entries.Select(e => e.GetProperty("index").GetInt32()));
+        var lm = LocalizationManager.instance;
+        foreach (var e in entries)
+        {
+            int i = e.GetProperty("index").GetInt32();
+            bool built = e.GetProperty("built").GetBoolean();
+            Assert.Equal(built, i < lm.textList.Count && lm.textList[i] is not null);
+            Assert.Equal(lm.enText!["textList_" + i], e.GetProperty("english").GetString());
+            if (built) Assert.Equal(lm.enText["textList_" + i], lm.textList[i]!.Text);
+        }
+        var keys = doc.RootElement.GetProperty("messageKeys").EnumerateArray().Select(e => e.GetProperty("key").GetString());
+        Assert.Equal(new[] { "Level5_0", "LevelGoals", "WhenTookK" }, keys);
+    }
 }
