@@ -67,11 +67,7 @@ public static class Program
                 GameTrace? trace = null;
                 if (options.Trace is { } traceTarget)
                 {
-                    if (traceTarget == "-")
-                    {
-                        Log.InfoToStandardError = true; // standard output carries the trace alone
-                        trace = new GameTrace(Console.Out);
-                    }
+                    if (traceTarget == "-") trace = new GameTrace(Console.Out);
                     else
                     {
                         traceFile = new StreamWriter(traceTarget, append: false);

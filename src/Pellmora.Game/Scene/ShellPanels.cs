@@ -80,18 +80,6 @@ public static class ShellPanels
         next.OnClick.AddListener(bm.ContinueAfterWin);
         bm.winPanel.SetActive(false);
 
-        // ---- the quit question ----
-        bm.exitGamePanel = SlidingPanel(root, "exitGamePanel", new Vector2(1000, 480), out var exitWindow);
-        bm.exitGameText = PanelLabel(exitWindow, "question", new Vector3(0, 90, 0), new Vector2(900, 170), 56, out var questionShadow);
-        bm.exitGameTextBG = questionShadow;
-        var quit = MakeButton(exitWindow, "quitButton", "button_red", new Vector3(-200, -120, 0), out var quitLabel);
-        texts.duplicatedTextList[36] = quitLabel; // "Evet": yes, quit
-        quit.OnClick.AddListener(() => GameManager.instance.AppQuit());
-        var stay = MakeButton(exitWindow, "stayButton", "button_green", new Vector3(200, -120, 0), out var stayLabel);
-        texts.duplicatedTextList[34] = stayLabel; // "Hayır": no, stay
-        stay.OnClick.AddListener(bm.CloseExitGamePanel);
-        bm.exitGamePanel.SetActive(false);
-
         // ---- the goal explanation ----
         bm.goalInfoPanel = SlidingPanel(root, "goalInfoPanel", new Vector2(900, 560), out var goalWindow);
         var goalImage = MakeImage(goalWindow, "goalImage", "goal_allCards", new Vector3(0, 140, 0), new Vector2(150, 150));
@@ -111,6 +99,18 @@ public static class ShellPanels
         texts.textList[4] = okLabel;
         tutorial.tutorialPanelOkButton.OnClick.AddListener(tutorial.ClosePopup);
         tutorial.tutorialPanel.SetActive(false);
+
+        // ---- the quit question, over every other panel ----
+        bm.exitGamePanel = SlidingPanel(root, "exitGamePanel", new Vector2(1000, 480), out var exitWindow);
+        bm.exitGameText = PanelLabel(exitWindow, "question", new Vector3(0, 90, 0), new Vector2(900, 170), 56, out var questionShadow);
+        bm.exitGameTextBG = questionShadow;
+        var quit = MakeButton(exitWindow, "quitButton", "button_red", new Vector3(-200, -120, 0), out var quitLabel);
+        texts.duplicatedTextList[36] = quitLabel; // "Evet": yes, quit
+        quit.OnClick.AddListener(() => GameManager.instance.AppQuit());
+        var stay = MakeButton(exitWindow, "stayButton", "button_green", new Vector3(200, -120, 0), out var stayLabel);
+        texts.duplicatedTextList[34] = stayLabel; // "Hayır": no, stay
+        stay.OnClick.AddListener(bm.CloseExitGamePanel);
+        bm.exitGamePanel.SetActive(false);
     }
 
     /// <summary>The labels the language tables write, by their places in the two lists.</summary>
