@@ -152,12 +152,9 @@ public class LocalizationManager : Behaviour
         if (dropdown is not null)
         {
             var options = new List<string>(dropdown.Options);
-            for (int i = 0; i < 4 && i < topics.Count; i++)
-            {
-                if (i < options.Count) options[i] = topics[i];
-                else options.Add(topics[i]);
-            }
-            if (topics.Count < 4) Log.Warning($"Language {code}: {topics.Count} support topics of 4; the others stay as they were");
+            for (int i = 0; i < 4 && i < topics.Count && i < options.Count; i++) options[i] = topics[i];
+            if (topics.Count < 4 || options.Count < 4)
+                Log.Warning($"Language {code}: {topics.Count} support topics for {options.Count} options; the support form needs 4 of each");
             dropdown.Options = options;
         }
 
