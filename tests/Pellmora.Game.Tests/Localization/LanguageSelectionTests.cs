@@ -117,7 +117,7 @@ public sealed class LanguageSelectionTests : IDisposable
     }
 
     [Theory]
-    [InlineData("tr", "Çıkış yapmak istediğinize emin misiniz?", "Evet", "Hayır")]
+    [InlineData("tr", "Oyundan çıkmak istediğine emin misin?", "Evet", "Hayır")]
     [InlineData("en", "Are you sure you want to quit?", "Yes", "No")]
     [InlineData("de", "Willst du das Spiel wirklich beenden?", "Ja", "Nein")]
     [InlineData("fr", "Veux-tu vraiment quitter le jeu ?", "Oui", "Non")]
