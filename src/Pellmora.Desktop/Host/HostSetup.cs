@@ -25,7 +25,9 @@ public static class HostSetup
         try
         {
             dir = Path.GetFullPath(dir);
-            Directory.CreateDirectory(dir);
+            // A folder made here is for the player alone: the preferences in it hold sign-in credentials.
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);
+            else Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             DataDir = dir;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
