@@ -4,8 +4,8 @@ using System.Text;
 namespace Pellmora.Game;
 
 /// <summary>
-/// One JSON object per line for every device bootstrap, deal, take, draw and level result, so that a run of the
-/// game can be checked from outside. Values are 2 to 14 (Ace 14), suits 1 to 4.
+/// One JSON object per line for every device bootstrap, deal, take, draw and level result, so that
+/// a run of the game can be checked from outside. Values are 2 to 14 (Ace 14), suits 1 to 4.
 /// </summary>
 public sealed class GameTrace
 {
