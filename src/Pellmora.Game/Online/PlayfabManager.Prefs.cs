@@ -127,8 +127,9 @@ public partial class PlayfabManager
         }
         DefaultEncrypted("TOTAL_PASSED_LEVEL_COUNT", "0");
 
-        // 15: the map records. A record is written only where none exists, so that a wrong count or a
-        // lost "playerLife" can never overwrite a map the player has progress on.
+        // 15: the map records. A record is written only where none exists, so that a wrong count, a lost
+        // "playerLife" or a second bootstrap in the run of a fresh install (the game regaining focus
+        // offline) can never overwrite a map the player has progress on.
         if (prefsNewlyCreated)
         {
             for (int n = 1; n <= LAST_OPEN_MAP_NUM; n++) AddMapRecord(n, firstLevelOpen: n == 1);
@@ -184,7 +185,7 @@ public partial class PlayfabManager
         var key = MapKey(map);
         if (Prefs.HasKey(key))
         {
-            Log.Warning($"{key} already exists; it is kept as it is");
+            Log.Info($"{key} already exists; it is kept as it is");
             return;
         }
         Prefs.SetString(key, NewMapRecord(firstLevelOpen));

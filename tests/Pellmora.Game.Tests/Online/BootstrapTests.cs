@@ -103,6 +103,18 @@ public sealed class BootstrapTests : IDisposable
     }
 
     [Fact]
+    public void A_second_bootstrap_in_the_run_of_a_fresh_install_keeps_the_progress_made_since()
+    {
+        var pm = _device.Start();
+        Prefs.SetString("MAP_1_LEVEL_INFO", Passed(3));
+        pm.CheckForPrefs();
+        Assert.True(pm.prefsNewlyCreated);
+        Assert.Equal(Passed(3), Prefs.GetString("MAP_1_LEVEL_INFO"));
+        Assert.Equal(3, MapManager.instance.totalPassedLevels);
+        Assert.Empty(_device.Warnings);
+    }
+
+    [Fact]
     public void The_balance_is_the_confirmed_coins_plus_the_unconfirmed_change()
     {
         _device.Store("PLAYER_VIRTUAL_CURRENCY", "200").Store("PLAYER_VIRTUAL_CURRENCY_CHANGE", "30");
