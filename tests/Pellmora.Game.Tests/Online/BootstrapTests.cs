@@ -141,7 +141,7 @@ public sealed class BootstrapTests : IDisposable
         Assert.Equal(4, pm.playerData.playerLifeOffline);
         var b = _device.Bootstraps.Single();
         Assert.Equal(160 + passedOnMapFive, (int)b["passed"]!);
-        Assert.Contains(_device.Logs, l => l.Message.Contains(open ? "Önceki tüm bölümler zaten bitirilmiş." : "Önceki bölümler daha bitmemiş."));
+        Assert.Contains(_device.LogLines, l => l.Contains(open ? "Önceki tüm bölümler zaten bitirilmiş." : "Önceki bölümler daha bitmemiş."));
     }
 
     [Fact]
@@ -254,7 +254,7 @@ public sealed class BootstrapTests : IDisposable
         _device.Start();
         _device.Session!.Scene.RunFor(1);
         foreach (var secret in new[] { "token-4711", "apple-0815", "guest-2342", Prefs.GetString("FBOOK_ACCESS_TOKEN"), Prefs.GetString("AppleUserId"), Device.Password, Device.Vector })
-            Assert.DoesNotContain(_device.Logs, l => l.Message.Contains(secret));
+            Assert.DoesNotContain(_device.LogLines, l => l.Contains(secret));
         Assert.Equal("guest-2342", Prefs.GetString("S_U_I"));
     }
 

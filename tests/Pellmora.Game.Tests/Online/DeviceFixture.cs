@@ -15,7 +15,7 @@ internal sealed class Device : IDisposable
     public static readonly GameSettings TestCipher = GameSettings.FromValues(Password, Password, Vector);
     public static readonly DateTimeOffset ClockTime = new(2026, 12, 29, 18, 5, 0, TimeSpan.Zero);
 
-    public readonly List<(LogLevel Level, string Message)> Logs = new();
+    private readonly List<(LogLevel Level, string Message)> _logs = new();
     public readonly List<string> TraceLines = new();
     private readonly GameSettings _settingsBefore;
     private readonly TimeProvider _clockBefore;
@@ -32,7 +32,10 @@ internal sealed class Device : IDisposable
         Log.Written += OnLog;
     }
 
-    private void OnLog(LogLevel level, string message) => Logs.Add((level, message));
+    private void OnLog(LogLevel level, string message)
+    {
+        lock (_logs) _logs.Add((level, message));
+    }
 
     /// <summary>Stores a value enciphered, as the game does.</summary>
     public Device Store(string key, string plain)
@@ -64,7 +67,25 @@ internal sealed class Device : IDisposable
     public List<JsonObject> Bootstraps =>
         TraceLines.Select(l => JsonNode.Parse(l)!.AsObject()).Where(o => (string?)o["event"] == "bootstrap").ToList();
 
-    public List<string> Warnings => Logs.Where(l => l.Level != LogLevel.Info).Select(l => l.Message).ToList();
+    /// <summary>Every log line so far (with those of tests running alongside).</summary>
+    public List<string> LogLines
+    {
+        get { lock (_logs) return _logs.Select(l => l.Message).ToList(); }
+    }
+
+    // Tests outside the scene collection run alongside and log too; these are the lines of the device's data.
+    private static readonly string[] DeviceLines = { "Preferences:", "Settings:", "Title data", "PlayfabManager", "MAP_", "The chest odds" };
+
+    /// <summary>The warnings and errors about the device's data.</summary>
+    public List<string> Warnings
+    {
+        get
+        {
+            lock (_logs)
+                return _logs.Where(l => l.Level != LogLevel.Info && DeviceLines.Any(p => l.Message.StartsWith(p, StringComparison.Ordinal)))
+                    .Select(l => l.Message).ToList();
+        }
+    }
 
     public void Dispose()
     {

@@ -15,11 +15,18 @@ public sealed class GameSettingsTests : IDisposable
         Log.Written += OnLog;
     }
 
-    private void OnLog(LogLevel level, string message) => _logs.Add((level, message));
+    private void OnLog(LogLevel level, string message)
+    {
+        // Tests outside the scene collection run alongside and log too.
+        if (message.StartsWith("Settings:", StringComparison.Ordinal)) lock (_logs) _logs.Add((level, message));
+    }
 
     public void Dispose() => Log.Written -= OnLog;
 
-    private List<string> Problems => _logs.Where(l => l.Level != LogLevel.Info).Select(l => l.Message).ToList();
+    private List<string> Problems
+    {
+        get { lock (_logs) return _logs.Where(l => l.Level != LogLevel.Info).Select(l => l.Message).ToList(); }
+    }
 
     [Fact]
     public void The_shipped_settings_have_the_cipher_settings_form()
@@ -41,7 +48,7 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal("qwertyuiopasdfgh", s.VIKey);
         Assert.Equal((shipped.PasswordHash, shipped.SaltKey), (s.PasswordHash, s.SaltKey));
         Assert.Empty(Problems);
-        Assert.Contains(_logs, l => l.Message.Contains("'VIKey'") && !l.Message.Contains("qwertyuiopasdfgh"));
+        lock (_logs) Assert.Contains(_logs, l => l.Message.Contains("'VIKey'") && !l.Message.Contains("qwertyuiopasdfgh"));
     }
 
     [Theory]
