@@ -44,7 +44,7 @@ public partial class PlayfabManager
         var data = playerData;
         var settings = currentServerSettings;
 
-        // 1 to 6: purchase flag, lives, the guest id, chests, leaderboard point.
+        // Purchase flag, lives, the guest id, chests, leaderboard point.
         DefaultEncrypted("IS_PLAYER_PURCHASED_PACKAGE", "0");
         data.IsPlayerPurchasedPackage = ReadInt("IS_PLAYER_PURCHASED_PACKAGE", 0);
         DefaultEncrypted("playerLifeStart", "5");
@@ -65,19 +65,19 @@ public partial class PlayfabManager
         DefaultEncrypted("PLAYER_LEADERBOARD_POINT", "0");
         data.playerLeaderboardInfo = ReadText("PLAYER_LEADERBOARD_POINT", "0", IsWholeNumber);
 
-        // 7: the chest odds used before sign-in.
+        // The chest odds used before sign-in.
         chest_Info ??= ResourceStore.LoadText("CHEST_INFO");
         if (chest_Info is null) Log.Error("The chest odds resource CHEST_INFO is missing; chests cannot be opened before sign-in");
         else chestpacks_json = TitleData.Read<ChestPacks>(chest_Info, "CHEST_INFO");
 
-        // 8: the free-lives messages that wait for a claim.
+        // The free-lives messages that wait for a claim.
         DefaultEncrypted("NON_CLAIMED_LIFE_MESSAGES", "0");
         nonClaimedLifeMessages = ReadInt("NON_CLAIMED_LIFE_MESSAGES", 0, n => n >= 0 && n <= MostWaitingLifeMessages);
         inboxMessage_json = new InboxMessage();
         claimLifeMessages = new List<InboxMessageContent>();
         for (int i = 0; i < nonClaimedLifeMessages; i++) AddSavedNotifications();
 
-        // 9: the device copies of the title settings.
+        // The device copies of the title settings.
         settings.MAX_LIFE_LIMIT = DefaultAndReadInt("MAX_LIFE_LIMIT_OFFLINE", 5);
         settings.LIFE_RECHARGE_IN_SECONDS = DefaultAndReadInt("LIFE_RECHARGE_IN_SECONDS_OFFLINE", 30, n => n > 0);
         settings.REQUIRED_COIN_FOR_RESUME_GAME = DefaultAndReadInt("REQUIRED_COIN_FOR_RESUME_GAME", 100);
@@ -96,7 +96,7 @@ public partial class PlayfabManager
         settings.PLAYFAB_UPDATE_IN_HOURS = DefaultAndReadInt("PLAYFAB_UPDATE_IN_HOURS", 12);
         settings.AD_OPENING_LEVEL = DefaultAndReadInt("PLAYFAB_ACTIVATE_ADS_LEVEL", 20);
 
-        // 10: item prices and stock.
+        // Item prices and stock.
         settings.POWERUP_RECHARGE_VALUES = DefaultAndReadList("POWERUP_RECHARGE_VALUES", "1000,1100,1200,1300", PowerUpCount);
         settings.POWERUP_RECHARGE_MULTIPLIERS = DefaultAndReadList("POWERUP_RECHARGE_MULTIPLIERS", "2,5,1,8", PowerUpCount);
         data.playerPowerUps = Pairs(DefaultAndReadList("PLAYER_POWER_UPS", "3,3,3,3", PowerUpCount));
@@ -104,7 +104,7 @@ public partial class PlayfabManager
         settings.BOOST_RECHARGE_MULTIPLIERS = DefaultAndReadList("BOOST_RECHARGE_MULTIPLIERS", "3,2,1", BoosterCount);
         data.playerBoosts = Pairs(DefaultAndReadList("PLAYER_BOOSTS", "3,3,3", BoosterCount));
 
-        // 11 to 13: coins, the last upload time.
+        // Coins, the last upload time.
         DefaultEncrypted("PLAYER_VIRTUAL_CURRENCY", "500");
         DefaultEncrypted("PLAYER_VIRTUAL_CURRENCY_CHANGE", "0");
         if (!Prefs.HasKey("LAST_PLAYFAB_VARIABLES_UPDATE_TIME")) StoreEncrypted("LAST_PLAYFAB_VARIABLES_UPDATE_TIME", DateTimeText.WriteNow());
@@ -113,7 +113,7 @@ public partial class PlayfabManager
         data.playerVirtualCurrency = (int)Math.Clamp(coins, int.MinValue, int.MaxValue);
         if (bm) ButtonManager.SetWithShadow(bm.coinText, bm.coinTextBG, Decimal(data.playerVirtualCurrency));
 
-        // 14: the number of maps with records.
+        // The number of maps with records.
         DefaultEncrypted("LAST_MAP_NUMBER", "5");
         int storedMaps = ReadInt("LAST_MAP_NUMBER", 5, n => n >= 1, out var mapCountDamaged);
         bool mapsAdded = false;
@@ -127,7 +127,7 @@ public partial class PlayfabManager
         }
         DefaultEncrypted("TOTAL_PASSED_LEVEL_COUNT", "0");
 
-        // 15: the map records. A record is written only where none exists, so that a wrong count, a lost
+        // The map records. A record is written only where none exists, so that a wrong count, a lost
         // "playerLife" or a second bootstrap in the run of a fresh install (the game regaining focus
         // offline) can never overwrite a map the player has progress on.
         if (prefsNewlyCreated)
@@ -161,7 +161,7 @@ public partial class PlayfabManager
             }
         }
 
-        // 16: the device's records, painted on the map.
+        // The device's records, painted on the map.
         data.mapLevelInfos = new List<string>();
         data.mapLevelInfosOffline = new List<string>();
         for (int n = 1; n <= LAST_OPEN_MAP_NUM; n++)

@@ -163,7 +163,7 @@ public sealed class BootstrapTests : IDisposable
 
     public static TheoryData<string, string, bool> DamagedValues() => new()
     {
-        { "PLAYER_BOOSTS", "not base64!", true },       // today this one left the coins and the maps unloaded
+        { "PLAYER_BOOSTS", "not base64!", true },       // this one used to leave the coins and the maps unloaded
         { "PLAYER_BOOSTS", "3,3", false },
         { "PLAYER_POWER_UPS", "3,3", false },           // fewer than 4 numbers
         { "PLAYER_POWER_UPS", "3,x,3,3", false },
