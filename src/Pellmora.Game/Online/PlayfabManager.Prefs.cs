@@ -137,7 +137,9 @@ public partial class PlayfabManager
         else if (mapsAdded)
         {
             var earlier = new List<string>();
-            for (int n = 1; n <= oldMaps; n++)
+            // Records past the maps this game has decide nothing (no map is added after them), so a
+            // stored count far beyond them costs no time.
+            for (int n = 1; n <= Math.Min(oldMaps, LAST_OPEN_MAP_NUM); n++)
             {
                 if (!Prefs.HasKey(MapKey(n))) continue;
                 var record = Prefs.GetString(MapKey(n));

@@ -145,6 +145,18 @@ public sealed class BootstrapTests : IDisposable
     }
 
     [Fact]
+    public void A_stored_map_count_beyond_the_games_maps_adds_nothing_and_becomes_the_games_count()
+    {
+        EarlierInstall(Passed(40), Passed(3));
+        _device.Store("LAST_MAP_NUMBER", "2000000000");
+        var pm = _device.Start();
+        Assert.Equal("6", Device.Stored("LAST_MAP_NUMBER"));
+        Assert.Equal(2, pm.playerData.mapLevelInfosOffline.Count);
+        Assert.False(Prefs.HasKey("MAP_3_LEVEL_INFO"));
+        Assert.Equal(43, MapManager.instance.totalPassedLevels);
+    }
+
+    [Fact]
     public void Waiting_free_lives_messages_come_back_into_the_inbox()
     {
         _device.Store("NON_CLAIMED_LIFE_MESSAGES", "2");
