@@ -42,6 +42,12 @@ public partial class PlayfabManager : Behaviour
         // Until the offline start of the lives arrives, the lives shown are those the device keeps.
         playerData.playerLife = playerData.playerLifeOffline;
         IsBootstrapped = true;
+    }
+
+    protected override void Update()
+    {
+        // What waited for the bootstrap runs in the same first frame, once every component has started.
+        if (_afterBootstrap.Count == 0) return;
         var waiting = _afterBootstrap.ToArray();
         _afterBootstrap.Clear();
         foreach (var action in waiting)
@@ -52,7 +58,10 @@ public partial class PlayfabManager : Behaviour
         }
     }
 
-    /// <summary>Runs <paramref name="action"/> now when the records are loaded, else right after the device bootstrap.</summary>
+    /// <summary>
+    /// Runs <paramref name="action"/> now when the records are loaded, else in the scene's first frame
+    /// after the device bootstrap (and after every component's start).
+    /// </summary>
     public void RunAfterBootstrap(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
