@@ -4,10 +4,10 @@ using System.Text;
 namespace Pellmora.Game;
 
 /// <summary>
-/// One JSON object per line for every deal, take, draw and level result, every panel shown or
-/// hidden with the texts it shows, and every change of language, so that a run of the game can be
-/// checked from outside. Values are 2 to 14 (Ace 14), suits 1 to 4. Texts are written as UTF-8
-/// letters; only quotes, backslashes and control characters are escaped.
+/// One JSON object per line for every device bootstrap, deal, take, draw and level result, every
+/// panel shown or hidden with the texts it shows, and every change of language, so that a run of
+/// the game can be checked from outside. Values are 2 to 14 (Ace 14), suits 1 to 4. Texts are
+/// written as UTF-8 letters; only quotes, backslashes and control characters are escaped.
 /// </summary>
 public sealed class GameTrace
 {
@@ -40,6 +40,10 @@ public sealed class GameTrace
 
     public void Draw(int value, int pile, IEnumerable<int> open) =>
         Write($"{{\"event\":\"draw\",\"value\":{I(value)},\"pile\":{I(pile)},\"turned\":[],\"open\":{List(open)}}}");
+
+    /// <summary>The end of a device bootstrap: a fresh install or not, the device's lives, the coins, the maps and the passed levels.</summary>
+    public void Bootstrap(bool fresh, int lives, int coins, int maps, int passed) =>
+        Write($"{{\"event\":\"bootstrap\",\"fresh\":{(fresh ? "true" : "false")},\"lives\":{I(lives)},\"coins\":{I(coins)},\"maps\":{I(maps)},\"passed\":{I(passed)}}}");
 
     public void Result(int level, bool won, int parts, int score, int stars, int coins, int deck)
     {

@@ -239,12 +239,15 @@ public sealed class LanguageSelectionTests : IDisposable
     public void With_lives_full_a_language_change_rewrites_the_life_timers_with_full(bool full)
     {
         System("en_GB.UTF-8");
-        Start();
+        var session = Start();
+        LocalizationManager.instance.ActivateLanguage("");             // before the player data exists: nothing to do
+        session.Step();                                                // the device's data is loaded when the scene starts
         var bm = ButtonManager.instance;
         var timer = new GameObject("lifeTimer").AddComponent<Label>();
         timer.Text = "04:59";
         bm.lifeTimerTexts.Add(timer);
-        PlayfabManager.instance.playerData.playerLife = full ? 5 : 3;
+        var pm = PlayfabManager.instance;
+        pm.playerData.playerLife = full ? pm.currentServerSettings.MAX_LIFE_LIMIT : pm.currentServerSettings.MAX_LIFE_LIMIT - 2;
         LocalizationManager.instance.SelectLanguage();                  // en to de
         Assert.Equal(full ? "Voll" : "04:59", timer.Text);
     }
