@@ -61,10 +61,15 @@ public static class FlagArt
         var br = new Vector2(W, H);
         var tr = new Vector2(W, 0);
         var bl = new Vector2(0, H);
-        img.FillClipped(new Shape().AddLine(tl, br, H * 0.2f, roundCaps: false).AddLine(bl, tr, H * 0.2f, roundCaps: false), Rgba.White, mask);
-        img.FillClipped(new Shape().AddLine(tl, br, H * 0.07f, roundCaps: false).AddLine(bl, tr, H * 0.07f, roundCaps: false), red, mask);
-        img.FillClipped(new Shape().AddRect(W / 2f - H * 0.17f, 0, H * 0.34f, H).AddRect(0, H / 2f - H * 0.17f, W, H * 0.34f), Rgba.White, mask);
-        img.FillClipped(new Shape().AddRect(W / 2f - H * 0.1f, 0, H * 0.2f, H).AddRect(0, H / 2f - H * 0.1f, W, H * 0.2f), red, mask);
+        // Each band is its own shape: overlapping bands in one shape would cancel where they cross.
+        foreach (var (a, b) in new[] { (tl, br), (bl, tr) })
+            img.FillClipped(new Shape().AddLine(a, b, H * 0.2f, roundCaps: false), Rgba.White, mask);
+        foreach (var (a, b) in new[] { (tl, br), (bl, tr) })
+            img.FillClipped(new Shape().AddLine(a, b, H * 0.07f, roundCaps: false), red, mask);
+        img.FillClipped(new Shape().AddRect(W / 2f - H * 0.17f, 0, H * 0.34f, H), Rgba.White, mask);
+        img.FillClipped(new Shape().AddRect(0, H / 2f - H * 0.17f, W, H * 0.34f), Rgba.White, mask);
+        img.FillClipped(new Shape().AddRect(W / 2f - H * 0.1f, 0, H * 0.2f, H), red, mask);
+        img.FillClipped(new Shape().AddRect(0, H / 2f - H * 0.1f, W, H * 0.2f), red, mask);
     }
 
     private static void Spain(ArtImage img, float[] mask)
