@@ -365,4 +365,40 @@ public sealed class PanelTransitionTests : IDisposable
         Assert.Equal(y, go.Transform.LocalScale.Y, 3);
         Assert.Equal(0f, go.Transform.LocalScale.Z);
     }
+
+    [Fact]
+    public void The_loading_cover_fades_in_over_the_teardown_and_fades_away_before_it_is_hidden()
+    {
+        _b.Register(990, 1, new LevelText().Card("a", LevelText.Fixed(5, 1), 0, 0, true));
+        var cover = Shell.loadingPanel!;
+        var image = cover.GetComponent<Image>()!;
+        Assert.True(_b.Play(990));
+        Assert.True(cover.ActiveSelf);
+        Assert.Equal(0f, image.Color.A);                                // it fades in from clear
+        Assert.True(_b.Scene.RunUntil(() => _b.Game.isLevelLoaded, 5));
+        _b.Scene.StepFrames(2);
+        Assert.True(cover.ActiveSelf);
+        Assert.InRange(image.Color.A, 0.5f, 1f);                        // fading away
+        _b.Run(0.25f);
+        Assert.False(cover.ActiveSelf);
+        Assert.Equal(0f, image.Color.A, 3);
+        Assert.Equal(new[] { true, false }, _b.Events("panel").Where(e => (string?)e["name"] == "loadingPanel").Select(e => (bool)e["open"]!));
+    }
+
+    [Fact]
+    public void The_back_key_on_the_win_panel_continues_with_the_closing_sound()
+    {
+        _b.Register(991, 1, new LevelText(deckCount: -1, openedCard: 9).Card("a", LevelText.Fixed(10, 1), 0, 0, true));
+        _b.Register(992, 1, new LevelText().Card("a", LevelText.Fixed(5, 1), 0, 0, true));
+        _b.PlayAndDeal(991);
+        int continued = -1;
+        Shell.ContinueRequested += level => continued = level;
+        _b.Tap("a");
+        Assert.True(_b.Scene.RunUntil(() => Shell.IsShown(Shell.winPanel), 3));
+        _b.Run(0.5f);
+        ClosingSound.Stop();
+        PressBack();
+        Assert.Equal(991, continued);
+        Assert.True(ClosingSound.IsPlaying);
+    }
 }
