@@ -76,9 +76,11 @@ public static class Program
                 }
                 // With a script, the autoplayer takes over after its last action.
                 bool autoplayNow = options.Autoplay && actions is null;
-                bool started = options.LevelFile is { } file
-                    ? session.StartFromFile(file, autoplayNow, trace)
-                    : session.Start(options.Level ?? 1, options.LastLevel ?? options.Level ?? 1, autoplayNow, trace);
+                // Without a level to play the game opens on the map (the autoplayer needs a level: level 1).
+                bool started = true;
+                if (options.LevelFile is { } file) started = session.StartFromFile(file, autoplayNow, trace);
+                else if (options.Level is null && !options.Autoplay) session.OpenMap(trace);
+                else started = session.Start(options.Level ?? 1, options.LastLevel ?? options.Level ?? 1, autoplayNow, trace);
                 if (!started) Log.Error("The level could not be started; see the lines above");
                 if (actions is not null)
                 {

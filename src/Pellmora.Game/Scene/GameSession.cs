@@ -27,10 +27,8 @@ public sealed class GameSession
     {
         Built = SceneBuilder.Build(scene);
         Game.LevelEnded += OnLevelEnded;
-        // Without the map, the win panel's continue leads to the next level, and after the last
-        // shipped level back to the first.
-        ButtonManager.instance.ContinueRequested += level =>
-            StartLevelNow(ResourceStore.Exists(CreateLevel.ResourceName((level + 1) + "_1")) ? level + 1 : 1);
+        // A level the command line started that cannot be built ends the run (the game itself goes back to the map).
+        ButtonManager.instance.LevelBuildFailed += level => { if (level == _nextLevel && Results.Count == 0) Finished = true; };
         new GameObject("SessionDriver").AddComponent<SessionDriver>().Session = this;
     }
 
@@ -40,6 +38,9 @@ public sealed class GameSession
         public GameSession? Session;
         protected override void Update() => Session?.Tick();
     }
+
+    /// <summary>Opens the game on the map: the player chooses the level.</summary>
+    public void OpenMap(GameTrace? trace) => Prepare(autoplay: false, trace);
 
     /// <summary>
     /// Plays levels <paramref name="first"/> to <paramref name="last"/> in order (one level when equal).
@@ -104,44 +105,25 @@ public sealed class GameSession
             return false;
         }
         _nextLevel = _lastLevel = level;
-        PlayfabManager.instance.RunAfterBootstrap(() =>
-        {
-            var gm = Game;
-            var bm = ButtonManager.instance;
-            bm.CloseBuyCardsPopup();
-            bm.ShowLevelNumber(level);
-            gm.CleanAllGame();
-            if (!gm.BringLoadedTestLevel(level, path, text, Path.GetDirectoryName(Path.GetFullPath(path))!)) Finished = true;
-        });
+        PlayfabManager.instance.RunAfterBootstrap(() => MapManager.instance.PlayLoadedTestLevel(level, (path, text)));
         return true;
     }
 
-    private bool StartLevelNow(int level)
+    /// <summary>Starts a level straight away, through the loading screen, without the level panel or the life check.</summary>
+    private void StartLevelNow(int level)
     {
         _nextLevel = level;
-        if (!ButtonManager.instance.PlayLevel(level))
-        {
-            Finished = true;
-            return false;
-        }
-        return true;
+        MapManager.instance.PlayLoadedTestLevel(level);
     }
 
     private void OnLevelEnded(bool won)
     {
         Results.Add((Game.levelNumber, won));
-        if (AutoPlayer is null)
-        {
-            // A player who gave up plays the level again; a won level waits for the win panel's continue.
-            if (!won) { _restartLevel = Game.levelNumber; _startNextAt = Clock.Time + 1f; }
-            return;
-        }
+        // A player goes on from the win or level-failed panel; the autoplayer plays the run's next level.
+        if (AutoPlayer is null) return;
         if (_nextLevel >= _lastLevel) { _finishAt = Clock.Time + 2.5f; return; } // a moment on the last result
-        _restartLevel = -1;
         _startNextAt = Clock.Time + 1f; // a moment on the result before the next level
     }
-
-    private int _restartLevel = -1;
 
     private float _finishAt = -1;
 
@@ -150,8 +132,7 @@ public sealed class GameSession
         if (_finishAt >= 0 && Clock.Time >= _finishAt) { _finishAt = -1; Finished = true; }
         if (_startNextAt < 0 || Clock.Time < _startNextAt) return;
         _startNextAt = -1;
-        StartLevelNow(_restartLevel > 0 ? _restartLevel : _nextLevel + 1);
-        _restartLevel = -1;
+        StartLevelNow(_nextLevel + 1);
     }
 
     /// <summary>One frame of the game.</summary>

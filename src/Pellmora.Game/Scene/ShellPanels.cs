@@ -15,11 +15,11 @@ public static class ShellPanels
         var root = canvas.Transform;
 
         var hud = new GameObject("hud", root);
-        var level = MakeLabel(hud.Transform, "levelText", new Vector3(-920, 560, 0), new Vector2(320, 70), 46, out var levelShadow);
+        var level = MakeLabel(hud.Transform, "inGameLevelText", new Vector3(-920, 560, 0), new Vector2(320, 70), 46, out var levelShadow);
         level.Align = TextAlign.MiddleLeft;
         levelShadow.Align = TextAlign.MiddleLeft;
-        bm.levelText = level;
-        bm.levelTextBG = levelShadow;
+        bm.inGameLevelText = level;
+        bm.inGameLevelTextBG = levelShadow;
         var coinIcon = MakeImage(hud.Transform, "coinIcon", "icon_coin", new Vector3(860, 560, 0), new Vector2(72, 72));
         var coins = MakeLabel(hud.Transform, "coinText", new Vector3(980, 560, 0), new Vector2(180, 70), 44, out var coinsShadow);
         coins.Align = TextAlign.MiddleLeft;
@@ -77,7 +77,7 @@ public static class ShellPanels
         bm.winPanelGoldTextBG = scoreShadow;
         var next = MakeButton(winWindow, "continueButton", "button_green", new Vector3(0, -220, 0), out var nextLabel);
         texts.textList[38] = nextLabel;
-        next.OnClick.AddListener(bm.ContinueAfterWin);
+        next.OnClick.AddListener(bm.NextLevel);
         bm.winPanel.SetActive(false);
 
         // ---- the goal explanation ----
