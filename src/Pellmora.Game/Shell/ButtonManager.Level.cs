@@ -15,9 +15,15 @@ public partial class ButtonManager
             data.CoinsChanged += ShowCoins;
             ShowCoins(data.playerVirtualCurrency);
         }
+        ShowLobbyLives();
     }
 
-    private void ShowCoins(int coins) => SetWithShadow(coinText, coinTextBG, coins.ToString(CultureInfo.InvariantCulture));
+    private void ShowCoins(int coins)
+    {
+        var text = coins.ToString(CultureInfo.InvariantCulture);
+        SetWithShadow(coinText, coinTextBG, text);
+        SetWithShadow(mapCoinText, mapCoinTextBG, text);
+    }
 
     /// <summary>
     /// Builds level <paramref name="levelNumber"/> at once, without the map, the level panel or the

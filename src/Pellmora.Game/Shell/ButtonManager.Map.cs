@@ -20,11 +20,15 @@ public partial class ButtonManager
     /// <summary>The level's own top bar: "Level N".</summary>
     public Label? inGameLevelText, inGameLevelTextBG;
     public Label? hintText;
+    /// <summary>The pause menu's exit and the level-failed panel's retry labels, written when they show.</summary>
+    public Label? leaveLevelLabel, retryLabel;
     public Label? levelFailedTitle, levelFailedTitleBG, levelFailedBoostCaption;
     public Label? moreLivesCountText, moreLivesCountTextBG;
     public Image? leftMapArrow, rightMapArrow;
     public GameObject? foxCharacterParent;
     public GameObject? mapTopBar;
+    /// <summary>The lobby's lives and coins.</summary>
+    public Label? mapLifeText, mapLifeTextBG, mapCoinText, mapCoinTextBG;
     public GameObject? tutorialArrowGameobject;
 
     // Panels of the back-key order that later work brings; while absent their rows are skipped.
@@ -178,9 +182,18 @@ public partial class ButtonManager
         t.anyActiveTutorials = false;
     }
 
+    /// <summary>The lobby's lives: the count, or "∞" with unlimited life.</summary>
+    public void ShowLobbyLives()
+    {
+        var data = PlayfabManager.instance?.playerData;
+        if (data is null) return;
+        SetWithShadow(mapLifeText, mapLifeTextBG, data.isUnlimitedLifeActive ? "∞" : data.playerLife.ToString(CultureInfo.InvariantCulture));
+    }
+
     private void ShowMapAgain(string via)
     {
         if (mapView) mapView!.SetActive(true);
+        ShowLobbyLives();
         GameManager.Trace?.Exit(GameManager.instance.levelNumber, via);
     }
 
@@ -299,6 +312,7 @@ public partial class ButtonManager
         SlidePanel(levelFailedPanel, 0);
         SetWithShadow(levelFailedTitle, levelFailedTitleBG, Localized("Bölüm") + " " + GameManager.instance.levelNumber.ToString(CultureInfo.InvariantCulture));
         if (levelFailedBoostCaption) levelFailedBoostCaption!.Text = Localized("textList_2");
+        if (retryLabel) retryLabel!.Text = Localized("TEKRAR DENE");
     }
 
     /// <summary>The level-failed panel's retry: the panel slides away and the level is played again.</summary>
@@ -331,6 +345,9 @@ public partial class ButtonManager
 
     public const float PauseBackdropAlpha = 194f / 255f;
 
+    /// <summary>The pause menu's exit button.</summary>
+    public const string LeaveLevelKey = "Bölümden Çık";
+
     /// <summary>Opens or closes the pause cover while input is open; the backdrop fades and the window grows or shrinks in height.</summary>
     public void OpenCloseInGameSetttings()
     {
@@ -351,6 +368,7 @@ public partial class ButtonManager
             else
             {
                 cover.SetActive(true);
+                if (leaveLevelLabel) leaveLevelLabel!.Text = Localized(LeaveLevelKey);
                 if (backdrop is not null)
                 {
                     backdrop.Color = new Color(0, 0, 0, 0);
