@@ -57,16 +57,15 @@ public static class MapScreen
         return slots;
     }
 
-    /// <summary>Points along the road for its stones, leaving room around every stop.</summary>
+    /// <summary>Points along the road for its stones (the buttons cover the ones at their stops).</summary>
     private static IEnumerable<Vector2> RoadStones()
     {
         var last = new Vector2(-9999, 0);
         for (float x = -2080; x <= 2080; x += 2)
         {
             var p = new Vector2(x, RoadY(x));
-            if (Vector2.Distance(p, last) < 46) continue;
+            if (Vector2.Distance(p, last) < 80) continue;
             last = p;
-            if (Slots.Any(s => Vector2.Distance(s, p) < 78)) continue;
             yield return p;
         }
     }
@@ -94,19 +93,24 @@ public static class MapScreen
         bm.mapViewScroll = scroll;
         mm.mapContent = content.Transform;
 
+        // ---- the scenery, shared by the maps and drawn under them ----
+        var sceneryObject = new GameObject("mapScenery", content.Transform);
+        sceneryObject.Transform.LocalPosition = new Vector3(MapManager.MapWidth / 2, 0, 0);
+        sceneryObject.AddComponent<UIRect>().Size = new Vector2(MapManager.MapWidth, DrawList.CanvasHeight);
+        var scenery = sceneryObject.AddComponent<MapScenery>();
+        BuildScenery(sceneryObject.Transform, scenery);
+        for (int m = 0; m < MapCount; m++)
+        {
+            var p = Palettes[m];
+            scenery.looks.Add((p.Ground, p.Hill, p.Tree, p.Road, GameArt.Get(m == 1 ? "map_cactus" : "map_tree")));
+        }
+        scenery.Show(0);
+        mm.scenery = scenery;
+
         // ---- the map screens ----
         for (int m = 0; m < MapCount; m++)
         {
             var palette = Palettes[m];
-            // The scenery is the screen's sibling just before it (drawn under it) and is shown with it:
-            // the screen's child 0 must be its level buttons.
-            var scenery = new GameObject($"map{m + 1}Scenery", content.Transform);
-            scenery.Transform.LocalPosition = new Vector3(MapManager.MapWidth / 2, 0, 0);
-            scenery.AddComponent<UIRect>().Size = new Vector2(MapManager.MapWidth, DrawList.CanvasHeight);
-            BuildScenery(scenery.Transform, palette, m);
-            BuildRoad(scenery.Transform, palette);
-            scenery.SetActive(m == 0);
-            mm.mapSceneries.Add(scenery);
             var screen = new GameObject($"map{m + 1}", content.Transform);
             screen.Transform.LocalPosition = new Vector3(MapManager.MapWidth / 2, 0, 0);
             screen.AddComponent<UIRect>().Size = new Vector2(MapManager.MapWidth, DrawList.CanvasHeight);
@@ -185,59 +189,41 @@ public static class MapScreen
         bm.gameLobby = lobby;
     }
 
-    private static void BuildScenery(Transform parent, Palette palette, int m)
+    private static void BuildScenery(Transform parent, MapScenery scenery)
     {
-        var ground = new GameObject("ground", parent);
-        var image = ground.AddComponent<Image>();
-        image.Sprite = GameArt.Get("map_ground");
-        image.Color = palette.Ground;
-        image.RaycastTarget = false;
-        ground.GetComponent<UIRect>()!.Size = new Vector2(MapManager.MapWidth, DrawList.CanvasHeight);
-        // Hills along the far edge and a few in front; trees scattered where the road leaves room.
-        var rng = new Random(1000 + m);
+        scenery.ground = Deco(parent, "ground", "map_ground", Vector3.Zero, new Vector2(MapManager.MapWidth, DrawList.CanvasHeight));
+        // Hills along the far edge and the near one, alternating; trees where the road leaves room.
+        var rng = new Random(1000);
         for (int i = 0; i < 12; i++)
         {
-            float x = -2208 + i * 400 + rng.Next(-80, 80);
-            float w = rng.Next(520, 820);
-            Deco(parent, "hill", "map_hill", new Vector3(x, 470 + rng.Next(-20, 30), 0), new Vector2(w, w * 0.45f), palette.Hill);
+            float far = rng.Next(560, 820), near = rng.Next(460, 640);
+            scenery.hills.Add(Deco(parent, "hill", "map_hill", new Vector3(-2208 + i * 400 + rng.Next(-80, 80), 430 + rng.Next(-20, 30), 0), new Vector2(far, far * 0.5f)));
+            if (i < 10) scenery.hills.Add(Deco(parent, "hill", "map_hill", new Vector3(-2100 + i * 470 + rng.Next(-100, 100), -570 + rng.Next(-20, 20), 0), new Vector2(near, near * 0.42f)));
         }
-        for (int i = 0; i < 9; i++)
+        for (int tries = 0; tries < 400 && scenery.trees.Count < 30; tries++)
         {
-            float x = -2100 + i * 520 + rng.Next(-100, 100);
-            float w = rng.Next(420, 620);
-            Deco(parent, "hill", "map_hill", new Vector3(x, -560 + rng.Next(-20, 20), 0), new Vector2(w, w * 0.4f), Shade(palette.Hill, 0.1f));
-        }
-        int trees = 0;
-        for (int tries = 0; tries < 400 && trees < 34; tries++)
-        {
-            float x = rng.Next(-2150, 2150), y = rng.Next(-520, 430);
+            float x = rng.Next(-2150, 2150), y = rng.Next(-520, 400);
             var p = new Vector2(x, y);
-            bool nearRoad = MathF.Abs(RoadY(x) - y) < 190 || Slots.Any(s => Vector2.Distance(s, p) < 170);
-            if (nearRoad) continue;
+            if (MathF.Abs(RoadY(x) - y) < 190 || Slots.Any(s => Vector2.Distance(s, p) < 170)) continue;
+            if (scenery.trees.Any(t => Vector2.Distance(new Vector2(t.Transform.LocalPosition.X, t.Transform.LocalPosition.Y), p) < 150)) continue;
             float size = rng.Next(110, 170);
-            Deco(parent, "tree", m == 1 ? "map_cactus" : "map_tree", new Vector3(x, y, 0), new Vector2(size, size * 1.25f), palette.Tree);
-            trees++;
+            scenery.trees.Add(Deco(parent, "tree", "map_tree", new Vector3(x, y, 0), new Vector2(size, size * 1.25f)));
         }
-    }
-
-    private static Color Shade(Color c, float k) => new(c.R + (1 - c.R) * k, c.G + (1 - c.G) * k, c.B + (1 - c.B) * k, c.A);
-
-    private static void BuildRoad(Transform parent, Palette palette)
-    {
+        // The road: stones under the buttons all along it.
         var road = new GameObject("road", parent);
-        int i = 0;
-        foreach (var p in RoadStones()) Deco(road.Transform, $"stone{i++}", "map_road_stone", new Vector3(p.X, p.Y, 0), new Vector2(34, 26), palette.Road);
+        int n = 0;
+        foreach (var p in RoadStones()) scenery.stones.Add(Deco(road.Transform, $"stone{n++}", "map_road_stone", new Vector3(p.X, p.Y, 0), new Vector2(46, 34)));
     }
 
-    private static void Deco(Transform parent, string name, string sprite, Vector3 at, Vector2 size, Color tint)
+    private static Image Deco(Transform parent, string name, string sprite, Vector3 at, Vector2 size)
     {
         var go = new GameObject(name, parent);
         go.Transform.LocalPosition = at;
         var image = go.AddComponent<Image>();
         image.Sprite = GameArt.Get(sprite);
-        image.Color = tint;
         image.RaycastTarget = false;
         go.GetComponent<UIRect>()!.Size = size;
+        return image;
     }
 
     /// <summary>A level button: its picture, child 0 the star holder (child 0 the avatar's anchor, 1 to 3 the stars), child 1 the number.</summary>

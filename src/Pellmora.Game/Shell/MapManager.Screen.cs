@@ -133,7 +133,7 @@ public partial class MapManager
     private void ShowOnly(int index)
     {
         for (int i = 0; i < maps.Count; i++) maps[i].SetActive(i == index);
-        for (int i = 0; i < mapSceneries.Count; i++) mapSceneries[i].SetActive(i == index);
+        if (scenery) scenery!.Show(index);
     }
 
     /// <summary>Hides every map screen and shows the active one.</summary>

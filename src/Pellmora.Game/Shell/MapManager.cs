@@ -27,8 +27,8 @@ public partial class MapManager : Behaviour
     public List<string[]> map = new();
     /// <summary>The map screens in map order; child 0 of each holds its 40 level buttons in entry order.</summary>
     public List<GameObject> maps = new();
-    /// <summary>The ground, hills, trees and road drawn under each map screen, shown with it.</summary>
-    public List<GameObject> mapSceneries = new();
+    /// <summary>The ground, hills, trees and road under the map screens, dressed for the map shown.</summary>
+    public MapScenery? scenery;
     public int activeMapIndex;
     public int currentMapIndex;
     public int totalPassedLevels;
