@@ -106,7 +106,8 @@ public static class MapArt
         const int W = 400, H = 180;
         var img = new ArtImage(W, H);
         var hill = new Shape().AddEllipse(W / 2f, H * 0.95f, W * 0.48f, H * 0.85f);
-        img.Fill(hill, Paint.Vertical(10, H, new Rgba(1, 1, 1), new Rgba(0.82f, 0.82f, 0.82f)));
+        // The foot fades away so a hill sinks into the ground instead of ending on a straight edge.
+        img.Fill(hill, Paint.Linear(new Vector2(0, 10), new Vector2(0, H), (0f, new Rgba(1, 1, 1)), (0.55f, new Rgba(0.9f, 0.9f, 0.9f)), (1f, new Rgba(0.85f, 0.85f, 0.85f, 0))));
         img.Fill(new Shape().AddEllipse(W * 0.38f, H * 0.42f, W * 0.16f, H * 0.12f), Rgba.White.WithAlpha(0.25f), blend: Blend.Atop);
         return img;
     }

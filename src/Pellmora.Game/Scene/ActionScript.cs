@@ -128,6 +128,9 @@ public sealed class ActionRunner : Behaviour
     private int _next;
     private float _waitUntil = -1;
     private bool _releasePointer, _releaseBack, _started;
+
+    /// <summary>Set when the command line asked for a level: the script waits until it stands.</summary>
+    public bool WaitForLevel { get; set; }
     private Vector2 _pointer;
 
     protected override void Update()
@@ -139,8 +142,13 @@ public sealed class ActionRunner : Behaviour
         if (_releaseBack) { input.BackKeyUp(); _releaseBack = false; return; }
         if (!_started)
         {
+            // The script starts on the map once the device's records are loaded, or, when a level
+            // was asked for or is on its way, once that level stands.
+            var pm = PlayfabManager.instance;
+            if (pm && !pm.IsBootstrapped) return;
             var gm = GameManager.instance;
-            if (gm && !gm.isLevelLoaded) return; // the script starts once the level stands
+            bool levelComing = WaitForLevel || (MapManager.instance && MapManager.instance.isInGame);
+            if (levelComing && gm && !gm.isLevelLoaded) return;
             _started = true;
         }
         if (_waitUntil >= 0)

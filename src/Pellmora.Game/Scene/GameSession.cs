@@ -20,6 +20,7 @@ public sealed class GameSession
     public bool Finished { get; private set; }
 
     private int _nextLevel;
+    private bool _levelRequested;
     private int _lastLevel;
     private float _startNextAt = -1;
 
@@ -50,6 +51,7 @@ public sealed class GameSession
     public bool Start(int first, int last, bool autoplay, GameTrace? trace)
     {
         Prepare(autoplay, trace);
+        _levelRequested = true;
         _nextLevel = first;
         _lastLevel = Math.Max(first, last);
         PlayfabManager.instance.RunAfterBootstrap(() => StartLevelNow(first));
@@ -79,6 +81,7 @@ public sealed class GameSession
     {
         var runner = new GameObject("ActionRunner").AddComponent<ActionRunner>();
         runner.Actions = actions;
+        runner.WaitForLevel = _levelRequested;
         runner.Screenshot = screenshot;
         return runner;
     }
@@ -105,6 +108,7 @@ public sealed class GameSession
             return false;
         }
         _nextLevel = _lastLevel = level;
+        _levelRequested = true;
         PlayfabManager.instance.RunAfterBootstrap(() => MapManager.instance.PlayLoadedTestLevel(level, (path, text)));
         return true;
     }

@@ -38,15 +38,15 @@ public static partial class ShellPanels
         var content = new GameObject("content", levelWindow);
         content.AddComponent<UIRect>().Size = new Vector2(1120, 860);
         // Children 0 and 1: the title's shadow and front.
-        var title = PanelLabel(content.Transform, "levelText", new Vector3(0, 355, 0), new Vector2(900, 100), 76, out var titleShadow);
+        var title = PanelLabel(content.Transform, "levelText", new Vector3(0, 360, 0), new Vector2(900, 100), 72, out var titleShadow);
         bm.levelText = title;
         bm.levelTextBG = titleShadow;
         // Child 2: the goals.
         var goalsBlock = new GameObject("goals", content.Transform);
         goalsBlock.AddComponent<UIRect>();
-        goalsBlock.Transform.LocalPosition = new Vector3(0, 150, 0);
+        goalsBlock.Transform.LocalPosition = new Vector3(0, 75, 0);
         MakeImage(goalsBlock.Transform, "goalsBack", "map_goal_plate", Vector3.Zero, new Vector2(900, 250));
-        texts.textList[0] = PanelLabel(goalsBlock.Transform, "goalsHeading", new Vector3(0, 78, 0), new Vector2(700, 70), 48, out _);
+        texts.textList[0] = PanelLabel(goalsBlock.Transform, "goalsHeading", new Vector3(0, 82, 0), new Vector2(700, 70), 46, out _);
         var goalRow = new GameObject("goalRow", goalsBlock.Transform);
         goalRow.Transform.LocalPosition = new Vector3(0, -30, 0);
         goalRow.AddComponent<UIRect>().Size = new Vector2(800, 130);
@@ -55,7 +55,7 @@ public static partial class ShellPanels
         // Child 3: the booster row (its first child, a note, is hidden on opening).
         var boosters = new GameObject("boosters", content.Transform);
         boosters.AddComponent<UIRect>();
-        boosters.Transform.LocalPosition = new Vector3(0, -60, 0);
+        boosters.Transform.LocalPosition = new Vector3(0, -140, 0);
         var note = new GameObject("boosterNote", boosters.Transform);
         note.AddComponent<UIRect>();
         note.SetActive(false);
@@ -70,20 +70,20 @@ public static partial class ShellPanels
         // Child 5: the empty star outlines behind the star row.
         var outlines = new GameObject("starSlots", content.Transform);
         outlines.AddComponent<UIRect>();
-        outlines.Transform.LocalPosition = new Vector3(0, 262, 0);
+        outlines.Transform.LocalPosition = new Vector3(0, 255, 0);
         // Child 6: the star row (child 0) and Play (child 1, its label's shadow and front).
         var playRow = new GameObject("playRow", content.Transform);
         playRow.AddComponent<UIRect>();
         var starRow = new GameObject("starRow", playRow.Transform);
         starRow.AddComponent<UIRect>();
-        starRow.Transform.LocalPosition = new Vector3(0, 262, 0);
+        starRow.Transform.LocalPosition = new Vector3(0, 255, 0);
         for (int i = 0; i < 3; i++)
         {
-            var at = new Vector3((i - 1) * 110, i == 1 ? 14 : 0, 0);
-            MakeImage(outlines.Transform, $"slot{i + 1}", "icon_star_empty", at, new Vector2(96, 96));
-            MakeImage(starRow.Transform, $"star{i + 1}", "icon_star", at, new Vector2(96, 96)).SetActive(false);
+            var at = new Vector3((i - 1) * 100, i == 1 ? 12 : 0, 0);
+            MakeImage(outlines.Transform, $"slot{i + 1}", "icon_star_empty", at, new Vector2(84, 84));
+            MakeImage(starRow.Transform, $"star{i + 1}", "icon_star", at, new Vector2(84, 84)).SetActive(false);
         }
-        var play = MakeImage(playRow.Transform, "playButton", "button_green", new Vector3(0, -300, 0), new Vector2(420, 140));
+        var play = MakeImage(playRow.Transform, "playButton", "button_green", new Vector3(0, -315, 0), new Vector2(420, 140));
         play.AddComponent<Button>().OnClick.AddListener(mm.PlayLevel);
         var playLabel = MakeLabel(play.Transform, "label", new Vector3(0, 6, 0), new Vector2(400, 100), 62, out _);
         texts.textList[1] = playLabel;
