@@ -31,9 +31,10 @@ public partial class MapManager
             }
             PaintMap(m, log: false);
         }
-        FindMapContentNormalizedPosition();
         FindPlayerChestInfo(useFoxAnimation);
+        // The arrows follow the scroll to the next level, so they are decided after it.
         FindNormalizedMapPosition(false);
+        FindMapContentNormalizedPosition();
         TraceMap();
     }
 
