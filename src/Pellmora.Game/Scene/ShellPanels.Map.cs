@@ -133,7 +133,7 @@ public static partial class ShellPanels
             var slot = MakeImage(failedBoosters.Transform, $"booster{i}", "map_booster_slot", new Vector3((i - 1) * 170, 0, 0), new Vector2(140, 140));
             MakeImage(slot.Transform, "lock", "icon_lock", Vector3.Zero, new Vector2(64, 64));
         }
-        MakeImage(failedBoosters.Transform, "brokenHeart", "map_broken_heart", new Vector3(0, 170, 0), new Vector2(150, 140));
+        MakeImage(failedBoosters.Transform, "brokenHeart", "map_broken_heart", new Vector3(0, 190, 0), new Vector2(150, 140));
         // Child 4 of the booster row: its caption.
         bm.levelFailedBoostCaption = PanelLabel(failedBoosters.Transform, "caption", new Vector3(0, 100, 0), new Vector2(800, 60), 42, out var captionShadow);
         texts.textList[2] = bm.levelFailedBoostCaption;

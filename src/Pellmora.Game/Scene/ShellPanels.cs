@@ -15,7 +15,7 @@ public static partial class ShellPanels
         var root = canvas.Transform;
 
         var hud = new GameObject("hud", root);
-        var level = MakeLabel(hud.Transform, "inGameLevelText", new Vector3(-870, 560, 0), new Vector2(320, 70), 46, out var levelShadow);
+        var level = MakeLabel(hud.Transform, "inGameLevelText", new Vector3(-810, 560, 0), new Vector2(320, 70), 46, out var levelShadow);
         level.Align = TextAlign.MiddleLeft;
         levelShadow.Align = TextAlign.MiddleLeft;
         bm.inGameLevelText = level;
