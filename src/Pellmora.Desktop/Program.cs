@@ -29,15 +29,37 @@ public static class Program
         }
         var options = parsed.Options!;
 
+        // Standard output carries the trace alone when it is written there, from the first line on.
+        Log.Verbose = options.Verbose;
+        Log.StandardOutputTaken = options.Trace == "-";
+        TextWriter? traceFile = null;
+        if (options.Trace is { } tracePath && tracePath != "-")
+        {
+            traceFile = TraceTarget.Open(tracePath, out var traceError);
+            if (traceFile is null)
+            {
+                Console.Error.WriteLine("pellmora: " + traceError);
+                Console.Error.WriteLine(CommandLine.Usage);
+                return CommandLine.BadArguments;
+            }
+        }
+
         try
         {
             HostSetup.Prepare(options);
+            // A run of levels is checked whole before the first is played.
+            if (!options.Demo && options.LevelFile is null && options.Level is { } firstLevel
+                && GameSession.FirstMissingLevel(firstLevel, options.LastLevel ?? firstLevel) is { } missing)
+            {
+                Log.Error($"Level {missing} does not exist (the game has levels 1 to {LastShippedLevel()}); nothing was played");
+                return 1;
+            }
             var fonts = options.Headless ? null : ChooseFonts();
             var catalog = new ArtCatalog(new ArtText(fonts?.Bold ?? fonts?.Regular));
             ArtSprites.RegisterAll(catalog);
 
             GameSession? session = null;
-            TextWriter? traceFile = null;
+            bool startFailed = false;
             Scene MakeScene()
             {
                 if (options.Demo)
@@ -47,28 +69,21 @@ public static class Program
                     return demo;
                 }
                 session = new GameSession();
-                GameTrace? trace = null;
-                if (options.Trace is { } traceTarget)
-                {
-                    if (traceTarget == "-")
-                    {
-                        Log.InfoToStandardError = true; // standard output carries the trace alone
-                        trace = new GameTrace(Console.Out);
-                    }
-                    else
-                    {
-                        traceFile = new StreamWriter(traceTarget, append: false);
-                        trace = new GameTrace(traceFile);
-                    }
-                }
+                GameTrace? trace = options.Trace is null ? null : new GameTrace(traceFile ?? Console.Out);
                 bool started = options.LevelFile is { } file
                     ? session.StartFromFile(file, options.Autoplay, trace)
                     : session.Start(options.Level ?? 1, options.LastLevel ?? options.Level ?? 1, options.Autoplay, trace);
-                if (!started) Log.Error("The level could not be started; see the lines above");
+                if (!started)
+                {
+                    startFailed = true;
+                    // Without a window the run ends at once (exit 1); the window tells the player why.
+                    if (!options.Headless) session.ShowStartError();
+                }
                 return session.Scene;
             }
-            // An autoplayed run ends with its last level; a failed start ends at once.
-            bool Finished() => session is not null && (session.Finished && (options.Autoplay || session.Results.Count == 0));
+            // An autoplayed run ends with its last level; a failed start ends a run without a window at once.
+            bool Finished() => session is not null
+                && (startFailed ? options.Headless : session.Finished && (options.Autoplay || session.Results.Count == 0));
 
             int code;
             try
@@ -82,11 +97,12 @@ public static class Program
                 {
                     code = new GameHost(options, catalog, fonts, MakeScene, options.Demo ? null : Finished).Run();
                 }
-                if (session is { Finished: true, Results.Count: 0 }) code = 1;
+                if (startFailed || session is { Finished: true, Results.Count: 0 }) code = Math.Max(code, 1);
             }
             finally
             {
-                traceFile?.Dispose();
+                TraceTarget.Close(traceFile);
+                traceFile = null;
             }
             Prefs.Save();
             return code;
@@ -98,8 +114,17 @@ public static class Program
         }
         finally
         {
+            TraceTarget.Close(traceFile);
             Log.CloseFile();
         }
+    }
+
+    /// <summary>The highest level number with a shipped level file.</summary>
+    private static int LastShippedLevel()
+    {
+        int n = 0;
+        while (ResourceStore.Exists(CreateLevel.ResourceName((n + 1) + "_1"))) n++;
+        return n;
     }
 
     /// <summary>Finds a font for every language; says clearly on the console when there is none.</summary>

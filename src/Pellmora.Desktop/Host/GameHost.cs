@@ -138,7 +138,7 @@ public sealed class GameHost
 
             scene.SendApplicationQuit();
             if (_options.Screenshot is { } path && !SaveCanvas(canvas, path)) exitCode = 1;
-            if (_options.Frames is not null) Log.Info(stats.Summary());
+            if (_options.Frames is not null) Log.Report(stats.Summary());
         }
         finally
         {

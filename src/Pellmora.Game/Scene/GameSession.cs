@@ -63,31 +63,67 @@ public sealed class GameSession
         var name = Path.GetFileNameWithoutExtension(path);
         var main = name.Split('_')[0];
         if (!int.TryParse(main, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var level))
-        {
-            Log.Error($"Level file {path}: its name does not start with a level number (like 12_1.json)");
-            return false;
-        }
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Level file {path} cannot be read: {e.Message}");
-            return false;
-        }
+            return Failed($"Level file '{path}': its name does not start with a level number (like 12_1.json)");
+        var text = LevelFileReader.ReadFileText(path, out var fault);
+        if (text is null) return Failed($"Level file '{path}' {fault}");
         _nextLevel = _lastLevel = level;
         var gm = Game;
         var bm = ButtonManager.instance;
         bm.CloseBuyCardsPopup();
         ButtonManager.SetWithShadow(bm.levelText, bm.levelTextBG, "Level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         gm.CleanAllGame();
-        return gm.BringLoadedTestLevel(level, path, text, Path.GetDirectoryName(Path.GetFullPath(path))!);
+        CreateLevel.instance.lastLoadError = null;
+        if (gm.BringLoadedTestLevel(level, path, text, Path.GetDirectoryName(Path.GetFullPath(path))!)) return true;
+        StartError = CreateLevel.instance.lastLoadError ?? $"Level file '{path}' could not be loaded";
+        return false;
+    }
+
+    /// <summary>
+    /// In the window a start that failed is told in a notice the player closes; the game then goes
+    /// on with level 1, where it starts when no level is asked for (unless level 1 is what failed).
+    /// </summary>
+    public void ShowStartError()
+    {
+        if (StartError is null) return;
+        var bm = ButtonManager.instance;
+        bm.ShowNotice(StartError);
+        bool levelOneFailed = _nextLevel == 1 && Game.testLevelFolder is null;
+        void OnClosed()
+        {
+            bm.NoticeClosed -= OnClosed;
+            if (levelOneFailed) return;
+            Finished = false;
+            _nextLevel = _lastLevel = 1;
+            if (!StartLevelNow(1)) ShowStartError();
+        }
+        bm.NoticeClosed += OnClosed;
+    }
+
+    /// <summary>Why the run's first level could not start (null while it did); the line is in the log too.</summary>
+    public string? StartError { get; private set; }
+
+    private bool Failed(string line)
+    {
+        Log.Error(line);
+        StartError = line;
+        return false;
+    }
+
+    /// <summary>The first level of first..last that has no level file, or null when every one exists.</summary>
+    public static int? FirstMissingLevel(int first, int last)
+    {
+        for (int level = first; level <= last; level++)
+            if (!ResourceStore.Exists(CreateLevel.ResourceName(level + "_1"))) return level;
+        return null;
     }
 
     private bool StartLevelNow(int level)
     {
         _nextLevel = level;
+        CreateLevel.instance.lastLoadError = null;
         if (!ButtonManager.instance.PlayLevel(level))
         {
+            StartError = CreateLevel.instance.lastLoadError ?? $"Level {level} could not be started";
             Finished = true;
             return false;
         }

@@ -4,8 +4,8 @@ using Pellmora.Engine;
 namespace Pellmora.Game;
 
 /// <summary>
-/// The shell's panels of a level: the loading cover, the buy-more-cards popup and the win panel,
-/// with their buttons bound to the shell and card play.
+/// The shell's panels of a level: the loading cover, the buy-more-cards popup, the win panel, the
+/// quit question and the notice, with their buttons bound to the shell and card play.
 /// </summary>
 public static class ShellPanels
 {
@@ -84,6 +84,17 @@ public static class ShellPanels
         stayLabel.Text = "Stay";
         stay.OnClick.AddListener(bm.CloseExitGamePanel);
         bm.exitGamePanel.SetActive(false);
+
+        // A notice with one OK button: a level that could not be loaded says why.
+        bm.noticePanel = Backdrop(root, "noticePanel", 0.6f);
+        var noticeInner = MakeImage(bm.noticePanel.Transform, "panel", "panel", Vector3.Zero, new Vector2(1300, 620));
+        var noticeTitle = PanelLabel(noticeInner.Transform, "title", new Vector3(0, 210, 0), new Vector2(1100, 90), 64, out _);
+        noticeTitle.Text = "The level cannot be played";
+        bm.noticeText = PanelLabel(noticeInner.Transform, "message", new Vector3(0, 30, 0), new Vector2(1160, 250), 40, out _);
+        var ok = MakeButton(noticeInner.Transform, "okButton", "button_green", new Vector3(0, -200, 0), out var okLabel);
+        okLabel.Text = "OK";
+        ok.OnClick.AddListener(bm.CloseNotice);
+        bm.noticePanel.SetActive(false);
     }
 
     private static GameObject Backdrop(Transform parent, string name, float alpha)

@@ -126,6 +126,27 @@ public partial class ButtonManager : Behaviour
         if (exitGamePanel) exitGamePanel!.SetActive(false);
     }
 
+    public GameObject? noticePanel;
+    public Label? noticeText;
+
+    /// <summary>Raised when the player closes the notice.</summary>
+    public event Action? NoticeClosed;
+
+    /// <summary>A message for the player with one OK button (a level file that cannot be loaded, and why).</summary>
+    public void ShowNotice(string message)
+    {
+        if (loadingPanel) loadingPanel!.SetActive(false);
+        if (noticeText) noticeText!.Text = message;
+        if (noticePanel) noticePanel!.SetActive(true);
+    }
+
+    public void CloseNotice()
+    {
+        if (!IsShown(noticePanel)) return;
+        noticePanel!.SetActive(false);
+        NoticeClosed?.Invoke();
+    }
+
     /// <summary>The text of the key "Çıkış yapmak istediğinize emin misiniz?" until the language tables arrive.</summary>
     public const string QuitQuestion = "Are you sure you want to quit?";
 
