@@ -54,6 +54,8 @@ public sealed class GameHost
             Log.Error("Could not open the game window (is there an X display? try xvfb-run)");
             return 1;
         }
+        if (X11ButtonEvents.Install() is { } noEvents)
+            Log.Info($"Mouse: reading Raylib's button state once a frame ({noEvents}); a click shorter than a frame may be missed");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
         FitToMonitor();
@@ -175,7 +177,12 @@ public sealed class GameHost
     private static void FeedInput(InputSystem input, PointerTracker pointer, Letterbox box)
     {
         var pos = box.ToCanvas(Raylib.GetMousePosition());
-        foreach (var e in pointer.Update(pos, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left)))
+        // Every press and release of the frame from the window system where it can be had; else
+        // Raylib's once-a-frame state, which misses a click that starts and ends within one frame.
+        var events = X11ButtonEvents.Installed
+            ? pointer.Update(pos, X11ButtonEvents.Take().Select(b => new ButtonEdge(b.Down, box.ToCanvas(b.Position))).ToList())
+            : pointer.Update(pos, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+        foreach (var e in events)
         {
             switch (e.Kind)
             {
