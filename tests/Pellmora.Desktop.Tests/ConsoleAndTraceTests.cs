@@ -79,3 +79,22 @@ public sealed class ConsoleAndTraceTests : IDisposable
         Assert.Equal("{}\n", File.ReadAllText(file));
     }
 }
+
+/// <summary>Raylib's messages while the window opens: which mean it cannot open, and what the player is told.</summary>
+public sealed class WindowOpeningTests
+{
+    [Theory]
+    [InlineData("GLFW: Error: 65542 Description: GLX: GLX extension not found", "No OpenGL")]
+    [InlineData("GLFW: Error: 65543 Description: GLX: Failed to create context: GLXBadFBConfig", "No OpenGL")]
+    [InlineData("GLFW: Error: 65550 Description: X11: Failed to open display :91", "went away")]
+    [InlineData("GLFW: Failed to initialize GLFW", "could not be opened")]
+    [InlineData("GLFW: Failed to initialize Window", "could not be opened")]
+    [InlineData("TEXTURE: Failed to load texture", null)]
+    [InlineData("AUDIO: Device could not be opened", null)]
+    public void A_failure_while_the_window_opens_is_named_for_the_player(string message, string? reason)
+    {
+        var said = RaylibLog.WindowFailure(message);
+        if (reason is null) Assert.Null(said);
+        else Assert.Contains(reason, said);
+    }
+}

@@ -46,9 +46,12 @@ public sealed class GameHost
             Log.Error(problem);
             return 1;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        DisplayProbe.WatchForLostDisplay();
+        RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RaylibLog.OpeningWindow = true;
         Raylib.InitWindow(1280, 720, Title);
+        RaylibLog.OpeningWindow = false;
         if (!Raylib.IsWindowReady())
         {
             Log.Error("Could not open the game window (is there an X display? try xvfb-run)");

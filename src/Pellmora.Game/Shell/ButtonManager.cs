@@ -99,12 +99,14 @@ public partial class ButtonManager : Behaviour
     {
         if (winPanel) winPanel!.SetActive(true);
         SetWithShadow(winTitle, winTitleBG, "Level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        // Earned stars are lit, the others stay as empty outlines.
+        // Earned stars are lit, the others stay as empty outlines; a win below the first star
+        // shows the star row with no star in it at all, not three empty ones.
         if (starParent)
             for (int i = 0; i < starParent!.Transform.ChildCount; i++)
             {
                 var star = starParent.Transform.GetChild(i);
-                star.GameObject.SetActive(true);
+                starParent.SetActive(true);
+                star.GameObject.SetActive(stars > 0);
                 var image = star.GetComponent<Image>();
                 if (image is not null) image.Sprite = GameArt.Get(i < stars ? "icon_star" : "icon_star_empty");
             }
