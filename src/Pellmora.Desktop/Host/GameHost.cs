@@ -212,6 +212,11 @@ public sealed class GameHost
         try
         {
             var full = Path.GetFullPath(path);
+            if (Directory.Exists(full))
+            {
+                Log.Error($"Could not write the screenshot to '{path}': it is a folder; name a .png file");
+                return false;
+            }
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var image = Raylib.LoadImageFromTexture(canvas.Texture);

@@ -25,6 +25,7 @@ public static class HostSetup
         try
         {
             dir = Path.GetFullPath(dir);
+            if (File.Exists(dir)) throw new IOException("it is a file, not a folder");
             Directory.CreateDirectory(dir);
             DataDir = dir;
         }
