@@ -28,6 +28,18 @@ public static class Program
             return CommandLine.BadArguments;
         }
         var options = parsed.Options!;
+        List<ScriptAction>? actions = null;
+        if (options.Actions is { } actionsFile)
+        {
+            var (script, problem) = ActionsFile.Read(actionsFile, options.Headless, Console.In);
+            if (problem is not null)
+            {
+                Console.Error.WriteLine("pellmora: " + problem);
+                Console.Error.WriteLine(CommandLine.Usage);
+                return CommandLine.BadArguments;
+            }
+            actions = script;
+        }
 
         // Standard output carries the trace alone when it is written there, from the first line on.
         Log.Verbose = options.Verbose;
@@ -59,6 +71,8 @@ public static class Program
             ArtSprites.RegisterAll(catalog);
 
             GameSession? session = null;
+            ActionRunner? runner = null;
+            string? pendingScreenshot = null;
             bool startFailed = false;
             Scene MakeScene()
             {
@@ -69,21 +83,42 @@ public static class Program
                     return demo;
                 }
                 session = new GameSession();
+                if (options.Language is { } code) session.UseLanguage(code);
                 GameTrace? trace = options.Trace is null ? null : new GameTrace(traceFile ?? Console.Out);
-                bool started = options.LevelFile is { } file
-                    ? session.StartFromFile(file, options.Autoplay, trace)
-                    : session.Start(options.Level ?? 1, options.LastLevel ?? options.Level ?? 1, options.Autoplay, trace);
-                if (!started)
+                // With a script, the autoplayer takes over after its last action.
+                bool autoplayNow = options.Autoplay && actions is null;
+                // Without a window a level that cannot start ends the run at once (exit 1); the
+                // window tells the player why in a notice.
+                var current = session;
+                current.StartFailed += () =>
                 {
                     startFailed = true;
-                    // Without a window the run ends at once (exit 1); the window tells the player why.
-                    if (!options.Headless) session.ShowStartError();
+                    if (!options.Headless) current.ShowStartError();
+                };
+                _ = options.LevelFile is { } file
+                    ? session.StartFromFile(file, autoplayNow, trace)
+                    : session.Start(options.Level ?? 1, options.LastLevel ?? options.Level ?? 1, autoplayNow, trace);
+                if (actions is not null)
+                {
+                    runner = session.RunActions(actions, path => pendingScreenshot = path);
+                    var s = session;
+                    if (options.Autoplay) runner.Finished += s.StartAutoPlayer;
                 }
                 return session.Scene;
             }
-            // An autoplayed run ends with its last level; a failed start ends a run without a window at once.
-            bool Finished() => session is not null
-                && (startFailed ? options.Headless : session.Finished && (options.Autoplay || session.Results.Count == 0));
+            // An autoplayed run ends with its last level; a failed start ends a run without a window
+            // at once; a failed script ends at once, and a finished one ends a headless run without
+            // the autoplayer.
+            bool Finished() => session is not null && (
+                (startFailed ? options.Headless : session.Finished && (options.Autoplay || session.Results.Count == 0))
+                || runner is { ExitCode: not null }
+                || (runner is { Done: true } && options.Headless && !options.Autoplay));
+            string? TakeScreenshot()
+            {
+                var path = pendingScreenshot;
+                pendingScreenshot = null;
+                return path;
+            }
 
             int code;
             try
@@ -95,9 +130,14 @@ public static class Program
                 }
                 else
                 {
-                    code = new GameHost(options, catalog, fonts, MakeScene, options.Demo ? null : Finished).Run();
+                    code = new GameHost(options, catalog, fonts, MakeScene, options.Demo ? null : Finished) { ScreenshotRequests = TakeScreenshot }.Run();
                 }
                 if (startFailed || session is { Finished: true, Results.Count: 0 }) code = Math.Max(code, 1);
+                if (runner is { ExitCode: { } failed })
+                {
+                    Console.Error.WriteLine(runner.Error);
+                    code = failed;
+                }
             }
             finally
             {

@@ -41,22 +41,51 @@ public sealed class GameSession
         protected override void Update() => Session?.Tick();
     }
 
-    /// <summary>Plays levels <paramref name="first"/> to <paramref name="last"/> in order (one level when equal).</summary>
+    /// <summary>
+    /// Plays levels <paramref name="first"/> to <paramref name="last"/> in order (one level when equal).
+    /// The first level starts once the device bootstrap has loaded the player's records (the scene's
+    /// first frame); a level that then cannot start ends the session (<see cref="Finished"/> with no result).
+    /// </summary>
     public bool Start(int first, int last, bool autoplay, GameTrace? trace)
     {
         Prepare(autoplay, trace);
         _nextLevel = first;
         _lastLevel = Math.Max(first, last);
-        return StartLevelNow(first);
+        PlayfabManager.instance.RunAfterBootstrap(() => StartLevelNow(first));
+        return true;
     }
 
     private void Prepare(bool autoplay, GameTrace? trace)
     {
         GameManager.Trace = trace;
-        if (autoplay && AutoPlayer is null) AutoPlayer = new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+        // The language was chosen before the trace opened: its lines come first.
+        if (trace is not null && LocalizationManager.instance)
+            foreach (var (code, pref) in LocalizationManager.instance.activations) trace.Language(code, pref);
+        if (autoplay) StartAutoPlayer();
     }
 
-    /// <summary>Plays a level read from a file; its later parts are read from the same folder.</summary>
+    /// <summary>The autoplayer takes over from here.</summary>
+    public void StartAutoPlayer()
+    {
+        if (AutoPlayer is null) AutoPlayer = new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+    }
+
+    /// <summary>Plays this run in a language (the --lang option) without storing it as the player's choice.</summary>
+    public void UseLanguage(string code) => LocalizationManager.instance.UseLanguageForThisRun(code);
+
+    /// <summary>Plays an actions script from the first frame after the level has started.</summary>
+    public ActionRunner RunActions(List<ScriptAction> actions, Action<string>? screenshot)
+    {
+        var runner = new GameObject("ActionRunner").AddComponent<ActionRunner>();
+        runner.Actions = actions;
+        runner.Screenshot = screenshot;
+        return runner;
+    }
+
+    /// <summary>
+    /// Plays a level read from a file, once the device bootstrap has run; its later parts are read from
+    /// the same folder. False when the file cannot be read.
+    /// </summary>
     public bool StartFromFile(string path, bool autoplay, GameTrace? trace)
     {
         Prepare(autoplay, trace);
@@ -67,15 +96,19 @@ public sealed class GameSession
         var text = LevelFileReader.ReadFileText(path, out var fault);
         if (text is null) return Failed($"Level file '{path}' {fault}");
         _nextLevel = _lastLevel = level;
-        var gm = Game;
-        var bm = ButtonManager.instance;
-        bm.CloseBuyCardsPopup();
-        ButtonManager.SetWithShadow(bm.levelText, bm.levelTextBG, "Level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        gm.CleanAllGame();
-        CreateLevel.instance.lastLoadError = null;
-        if (gm.BringLoadedTestLevel(level, path, text, Path.GetDirectoryName(Path.GetFullPath(path))!)) return true;
-        StartError = CreateLevel.instance.lastLoadError ?? $"Level file '{path}' could not be loaded";
-        return false;
+        PlayfabManager.instance.RunAfterBootstrap(() =>
+        {
+            var gm = Game;
+            var bm = ButtonManager.instance;
+            bm.CloseBuyCardsPopup();
+            bm.ShowLevelNumber(level);
+            gm.CleanAllGame();
+            CreateLevel.instance.lastLoadError = null;
+            if (gm.BringLoadedTestLevel(level, path, text, Path.GetDirectoryName(Path.GetFullPath(path))!)) return;
+            Finished = true;
+            FailStart(CreateLevel.instance.lastLoadError ?? $"Level file '{path}' could not be loaded");
+        });
+        return true;
     }
 
     /// <summary>
@@ -94,18 +127,31 @@ public sealed class GameSession
             if (levelOneFailed) return;
             Finished = false;
             _nextLevel = _lastLevel = 1;
-            if (!StartLevelNow(1)) ShowStartError();
+            StartLevelNow(1);
         }
         bm.NoticeClosed += OnClosed;
     }
 
-    /// <summary>Why the run's first level could not start (null while it did); the line is in the log too.</summary>
+    /// <summary>Why the last level start failed (null while none did); the line is in the log too.</summary>
     public string? StartError { get; private set; }
+
+    /// <summary>
+    /// Raised when a level cannot start: the one asked for (at once, or on the first frame when its
+    /// file turns out to be broken) or a later one. <see cref="StartError"/> says why.
+    /// </summary>
+    public event Action? StartFailed;
+
+    private void FailStart(string line)
+    {
+        StartError = line;
+        StartFailed?.Invoke();
+    }
 
     private bool Failed(string line)
     {
         Log.Error(line);
-        StartError = line;
+        Finished = true;
+        FailStart(line);
         return false;
     }
 
@@ -123,8 +169,8 @@ public sealed class GameSession
         CreateLevel.instance.lastLoadError = null;
         if (!ButtonManager.instance.PlayLevel(level))
         {
-            StartError = CreateLevel.instance.lastLoadError ?? $"Level {level} could not be started";
             Finished = true;
+            FailStart(CreateLevel.instance.lastLoadError ?? $"Level {level} could not be started");
             return false;
         }
         return true;

@@ -72,8 +72,16 @@ public sealed class LevelFileTests : IDisposable
             default: File.WriteAllText(file, content); break;
         }
 
-        Assert.False(_b.Session.StartFromFile(file, autoplay: false, trace: null));
+        int failures = 0;
+        _b.Session.StartFailed += () => failures++;
+        // A file that cannot be read fails at once; one that reads but cannot be built fails when
+        // the level would be built, on the first frame.
+        _b.Session.StartFromFile(file, autoplay: false, trace: null);
+        _b.Run(0.1f);
 
+        Assert.Equal(1, failures);
+        Assert.True(_b.Session.Finished);
+        Assert.Empty(_b.Session.Results);
         Assert.Contains(reason, _b.Session.StartError);
         Assert.Contains(file, _b.Session.StartError);
         Assert.Contains(_b.Errors, e => e.Contains(reason));
@@ -87,15 +95,16 @@ public sealed class LevelFileTests : IDisposable
         Directory.CreateDirectory(_dir);
         var file = Path.Combine(_dir, "973_1.json");
         File.WriteAllText(file, "{}");
-        Assert.False(_b.Session.StartFromFile(file, autoplay: false, trace: null));
+        _b.Session.StartFailed += _b.Session.ShowStartError;
+        _b.Session.StartFromFile(file, autoplay: false, trace: null);
+        _b.Run(0.5f);
 
-        _b.Session.ShowStartError();
         Assert.True(_b.Shell.IsShown(_b.Shell.noticePanel));
         Assert.Contains("has no field cards", _b.Shell.noticeText!.Text);
 
         _b.Scene.Input.BackKeyDown();     // the back key closes the notice, as its OK button does
         _b.Scene.Input.BackKeyUp();
-        _b.Run(0.1f);
+        _b.Run(1f);
         Assert.False(_b.Shell.IsShown(_b.Shell.noticePanel));
         Assert.False(_b.Shell.IsShown(_b.Shell.exitGamePanel));
         _b.WaitForDeal();

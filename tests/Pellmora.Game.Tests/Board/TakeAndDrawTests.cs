@@ -277,7 +277,8 @@ public sealed class TakeAndDrawTests : IDisposable
         Assert.True(trace.Stopped);
         Assert.Equal(1, full.Attempts);                     // tried once, then left alone
         Assert.Single(_b.Errors, e => e.Contains("trace cannot be written any more"));
-        Assert.Equal(new[] { "deal", "take", "draw" }, heard.Select(l => System.Text.Json.Nodes.JsonNode.Parse(l)!["event"]!.ToString()));
+        var events = heard.Select(l => System.Text.Json.Nodes.JsonNode.Parse(l)!["event"]!.ToString()).ToList();
+        Assert.Equal(new[] { "deal", "take", "draw" }, events.Where(e => e is "deal" or "take" or "draw"));
     }
 
     /// <summary>A writer on a full disk: every write fails as /dev/full does.</summary>
