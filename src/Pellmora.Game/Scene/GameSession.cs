@@ -79,6 +79,8 @@ public sealed class GameSession
         var runner = new GameObject("ActionRunner").AddComponent<ActionRunner>();
         runner.Actions = actions;
         runner.Screenshot = screenshot;
+        runner.LevelFailed = StartError is not null;
+        StartFailed += () => runner.LevelFailed = true;
         return runner;
     }
 

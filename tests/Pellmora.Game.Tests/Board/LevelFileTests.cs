@@ -112,6 +112,26 @@ public sealed class LevelFileTests : IDisposable
         Assert.NotEmpty(_b.FieldCards);
     }
 
+    [Fact]
+    public void A_script_does_not_wait_for_a_level_that_could_not_start_and_can_tap_the_notice_away()
+    {
+        Directory.CreateDirectory(_dir);
+        var file = Path.Combine(_dir, "975_1.json");
+        File.WriteAllText(file, "{ not json");
+        _b.Session.StartFailed += _b.Session.ShowStartError;
+        _b.Session.StartFromFile(file, autoplay: false, trace: null);
+        var (actions, error) = ActionScript.Parse("wait 0.5\ntap Canvas/noticePanel/window/okButton\nwait 1");
+        Assert.Null(error);
+
+        var runner = _b.Session.RunActions(actions, null);
+        Assert.True(_b.Scene.RunUntil(() => runner.Done, 5), "the script waited for the level");
+
+        Assert.Null(runner.ExitCode);
+        Assert.False(_b.Shell.IsShown(_b.Shell.noticePanel));
+        _b.WaitForDeal();
+        Assert.Equal(1, _b.Game.levelNumber);
+    }
+
     [Theory]
     [InlineData(19, 21, null)]
     [InlineData(19, 25, 22)]
