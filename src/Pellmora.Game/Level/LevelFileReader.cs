@@ -465,6 +465,7 @@ public static class LevelFileReader
             {
                 var item = t.itemBitmap[i];
                 NormaliseCard(item.cardBitmap, Item(i, item));
+                if (item.itemID == LevelItemKind.Card) CheckCleanerTurn(item, Item(i, item));
                 NormaliseLock(item.lockBitmap);
             }
         }
@@ -519,6 +520,21 @@ public static class LevelFileReader
         // every flag by the one rule (set only by exactly "1") here keeps both tests in agreement. The
         // counts extraCardRange and counterNumber are not flags: exactly "0" is none, any other text
         // (the empty text included) is set, so they keep their text.
+        /// <summary>
+        /// A horizontal or vertical cleaner sweeps along its row or column when turned by 0°, 90° or
+        /// 270°; any other turn gives a slanted band the game does not design levels for, so it is
+        /// reported (the card is still built as the file says).
+        /// </summary>
+        private void CheckCleanerTurn(ItemTemplate item, string where)
+        {
+            var c = item.cardBitmap;
+            if (c.horizontalCleanerCard != "1" && c.verticalCleanerCard != "1") return;
+            if (!TryReadStrictFloat(item.rotationZ, out var z)) return;
+            float turn = ((z % 360) + 360) % 360;
+            if (turn is 0 or 90 or 270) return;
+            Warn($"{where}: a cleaner turned by {item.rotationZ}°; cleaners are turned by 0°, 90° or 270° only, so its sweep runs slanted");
+        }
+
         private void NormaliseCard(CardJson c, string where)
         {
             // Files older than the cleaner cards have no verticalCleanerCard; their counterPosIndex and

@@ -39,6 +39,28 @@ public sealed class GameTrace
     public void Draw(int value, int pile, IEnumerable<int> open) =>
         Write($"{{\"event\":\"draw\",\"value\":{I(value)},\"pile\":{I(pile)},\"turned\":[],\"open\":{List(open)}}}");
 
+    private static string S(string text) => System.Text.Json.JsonSerializer.Serialize(text);
+
+    /// <summary>A special card was set off; kind is "horizontal", "vertical", "fieldCleaner", "refresh" or "extra".</summary>
+    public void Special(string kind, string card) =>
+        Write($"{{\"event\":\"special\",\"kind\":{S(kind)},\"card\":{S(card)}}}");
+
+    /// <summary>A card hit by a blast or a sweep (by "blast" or "sweep"); value and suit 0 for a special card.</summary>
+    public void Hit(string card, int value, int suit, string by) =>
+        Write($"{{\"event\":\"hit\",\"card\":{S(card)},\"value\":{I(value)},\"suit\":{I(suit)},\"by\":{S(by)}}}");
+
+    /// <summary>A card lock broke.</summary>
+    public void Unlock(string card) =>
+        Write($"{{\"event\":\"unlock\",\"card\":{S(card)}}}");
+
+    /// <summary>A counter card counted down to <paramref name="count"/>.</summary>
+    public void Counter(string card, int count) =>
+        Write($"{{\"event\":\"counter\",\"card\":{S(card)},\"count\":{I(count)}}}");
+
+    /// <summary>A card was dealt a new value by a changing card's re-deal (by "changing") or a refresh ("refresh").</summary>
+    public void Revalue(string card, int value, string by) =>
+        Write($"{{\"event\":\"revalue\",\"card\":{S(card)},\"value\":{I(value)},\"by\":{S(by)}}}");
+
     public void Result(int level, bool won, int parts, int score, int stars, int coins, int deck)
     {
         var sb = new StringBuilder();
