@@ -111,6 +111,9 @@ public partial class GameManager
         float r = GameRandom.Range(2f, 4f), r2 = GameRandom.Range(3f, 5f);
         int a = GameRandom.Range(0, 2);
         bool normal = MoveRule.IsNormalCard(card);
+        // A normal card stops what it was doing (a turn half done would close it again in flight);
+        // a special card keeps the tweens its own effect is about to start.
+        if (normal) Tweens.Kill(card.Transform);
         if (normal && card.isOpen == "0") OpenAtOnce(card);
         Trace?.Hit(UniqId(card), normal ? card._cardnumber : 0, normal ? card.cardTypeNumber : 0, by);
         if (!normal) SpecialCardClick(card);

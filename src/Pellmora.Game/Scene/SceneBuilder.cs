@@ -281,6 +281,7 @@ public static class SceneBuilder
         EffectClips.Define(SpineAnimations.FieldCleanerClip, SpineAnimations.FieldCleanerSeconds);
         EffectClips.Define(SpineAnimations.RefreshClip, RefreshSeconds + 0.1f);
         EffectClips.Define("refreshWave", 0.5f);
+        EffectClips.Define("extraCard", 1.333f);
     }
 
     /// <summary>

@@ -228,6 +228,33 @@ public sealed class SweepTests : IDisposable
         Assert.False(_b.Shell.IsBuyCardsPopupShown);             // the deck still has cards
     }
 
+    [Theory]
+    // Fire through a card at x 150 px tests x from 50 to 250 px; wind through a card at y -100 tests
+    // y from -200 to 0. A card's edge points lie 78 to its sides and 108 above and below it.
+    [InlineData(0, -29, 400, false)]      // right edge point at 49: out
+    [InlineData(0, -28, 400, true)]       // right edge point exactly at 50: in
+    [InlineData(0, 328, 400, true)]       // left edge point exactly at 250: in
+    [InlineData(0, 329, 400, false)]
+    [InlineData(1, 600, 108, true)]       // bottom edge point exactly at 0: in
+    [InlineData(1, 600, 109, false)]
+    public void Fire_and_wind_hit_the_uncovered_active_cards_with_a_point_in_their_band(int type, float bx, float by, bool hit)
+    {
+        _b.Register(938, 1, new LevelText(deckCount: 3, openedCard: 7)
+            .Card("target", F(9, 2), 150, -100, true)
+            .Card("t", F(10, 2), bx, by, true)
+            .Card("keep", F(3, 1), -900, 300, true));
+        _b.PlayAndDeal(938);
+
+        Gm.PowerUP_FindEffectedCards(_b.Card("target"), type, 2);
+
+        var list = Assert.Single(Gm.effectedListProperties);
+        Assert.Equal(hit, list.Contains(_b.Card("t").Transform));
+        Assert.True(list.Contains(_b.Card("target").Transform));
+        Assert.False(list.Contains(_b.Card("keep").Transform));
+        var i = list.effectedCards.IndexOf(_b.Card("target").Transform);
+        Assert.Equal(new Vector2(_b.Card("target").Transform.Position.X, _b.Card("target").Transform.Position.Y), list.effectedCardsPos[i]);
+    }
+
     [Fact]
     public void The_refresh_wave_redraws_a_face_only_once_its_bone_has_passed_the_card()
     {
