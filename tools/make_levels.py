@@ -209,7 +209,6 @@ def level21():
 
 # ---- levels 22 to 40: the special cards, one kind at a time, then mixed ----
 
-COUNTER = {"counterNumber": None}
 CHANGING = {"isShifting": "1"}
 LOCKED = {"lockCard": "1"}
 FIELD_CLEANER = {"isfieldCleanerCard": "1"}
@@ -226,11 +225,11 @@ def special_board(rows, specials=None, golds=(), open_rows=1, uid0=1):
     for r, pts in enumerate(rows):
         for (x, y) in pts:
             i = uid - uid0
-            spec = dict((specials or {}).get(i, {}))
-            cid = spec.pop("cardID", -1)
-            open_ = spec.pop("open", r >= n_rows - open_rows)
-            rot = spec.pop("rot", 0)
-            items.append(card(uid, x, y, cid, open_=open_, gold=i in golds, rot=rot, **spec))
+            fields = dict((specials or {}).get(i, {}))
+            cid = fields.pop("cardID", -1)
+            open_ = fields.pop("open", r >= n_rows - open_rows)
+            rot = fields.pop("rot", 0)
+            items.append(card(uid, x, y, cid, open_=open_, gold=i in golds, rot=rot, **fields))
             uid += 1
     return items
 

@@ -256,6 +256,20 @@ public sealed class SweepTests : IDisposable
     }
 
     [Fact]
+    public void The_end_check_of_a_sweep_that_hits_nothing_comes_0_2_s_after_it_starts()
+    {
+        // The cleaner is the field's last card: once it has gone, the check finds the level won.
+        _b.Register(939, 1, new LevelText(deckCount: 3, openedCard: 7).Card("c", -1, 0, 0, true, H));
+        _b.PlayAndDeal(939);
+
+        _b.Tap("c");
+        _b.Run(0.15f);
+        Assert.Empty(_b.Events("result"));
+        _b.Run(0.1f);
+        Assert.True((bool)Assert.Single(_b.Events("result"))["won"]!);
+    }
+
+    [Fact]
     public void The_refresh_wave_redraws_a_face_only_once_its_bone_has_passed_the_card()
     {
         GameRandom.Seed(3);
