@@ -4,8 +4,8 @@ using System.Text;
 namespace Pellmora.Game;
 
 /// <summary>
-/// One JSON object per line for every deal, take, draw and level result, so that a run of the
-/// game can be checked from outside. Values are 2 to 14 (Ace 14), suits 1 to 4.
+/// One JSON object per line for every device bootstrap, deal, take, draw and level result, so that
+/// a run of the game can be checked from outside. Values are 2 to 14 (Ace 14), suits 1 to 4.
 /// </summary>
 public sealed class GameTrace
 {
@@ -60,6 +60,10 @@ public sealed class GameTrace
     /// <summary>A card was dealt a new value by a changing card's re-deal (by "changing") or a refresh ("refresh").</summary>
     public void Revalue(string card, int value, string by) =>
         Write($"{{\"event\":\"revalue\",\"card\":{S(card)},\"value\":{I(value)},\"by\":{S(by)}}}");
+
+    /// <summary>The end of a device bootstrap: a fresh install or not, the device's lives, the coins, the maps and the passed levels.</summary>
+    public void Bootstrap(bool fresh, int lives, int coins, int maps, int passed) =>
+        Write($"{{\"event\":\"bootstrap\",\"fresh\":{(fresh ? "true" : "false")},\"lives\":{I(lives)},\"coins\":{I(coins)},\"maps\":{I(maps)},\"passed\":{I(passed)}}}");
 
     public void Result(int level, bool won, int parts, int score, int stars, int coins, int deck)
     {

@@ -16,6 +16,8 @@ public partial class ButtonManager : Behaviour
     public Button? deckClick;
     public Button? undoBtn;
     public Label? requiredCoinForUndoText;
+    /// <summary>The lives panel's refill price (the panel arrives with the lives).</summary>
+    public Label? requiredCoinForReloadLife;
     public int undoUsageCounter;
     public float timerforUndo = -1;
     public GameObject? winPanel;

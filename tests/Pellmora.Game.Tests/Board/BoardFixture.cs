@@ -150,11 +150,17 @@ internal sealed class Board : IDisposable
         GameRandom.Seed(seed);
         PowerUps.activePowerUp.Clear();
         PowerUps.activeSemiPowerUp.Clear();
+        // Each board starts as a fresh install.
+        Prefs.Store = PrefsStore.InMemory();
         Session = new GameSession();
         var trace = new GameTrace(TextWriter.Null);
         trace.LineWritten += TraceLines.Add;
         GameManager.Trace = trace;
         Log.Written += OnLog;
+        // The scene's first frame: the device bootstrap loads the player's records. What a board's
+        // tests look at in the trace begins after it.
+        Scene.Step();
+        TraceLines.Clear();
     }
 
     private void OnLog(LogLevel level, string message)
