@@ -286,17 +286,17 @@ def levels22to40():
     single(26, special_board(wall(7, 8), {8: LOCKED, 13: LOCKED}), 16)
     single(27, special_board(peaks(3), {19: LOCKED, 23: LOCKED, 26: LOCKED}), 23)
     # 28-29: extra cards fly to the deck and bring more cards.
-    single(28, special_board(pyramid(5), {12: {"extraCardRange": 3}}), 12)
+    single(28, special_board(pyramid(5), {12: {"extraCardRange": 3}}), 11)
     single(29, special_board(peaks(3), {4: {"extraCardRange": 3}, 21: {"extraCardRange": 2}}), 15)
     # 30-31: field cleaners blast their neighbours (31 beside card locks).
-    single(30, special_board(pyramid(5), {12: FIELD_CLEANER, 7: FIELD_CLEANER}), 14)
+    single(30, special_board(pyramid(5), {12: FIELD_CLEANER, 7: FIELD_CLEANER}), 12)
     single(31, special_board(wall(7, 8), {10: FIELD_CLEANER, 9: LOCKED, 11: LOCKED, 3: LOCKED}), 16)
     # 32-33: cleaners sweep their row or column (33 turned, and one sets another off).
-    single(32, special_board(pyramid(6), {17: HORIZONTAL, 12: VERTICAL}), 16)
+    single(32, special_board(pyramid(6), {17: HORIZONTAL, 12: VERTICAL}), 14)
     single(33, special_board(wall(8, 9) + [row(8, -160)],
                              {19: dict(VERTICAL, rot=90), 3: dict(HORIZONTAL, rot=270), 22: dict(HORIZONTAL, rot=90)}), 18)
     # 34-35: refresh cards deal the open cards anew as their wave crosses the field.
-    single(34, special_board(pyramid(5), {11: REFRESH}), 14)
+    single(34, special_board(pyramid(5), {11: REFRESH}), 12)
     single(35, special_board(peaks(3), {19: REFRESH, 7: REFRESH}), 18)
     # 36: double cards carry two ranks and two suits and match with either.
     single(36, special_board(pyramid(5), {11: {"cardID": 1234}, 13: {"cardID": 2143}, 7: {"cardID": 3412}}), 11)
@@ -317,13 +317,13 @@ def levels22to40():
     q1 = special_board(peaks(3), {20: VERTICAL, 24: LOCKED}, golds=(1, 10))
     q1 += [lock_item("lock1", "4-2-4")]
     q2 = special_board(wall(7, 8), {9: {"extraCardRange": 3}, 12: CHANGING, 4: CHANGING, 2: {"counterNumber": 6}})
-    parts(39, [q1, q2], 24, dc=4, goals={"clearAllCards": "1", "clearBlacks": "6", "clearGolds": "2"})
+    parts(39, [q1, q2], 22, dc=4, goals={"clearAllCards": "1", "clearBlacks": "6", "clearGolds": "2"})
 
     r1 = special_board(pyramid(5), {11: FIELD_CLEANER, 13: LOCKED}) + [lock_item("lock1", "1-3")] + balloons((-90, 90))
     r1.append(field_item("field1", "1", "12-15", "1-2-3-4-5-6"))
     r2 = special_board(peaks(2), {14: HORIZONTAL, 16: dict(VERTICAL, rot=270), 9: {"counterNumber": 8}})
     r3 = special_board(pyramid(5), {11: REFRESH, 13: {"cardID": 1324}, 6: {"cardID": 4231}, 8: CHANGING})
-    parts(40, [r1, r2, r3], 26, dc=4, goals={"clearAllCards": "1", "clearReds": "4"})
+    parts(40, [r1, r2, r3], 23, dc=4, goals={"clearAllCards": "1", "clearReds": "4"})
 
 
 if __name__ == "__main__":

@@ -514,12 +514,6 @@ public static class LevelFileReader
             return "0";
         }
 
-        // Card flags come in one form, "1" or "0". The board's code tests some flags with == "1" and
-        // others with != "0"; a flag the file leaves out ("") would pass one test and fail the other, so
-        // a card without "isGold" would, for instance, get a gold back but an ordinary face. Reading
-        // every flag by the one rule (set only by exactly "1") here keeps both tests in agreement. The
-        // counts extraCardRange and counterNumber are not flags: exactly "0" is none, any other text
-        // (the empty text included) is set, so they keep their text.
         /// <summary>
         /// A horizontal or vertical cleaner sweeps along its row or column when turned by 0°, 90° or
         /// 270°; any other turn gives a slanted band the game does not design levels for, so it is
@@ -532,9 +526,15 @@ public static class LevelFileReader
             if (!TryReadStrictFloat(item.rotationZ, out var z)) return;
             float turn = ((z % 360) + 360) % 360;
             if (turn is 0 or 90 or 270) return;
-            Warn($"{where}: a cleaner turned by {item.rotationZ}°; cleaners are turned by 0°, 90° or 270° only, so its sweep runs slanted");
+            Warn($"{where}: a cleaner turned by {item.rotationZ}°; cleaners are turned by 0°, 90° or 270° only, and its sweep will not follow its row or column");
         }
 
+        // Card flags come in one form, "1" or "0". The board's code tests some flags with == "1" and
+        // others with != "0"; a flag the file leaves out ("") would pass one test and fail the other, so
+        // a card without "isGold" would, for instance, get a gold back but an ordinary face. Reading
+        // every flag by the one rule (set only by exactly "1") here keeps both tests in agreement. The
+        // counts extraCardRange and counterNumber are not flags: exactly "0" is none, any other text
+        // (the empty text included) is set, so they keep their text.
         private void NormaliseCard(CardJson c, string where)
         {
             // Files older than the cleaner cards have no verticalCleanerCard; their counterPosIndex and
