@@ -284,7 +284,7 @@ def levels22to40():
     single(25, special_board(peaks(2), {7: CHANGING, 10: CHANGING, 13: CHANGING, 17: CHANGING}), 15)
     # 26-27: card locks: a tap that would take one breaks its lock and turns a deck card instead.
     single(26, special_board(wall(7, 8), {8: LOCKED, 13: LOCKED}), 16)
-    single(27, special_board(peaks(3), {19: LOCKED, 23: LOCKED, 26: LOCKED}), 23)
+    single(27, special_board(peaks(3), {19: LOCKED, 23: LOCKED, 26: LOCKED}), 19, dc=4)
     # 28-29: extra cards fly to the deck and bring more cards.
     single(28, special_board(pyramid(5), {12: {"extraCardRange": 3}}), 11)
     single(29, special_board(peaks(3), {4: {"extraCardRange": 3}, 21: {"extraCardRange": 2}}), 15)
@@ -304,7 +304,7 @@ def levels22to40():
     hidden = special_board(peaks(2))
     hidden += [card(f"h{i + 1}", x, 330, -1, open_=False) for i, x in enumerate((-510, -340, 340, 510))]
     hidden += [field_item("hf1", "5", "13", "h1-h2"), field_item("hf2", "5", "17", "h3-h4")]
-    single(37, hidden, 18)
+    single(37, hidden, 14, dc=4)
     # 38-40: mixed, with goals, a lock, balloons and two or three parts. A part is won when its field
     # is clear with the goals met and the lock open, so the goals are met within part 1; a counter card
     # that falls collects nothing, so the parts with a lock keep their counters few.
