@@ -100,6 +100,9 @@ public partial class GameManager
             // Objects switched off in the scene (a hidden card not yet released) are not on the board,
             // and a card another sweep will still hit is that sweep's.
             if (!child.GameObject.ActiveInHierarchy || InRunningEffect(child)) continue;
+            // A card whose covers have all gone (or that never had any) is hit wherever it lies in the
+            // band; any other card only while it is uncovered and in play, and not when the cleaner
+            // itself lay on it (the card the cleaner uncovered is spared).
             bool eligible = !flagged && c.aboveTemp.Count == 0
                 || c.isclickable.Count == 0 && c.isActive && !c.aboveTemp.Contains(boosterCard);
             if (!eligible) continue;
