@@ -19,6 +19,7 @@ var trace = new GameTrace(TextWriter.Null);
 trace.LineWritten += line => { if (line.StartsWith("{\"event\":\"hit\"", StringComparison.Ordinal)) hitLines++; };
 GameManager.Trace = trace;
 ResourceStore.Register("Levels/990_1", BenchLevel());
+session.Scene.Step();   // the scene's first frame: every component starts and the device's data is loaded
 var gm = session.Game;
 var list = new DrawList();
 double total = 0, idle = 0;
