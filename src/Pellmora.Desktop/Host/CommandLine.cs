@@ -57,8 +57,8 @@ public static class CommandLine
         "  --level-file PATH   play the level in that file (N_1.json); its later parts are read from the same folder\n" +
         "  --autoplay          a simple player plays: the first card from the top that may be taken, else the first\n" +
         "                      special card from the top to set off, else a deck card\n" +
-        "  --trace FILE        write a JSON line for every deal, take, draw, special card, hit, broken lock, count-down,\n" +
-        "                      re-deal and result (- for standard output)\n" +
+        "  --trace FILE        write a JSON line for every bootstrap, deal, take, draw, special card, hit, broken lock,\n" +
+        "                      count-down, re-deal and result (- for standard output)\n" +
         "  --demo              show the host's demo scene instead of the game\n" +
         "  --help              show this help";
 
