@@ -3,8 +3,9 @@ namespace Pellmora.Desktop.Audio;
 /// <summary>
 /// The game's sounds, synthesised at start-up as mono 16-bit-ready samples (−1..1) at 44.1 kHz:
 /// card flicks and snaps, a wrong-move buzz, a button click, a dealing riffle, a win arpeggio,
-/// a short music loop that repeats without a seam, the cleaners' whooshes, the field cleaner's
-/// boom, the refresh card's hose, and a soft blip for names it does not know.
+/// a short music loop that repeats without a seam, the airy swish of a panel dropping in (rising)
+/// and falling away (sinking), the cleaners' whooshes, the field cleaner's boom, the refresh
+/// card's hose, and a soft blip for names it does not know.
 /// </summary>
 public static class SoundSynth
 {
@@ -14,7 +15,7 @@ public static class SoundSynth
     /// <summary>The clip names the synthesiser knows.</summary>
     public static readonly IReadOnlyList<string> Names = new[]
     {
-        "cardFlip", "cardTake", "wrongMove", "buttonClick", "deal", "win", "music",
+        "cardFlip", "cardTake", "wrongMove", "buttonClick", "deal", "win", "music", "panelOpen", "panelClose",
         "horizontalCleaner", "verticalCleaner", "fieldCleanerBoost", "hose",
     };
 
@@ -28,10 +29,12 @@ public static class SoundSynth
         "deal" => Deal(new Random(14)),
         "win" => Win(),
         "music" => Music(),
-        "horizontalCleaner" => Whoosh(new Random(15), 500, 3800),
-        "verticalCleaner" => Whoosh(new Random(16), 3400, 450),
-        "fieldCleanerBoost" => Boom(new Random(17)),
-        "hose" => Hose(new Random(18)),
+        "panelOpen" => PanelSwish(new Random(15), rising: true),
+        "panelClose" => PanelSwish(new Random(16), rising: false),
+        "horizontalCleaner" => Whoosh(new Random(17), 500, 3800),
+        "verticalCleaner" => Whoosh(new Random(18), 3400, 450),
+        "fieldCleanerBoost" => Boom(new Random(19)),
+        "hose" => Hose(new Random(20)),
         _ => Blip(),
     };
 
@@ -122,6 +125,34 @@ public static class SoundSynth
             at += 0.038f + 0.014f * (float)rng.NextDouble();
         }
         return Normalize(s, 0.65f);
+    }
+
+    /// <summary>
+    /// A quarter-second swish: band-passed noise whose centre glides up (opening) or down (closing)
+    /// under a soft sine that follows it, swelling in and dying away.
+    /// </summary>
+    private static float[] PanelSwish(Random rng, bool rising)
+    {
+        var s = Buffer(0.26f);
+        float len = s.Length / (float)SampleRate;
+        float phase = 0, low = 0, band = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float u = t / len;
+            float glide = rising ? u : 1 - u;
+            float centre = 600 + 2600 * glide * glide;
+            // A state-variable band-pass, so that its centre can glide sample by sample.
+            float f = 2 * MathF.Sin(MathF.PI * centre / SampleRate);
+            float noise = (float)(rng.NextDouble() * 2 - 1);
+            low += f * band;
+            float high = noise - low - 0.7f * band;
+            band += f * high;
+            phase += MathF.Tau * (centre * 0.25f) / SampleRate;
+            float env = MathF.Sin(MathF.PI * MathF.Min(1, u * 1.15f)) * (rising ? 1 : 1 - 0.4f * u);
+            s[i] = (band * 0.8f + MathF.Sin(phase) * 0.12f) * env;
+        }
+        return Normalize(s, 0.45f);
     }
 
     private static float[] Win()

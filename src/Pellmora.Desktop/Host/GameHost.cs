@@ -28,6 +28,9 @@ public sealed class GameHost
 
     private readonly Func<bool>? _finished;
 
+    /// <summary>Asked after each frame is drawn: a PNG file to write the canvas to now, or null.</summary>
+    public Func<string?>? ScreenshotRequests { get; init; }
+
     /// <param name="finished">When it turns true the window closes (an autoplayed run of levels is over).</param>
     public GameHost(HostOptions options, ArtCatalog catalog, FontChoice? fontChoice, Func<Scene> makeScene, Func<bool>? finished = null)
     {
@@ -122,6 +125,7 @@ public sealed class GameHost
                 Raylib.BeginTextureMode(canvas);
                 renderer.Render(list);
                 Raylib.EndTextureMode();
+                if (ScreenshotRequests?.Invoke() is { } shot && !SaveCanvas(canvas, shot)) exitCode = 1;
                 Rlgl.SetBlendMode(BlendMode.Alpha);
 
                 Raylib.BeginDrawing();

@@ -75,6 +75,10 @@ public partial class PlayfabManager : Behaviour
     /// <summary>Redraws the power-up buttons (the buttons arrive with the shell's item panels).</summary>
     public void UpdatePowerUpsView() { }
 
+    /// <summary>Opens a map chest when it is earned and not yet taken (the chests arrive later; for now the call is logged).</summary>
+    public void TakeChest(int chestIndex) =>
+        Log.Info("TakeChest(" + chestIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
+
     /// <summary>The daily bonus amounts, title data "DAILY_BONUS_PARAMETERS": the eight cards in card order.</summary>
     public sealed class DAILY_BONUS_PARAMETERS
     {

@@ -58,7 +58,28 @@ public sealed class GameSession
     private void Prepare(bool autoplay, GameTrace? trace)
     {
         GameManager.Trace = trace;
-        if (autoplay && AutoPlayer is null) AutoPlayer = new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+        // The language was chosen before the trace opened: its lines come first.
+        if (trace is not null && LocalizationManager.instance)
+            foreach (var (code, pref) in LocalizationManager.instance.activations) trace.Language(code, pref);
+        if (autoplay) StartAutoPlayer();
+    }
+
+    /// <summary>The autoplayer takes over from here.</summary>
+    public void StartAutoPlayer()
+    {
+        if (AutoPlayer is null) AutoPlayer = new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+    }
+
+    /// <summary>Plays this run in a language (the --lang option) without storing it as the player's choice.</summary>
+    public void UseLanguage(string code) => LocalizationManager.instance.UseLanguageForThisRun(code);
+
+    /// <summary>Plays an actions script from the first frame after the level has started.</summary>
+    public ActionRunner RunActions(List<ScriptAction> actions, Action<string>? screenshot)
+    {
+        var runner = new GameObject("ActionRunner").AddComponent<ActionRunner>();
+        runner.Actions = actions;
+        runner.Screenshot = screenshot;
+        return runner;
     }
 
     /// <summary>
@@ -88,7 +109,7 @@ public sealed class GameSession
             var gm = Game;
             var bm = ButtonManager.instance;
             bm.CloseBuyCardsPopup();
-            ButtonManager.SetWithShadow(bm.levelText, bm.levelTextBG, "Level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            bm.ShowLevelNumber(level);
             gm.CleanAllGame();
             if (!gm.BringLoadedTestLevel(level, path, text, Path.GetDirectoryName(Path.GetFullPath(path))!)) Finished = true;
         });

@@ -64,4 +64,7 @@ public class MapManager : Behaviour
     public void UpdateMapInfo(int stars) => lastStars = stars;
 
     public void FindOurCurrentLeaderboardPointFromMapAndSaveIt() { }
+
+    /// <summary>Finds the highest chest the map progress has earned (the map record arrives later; for now the call is logged).</summary>
+    public void FindMaxEarnedChestIndex(bool value) => Log.Info($"FindMaxEarnedChestIndex({(value ? "true" : "false")})");
 }

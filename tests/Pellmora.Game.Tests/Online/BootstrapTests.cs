@@ -282,7 +282,8 @@ public sealed class BootstrapTests : IDisposable
         Assert.False(pm.IsBootstrapped); // the records exist only once the scene starts
 
         Assert.True(session.Scene.RunUntil(() => _device.TraceLines.Any(l => l.Contains("\"deal\"")), 10));
-        Assert.Contains("\"bootstrap\"", _device.TraceLines[0]);
+        // Only the language lines chosen before the trace opened come before it.
+        Assert.Contains("\"bootstrap\"", _device.TraceLines.First(l => !l.Contains("\"language\"")));
         Assert.Equal(4, pm.playerData.playerLife); // the level took one of the five
     }
 
