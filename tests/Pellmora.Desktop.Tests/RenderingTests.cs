@@ -238,6 +238,10 @@ public sealed class EffectPainterTests
     [InlineData("win_confetti", EffectStyle.Confetti)]
     [InlineData("dust_puff", EffectStyle.Smoke)]
     [InlineData("hintGlow", EffectStyle.Glow)]
+    [InlineData("cleanerStreak", EffectStyle.Streak)]
+    [InlineData("refreshWave", EffectStyle.Wave)]
+    [InlineData("fieldCleanerBlast", EffectStyle.Blast)]
+    [InlineData("horizontalCleaner", EffectStyle.Burst)]
     [InlineData("animation_7", EffectStyle.Generic)]
     [InlineData("", EffectStyle.Generic)]
     [InlineData(null, EffectStyle.Generic)]
@@ -260,6 +264,9 @@ public sealed class EffectPainterTests
     [InlineData("confetti")]
     [InlineData("smoke")]
     [InlineData("glow")]
+    [InlineData("cleanerStreak")]
+    [InlineData("refreshWave")]
+    [InlineData("fieldCleanerBlast")]
     [InlineData("whatever")]
     public void Every_style_paints_something_mid_way_the_same_way_each_time(string name)
     {
@@ -270,6 +277,27 @@ public sealed class EffectPainterTests
         Assert.NotEmpty(a);
         Assert.Contains(a, p => p.Color.A > 0.05f && p.Size > 0);
         Assert.Equal(a, b);
+    }
+
+    [Fact]
+    public void A_cleaners_streak_is_brightest_at_its_head_on_the_right_and_fades_along_its_tail()
+    {
+        var ps = new List<Particle>();
+        EffectPainter.Particles(ps, "cleanerStreak", 0.5f, Rgba.White);
+        var bright = ps.Where(p => p.Color.A > 0.8f).ToList();
+        Assert.All(bright, p => Assert.True(p.Center.X > 0.6f));
+        var tail = ps.Where(p => p.Center.X < 0.4f).ToList();
+        Assert.NotEmpty(tail);
+        Assert.All(tail, p => Assert.True(p.Color.A < 0.8f));
+    }
+
+    [Fact]
+    public void The_refresh_wave_runs_the_whole_height_of_its_box()
+    {
+        var ps = new List<Particle>();
+        EffectPainter.Particles(ps, "refreshWave", 0.3f, Rgba.White);
+        Assert.True(ps.Min(p => p.Center.Y) < 0.1f);
+        Assert.True(ps.Max(p => p.Center.Y) > 0.9f);
     }
 
     [Fact]

@@ -530,6 +530,7 @@ public static class LevelFileReader
             {
                 var item = t.itemBitmap[i];
                 NormaliseCard(item.cardBitmap, Item(i, item));
+                if (item.itemID == LevelItemKind.Card) CheckCleanerTurn(item, Item(i, item));
                 NormaliseLock(item.lockBitmap);
             }
         }
@@ -576,6 +577,21 @@ public static class LevelFileReader
             if (text is "0" or "" || TryReadStrictInt(text, out _)) return text;
             Warn($"goal {key} '{text}' {NotAnInt(text)}; the goal is off");
             return "0";
+        }
+
+        /// <summary>
+        /// A horizontal or vertical cleaner sweeps along its row or column when turned by 0°, 90° or
+        /// 270°; any other turn gives a slanted band the game does not design levels for, so it is
+        /// reported (the card is still built as the file says).
+        /// </summary>
+        private void CheckCleanerTurn(ItemTemplate item, string where)
+        {
+            var c = item.cardBitmap;
+            if (c.horizontalCleanerCard != "1" && c.verticalCleanerCard != "1") return;
+            if (!TryReadStrictFloat(item.rotationZ, out var z)) return;
+            float turn = ((z % 360) + 360) % 360;
+            if (turn is 0 or 90 or 270) return;
+            Warn($"{where}: a cleaner turned by {item.rotationZ}°; cleaners are turned by 0°, 90° or 270° only, and its sweep will not follow its row or column");
         }
 
         // Card flags come in one form, "1" or "0". The board's code tests some flags with == "1" and

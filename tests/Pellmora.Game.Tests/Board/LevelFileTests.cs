@@ -133,8 +133,8 @@ public sealed class LevelFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData(19, 21, null)]
-    [InlineData(19, 25, 22)]
+    [InlineData(38, 40, null)]
+    [InlineData(38, 45, 41)]
     [InlineData(9999, 9999, 9999)]
     public void A_run_of_levels_is_checked_whole_before_it_starts(int first, int last, int? missing) =>
         Assert.Equal(missing, GameSession.FirstMissingLevel(first, last));
