@@ -58,6 +58,8 @@ public partial class GameManager
         void SlideOut(GameObject? panel) => bm.SlideOutPanelWithoutAfterSlide(panel);
         bool Open(GameObject? panel) => bm.IsShown(panel);
 
+        // The notice of a level that could not start lies over everything: row 0.
+        if (Open(bm.noticePanel)) { bm.CloseNotice(); row = 0; return true; }
         // The quit question is open: the key answers "no".
         if (Open(bm.exitGamePanel)) { bm.CloseExitGamePanel(); row = QuitRow; return true; }
         if (Open(bm.goalInfoPanel)) { bm.CloseGoalInfoPanel(); row = 18; return true; }

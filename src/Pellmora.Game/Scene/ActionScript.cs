@@ -121,6 +121,9 @@ public sealed class ActionRunner : Behaviour
     /// <summary>Raised once, when the last action is done (not after a failure).</summary>
     public event Action? Finished;
 
+    /// <summary>Set when the level could not start: the script does not wait for it.</summary>
+    public bool LevelFailed { get; set; }
+
     public bool Done { get; private set; }
     public int? ExitCode { get; private set; }
     public string? Error { get; private set; }
@@ -147,8 +150,9 @@ public sealed class ActionRunner : Behaviour
             var pm = PlayfabManager.instance;
             if (pm && !pm.IsBootstrapped) return;
             var gm = GameManager.instance;
+            // A level that could not start is not waited for: the notice saying why is what the script sees.
             bool levelComing = WaitForLevel || (MapManager.instance && MapManager.instance.isInGame);
-            if (levelComing && gm && !gm.isLevelLoaded) return;
+            if (levelComing && gm && !gm.isLevelLoaded && !LevelFailed) return;
             _started = true;
         }
         if (_waitUntil >= 0)

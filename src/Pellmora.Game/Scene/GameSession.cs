@@ -29,7 +29,12 @@ public sealed class GameSession
         Built = SceneBuilder.Build(scene);
         Game.LevelEnded += OnLevelEnded;
         // A level the command line started that cannot be built ends the run (the game itself goes back to the map).
-        ButtonManager.instance.LevelBuildFailed += level => { if (level == _nextLevel && Results.Count == 0) Finished = true; };
+        ButtonManager.instance.LevelBuildFailed += level =>
+        {
+            if (!_levelRequested || level != _nextLevel) return;
+            Finished = true;
+            FailStart(CreateLevel.instance.lastLoadError ?? $"Level {level} could not be started");
+        };
         new GameObject("SessionDriver").AddComponent<SessionDriver>().Session = this;
     }
 
@@ -83,6 +88,8 @@ public sealed class GameSession
         runner.Actions = actions;
         runner.WaitForLevel = _levelRequested;
         runner.Screenshot = screenshot;
+        runner.LevelFailed = StartError is not null;
+        StartFailed += () => runner.LevelFailed = true;
         return runner;
     }
 
@@ -96,27 +103,65 @@ public sealed class GameSession
         var name = Path.GetFileNameWithoutExtension(path);
         var main = name.Split('_')[0];
         if (!int.TryParse(main, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var level))
-        {
-            Log.Error($"Level file {path}: its name does not start with a level number (like 12_1.json)");
-            return false;
-        }
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Level file {path} cannot be read: {e.Message}");
-            return false;
-        }
+            return Failed($"Level file '{path}': its name does not start with a level number (like 12_1.json)");
+        var text = LevelFileReader.ReadFileText(path, out var fault);
+        if (text is null) return Failed($"Level file '{path}' {fault}");
         _nextLevel = _lastLevel = level;
         _levelRequested = true;
-        PlayfabManager.instance.RunAfterBootstrap(() => MapManager.instance.PlayLoadedTestLevel(level, (path, text)));
+        PlayfabManager.instance.RunAfterBootstrap(() =>
+        {
+            CreateLevel.instance.lastLoadError = null;
+            MapManager.instance.PlayLoadedTestLevel(level, (path, text));
+        });
         return true;
+    }
+
+    /// <summary>
+    /// In the window a start that failed is told in a notice the player closes; the game is back on
+    /// the map by then (a level that cannot be built returns there and costs no life).
+    /// </summary>
+    public void ShowStartError()
+    {
+        if (StartError is null) return;
+        ButtonManager.instance.ShowNotice(StartError);
+    }
+
+    /// <summary>Why the last level start failed (null while none did); the line is in the log too.</summary>
+    public string? StartError { get; private set; }
+
+    /// <summary>
+    /// Raised when a level the command line asked for cannot start (at once, or when its build
+    /// fails a second later). <see cref="StartError"/> says why.
+    /// </summary>
+    public event Action? StartFailed;
+
+    private void FailStart(string line)
+    {
+        StartError = line;
+        StartFailed?.Invoke();
+    }
+
+    private bool Failed(string line)
+    {
+        Log.Error(line);
+        Finished = true;
+        FailStart(line);
+        return false;
+    }
+
+    /// <summary>The first level of first..last that has no level file, or null when every one exists.</summary>
+    public static int? FirstMissingLevel(int first, int last)
+    {
+        for (int level = first; level <= last; level++)
+            if (!ResourceStore.Exists(CreateLevel.ResourceName(level + "_1"))) return level;
+        return null;
     }
 
     /// <summary>Starts a level straight away, through the loading screen, without the level panel or the life check.</summary>
     private void StartLevelNow(int level)
     {
         _nextLevel = level;
+        CreateLevel.instance.lastLoadError = null;
         MapManager.instance.PlayLoadedTestLevel(level);
     }
 

@@ -236,7 +236,9 @@ public sealed class LevelFlowTests : IDisposable
         _m.Records(MapBoard.Passed(39, "3") + ",0");
         _m.Level(40);
         _m.PlayFromMap(40);
-        _m.Win();
+        _m.B.Game.NextLevel();                                               // won (level 40 ships a second part)
+        _m.B.Run(0.5f);
+        Assert.True(_m.Shell.IsShown(_m.Shell.winPanel));
         _m.Shell.GameEndPopupCloseButton(_m.Shell.winPanel);
         var soon = _m.Shell.comingsoonPanel!;
         var window = soon.Transform.GetChild(0);
