@@ -270,8 +270,9 @@ public static class MapArt
         const int W = 1800, H = 500;
         var img = new ArtImage(W, H);
         var plate = new Shape().AddRoundedRect(4, 4, W - 8, H - 8, 70);
-        img.Fill(plate, Rgba.Hex(0xE9D3A8));
-        img.InnerShadow(plate, 24, Rgba.Hex(0x9C7440).WithAlpha(0.5f), new Vector2(0, 8));
+        // Dark enough for the goal icons' white counts to read on it.
+        img.Fill(plate, Paint.Vertical(0, H, Rgba.Hex(0xA27A47), Rgba.Hex(0x8C6536)));
+        img.InnerShadow(plate, 24, Rgba.Hex(0x4E3418).WithAlpha(0.6f), new Vector2(0, 8));
         return img;
     }
 

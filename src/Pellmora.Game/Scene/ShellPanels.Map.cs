@@ -46,7 +46,8 @@ public static partial class ShellPanels
         goalsBlock.AddComponent<UIRect>();
         goalsBlock.Transform.LocalPosition = new Vector3(0, 75, 0);
         MakeImage(goalsBlock.Transform, "goalsBack", "map_goal_plate", Vector3.Zero, new Vector2(900, 250));
-        texts.textList[0] = PanelLabel(goalsBlock.Transform, "goalsHeading", new Vector3(0, 82, 0), new Vector2(700, 70), 46, out _);
+        var heading = MakeLabel(goalsBlock.Transform, "goalsHeading", new Vector3(0, 82, 0), new Vector2(700, 70), 46, out _);
+        texts.textList[0] = heading;
         var goalRow = new GameObject("goalRow", goalsBlock.Transform);
         goalRow.Transform.LocalPosition = new Vector3(0, -30, 0);
         goalRow.AddComponent<UIRect>().Size = new Vector2(800, 130);

@@ -248,4 +248,19 @@ public sealed class LevelFlowTests : IDisposable
         Assert.True(_m.Shell.IsShown(soon));
         Assert.Equal(0f, window.LocalPosition.Y, 1);
     }
+
+    [Fact]
+    public void Back_to_the_map_without_lives_leaves_the_board_and_does_nothing_outside_a_level()
+    {
+        OnMap2();
+        _m.Level(45);
+        _m.PlayFromMap(45);
+        _m.Shell.BackToMainMenuIfNoLife();
+        Assert.False(_m.Map.isInGame);
+        Assert.True(_m.Shell.mapView!.ActiveSelf);
+        Assert.NotEmpty(_m.B.FieldCards);                                    // not torn down
+        Assert.Equal("nolife", (string?)_m.Events("exit").Single()["via"]);
+        _m.Shell.BackToMainMenuIfNoLife();                                   // on the map: nothing
+        Assert.Single(_m.Events("exit"));
+    }
 }
