@@ -53,6 +53,18 @@ public partial class MapManager : Behaviour
 
     protected override void Awake() => instance = this;
 
+    protected override void Start()
+    {
+        // The game opens on the map with its tune, unless a level was asked for at start-up.
+        var pm = PlayfabManager.instance;
+        if (!pm) return;
+        pm.RunAfterBootstrap(() =>
+        {
+            var audio = AudioPlayer.instance;
+            if (!isInGame && audio) audio.PlayAttachedMusic(audio.menuMusic);
+        });
+    }
+
     private static PlayfabManager? Pm => PlayfabManager.instance ? PlayfabManager.instance : null;
     private static PlayfabPlayerData? Data => Pm?.playerData;
     private int LastOpenMap => Pm?.LAST_OPEN_MAP_NUM ?? 6;

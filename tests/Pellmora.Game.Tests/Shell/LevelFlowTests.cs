@@ -263,4 +263,21 @@ public sealed class LevelFlowTests : IDisposable
         _m.Shell.BackToMainMenuIfNoLife();                                   // on the map: nothing
         Assert.Single(_m.Events("exit"));
     }
+
+    [Fact]
+    public void The_map_plays_its_tune_and_a_level_its_own()
+    {
+        var audio = AudioPlayer.instance;
+        Assert.True(audio.menuMusic!.IsPlaying);                             // the game opened on the map
+        OnMap2();
+        _m.Level(45);
+        _m.PlayFromMap(45);
+        Assert.False(audio.menuMusic.IsPlaying);
+        Assert.True(audio.inGameBackgroundSound!.IsPlaying);
+        _m.Shell.OpenCloseInGameSetttings();
+        _m.B.Run(0.25f);
+        _m.Shell.OnBackToMap();
+        Assert.True(audio.menuMusic.IsPlaying);
+        Assert.False(audio.inGameBackgroundSound.IsPlaying);
+    }
 }
