@@ -1,0 +1,256 @@
+using Pellmora.Engine;
+using Pellmora.Game;
+
+namespace Pellmora.Balance;
+
+/// <summary>
+/// A stronger simulated player, for measuring how hard the levels are. It sees what a player sees:
+/// the face-up cards with their values, which card lies over which, the pile's open card, how many
+/// deck cards are left and the goals. It never reads a face-down card's value or the deck's order
+/// (face-down cards often have no value yet: the deal gives them one when they turn).
+///
+/// Each turn it searches the runs of takes it can see from the pile's open card (depth-first, a
+/// bounded number of positions), counting a face-down card that a run uncovers as worth more than a
+/// take, and a card that counts toward a goal a little more. It plays the first take of the best run;
+/// with no take it sets off an uncovered special card (extra, cleaner, refresh), else turns a deck
+/// card. It uses no power-ups and declines the continue offer.
+/// </summary>
+public sealed class LookaheadPlayer : Behaviour
+{
+    /// <summary>Simulated seconds between moves, as a quick player takes.</summary>
+    public float thinkSeconds = 0.2f;
+    /// <summary>Positions examined per decision at most.</summary>
+    public int searchBudget = 4000;
+    /// <summary>Deepest run of takes looked at.</summary>
+    public int maxDepth = 10;
+
+    public int moves;
+    private float _wait;
+
+    protected override void Update()
+    {
+        var gm = GameManager.instance;
+        var bm = ButtonManager.instance;
+        if (gm is null) return;
+        if (bm && bm.IsShown(bm.buyCardsPanel))
+        {
+            bm.GiveUpFromBuyCards();
+            return;
+        }
+        if (gm.General_LevelFinished || gm.isDeckAnimationRunning) return;
+        if (bm && bm.IsBuyCardsPopupShown) return;
+        _wait -= Clock.DeltaTime;
+        if (_wait > 0) return;
+        if (!gm.generalClick || GameManager.EffectsRunning || Busy(gm.fieldCardsParent) || Busy(gm.collectedCardHolder)) return;
+        var open = gm.OpenPileCard();
+        if (open is null || !open.GameObject.ActiveSelf || open.isOpen != "1") return; // the deal is not over
+
+        var view = BoardView.Read(gm, GoalsManager.instance);
+        var best = view.BestFirstTake(Pile.Of(open), searchBudget, maxDepth);
+        if (best is { } take && MoveRule.OnClickable(take, open, gm.generalClick))
+        {
+            Tap(gm, take);
+            return;
+        }
+        if (view.Trigger() is { } special)
+        {
+            Tap(gm, special);
+            return;
+        }
+        // A card lock that fits breaks when tapped and turns a deck card: a draw that also opens it.
+        if (gm.deckHolder.ChildCount > 0 && view.LockToBreak(open) is { } locked)
+        {
+            Tap(gm, locked);
+            return;
+        }
+        if (gm.semiClick && gm.deckHolder.ChildCount > 0)
+        {
+            gm.onDeckCardClick(true);
+            moves++;
+            _wait = thinkSeconds;
+        }
+    }
+
+    private void Tap(GameManager gm, Card c)
+    {
+        gm.TapCard(c);
+        moves++;
+        _wait = thinkSeconds;
+    }
+
+    private static bool Busy(Transform holder)
+    {
+        foreach (var t in holder.Children)
+        {
+            var c = t.GetComponent<Card>();
+            if (c is not null && (c.isMoving || c.isRotating)) return true;
+        }
+        return false;
+    }
+}
+
+/// <summary>The pile's open card as the search sees it: its one or two values, or a joker.</summary>
+public readonly record struct Pile(int First, int Second, bool Joker)
+{
+    public static Pile Of(Card c) => new(c._cardnumber, c._secondCardnumber, c.isJoker == "1");
+
+    public bool Accepts(Pile card)
+    {
+        if (Joker || card.Joker) return true;
+        return Near(First, card.First) || Near(First, card.Second) || Near(Second, card.First) || Near(Second, card.Second);
+    }
+
+    private static bool Near(int a, int b) => a > 0 && b > 0 && MoveRule.AreNeighbours(a, b);
+}
+
+/// <summary>
+/// The visible board: the field's active cards, which of them are face up (with their values), and
+/// which cards cover which. Nothing here reads a face-down card's value.
+/// </summary>
+public sealed class BoardView
+{
+    public sealed class Seen
+    {
+        public required Card Card;
+        public bool FaceUp;
+        public Pile Value;          // only set for face-up cards
+        public bool Takeable;       // a face-up normal card or joker (not a card lock)
+        public bool Special;        // an extra, cleaner or refresh card: set off by a tap
+        public double Worth;        // what taking it brings beyond the take itself (goal cards)
+        public List<int> CoveredBy = new();
+    }
+
+    public readonly List<Seen> Cards = new();
+    private int _budget;
+
+    public static BoardView Read(GameManager gm, GoalsManager? goals)
+    {
+        var view = new BoardView();
+        var index = new Dictionary<Card, int>();
+        var field = gm.fieldCardsParent;
+        for (int i = 0; i < field.ChildCount; i++)
+        {
+            var c = field.GetChild(i).GetComponent<Card>();
+            if (c is null || !c.isActive || !c.GameObject.ActiveInHierarchy) continue;
+            bool up = c.isOpen == "1";
+            var seen = new Seen
+            {
+                Card = c,
+                FaceUp = up,
+                Value = up ? Pile.Of(c) : default,
+                Takeable = up && c.lockCard != "1" && (MoveRule.IsNormalCard(c) || c.isJoker == "1"),
+                Special = up && !MoveRule.IsNormalCard(c) && c.isJoker != "1",
+                Worth = up ? GoalWorth(goals, c) : 0,
+            };
+            index[c] = view.Cards.Count;
+            view.Cards.Add(seen);
+        }
+        foreach (var s in view.Cards)
+            foreach (var over in s.Card.isclickable)
+                if (over is not null && index.TryGetValue(over, out var j)) s.CoveredBy.Add(j);
+                else s.CoveredBy.Add(-1); // covered by something outside the field's cards: treat as staying
+        return view;
+    }
+
+    private static double GoalWorth(GoalsManager? goals, Card c)
+    {
+        if (goals is null) return 0;
+        double w = 0;
+        foreach (GoalsManager.GoalType g in Enum.GetValues<GoalsManager.GoalType>())
+        {
+            if (g == GoalsManager.GoalType.ClearAllCards) continue;
+            if (!GoalsManager.IsGoalOn(goals.GetTarget(g))) continue;
+            if (GoalsManager.Matches(g, c)) w += 0.6;
+        }
+        return w;
+    }
+
+    /// <summary>
+    /// The take that starts the best run of takes it can see from <paramref name="pile"/>, or null when
+    /// no face-up uncovered card fits. A run is worth one per take, 1.5 per face-down card it leaves
+    /// uncovered and the goal worth of the cards it takes; ties go to the longer run, then the top card.
+    /// </summary>
+    public Card? BestFirstTake(Pile pile, int budget, int maxDepth)
+    {
+        _budget = budget;
+        var taken = new bool[Cards.Count];
+        Card? best = null;
+        double bestScore = double.MinValue;
+        for (int i = Cards.Count - 1; i >= 0; i--)
+        {
+            if (!CanTake(i, taken, pile)) continue;
+            taken[i] = true;
+            double score = Gain(i, taken) + Search(Cards[i].Value, taken, maxDepth - 1);
+            taken[i] = false;
+            if (score > bestScore + 1e-9)
+            {
+                bestScore = score;
+                best = Cards[i].Card;
+            }
+        }
+        return best;
+    }
+
+    private double Search(Pile pile, bool[] taken, int depth)
+    {
+        if (depth <= 0 || _budget <= 0) return 0;
+        double best = 0;
+        for (int i = Cards.Count - 1; i >= 0; i--)
+        {
+            if (_budget-- <= 0) break;
+            if (!CanTake(i, taken, pile)) continue;
+            taken[i] = true;
+            double score = Gain(i, taken) + Search(Cards[i].Value, taken, depth - 1);
+            taken[i] = false;
+            if (score > best) best = score;
+        }
+        return best;
+    }
+
+    private bool CanTake(int i, bool[] taken, Pile pile)
+    {
+        var s = Cards[i];
+        if (taken[i] || !s.Takeable || !Uncovered(i, taken)) return false;
+        return pile.Accepts(s.Value);
+    }
+
+    private bool Uncovered(int i, bool[] taken)
+    {
+        foreach (var j in Cards[i].CoveredBy)
+            if (j < 0 || !taken[j]) return false;
+        return true;
+    }
+
+    /// <summary>What taking card i (already marked taken) brings: the take, its goal worth and each face-down card it frees.</summary>
+    private double Gain(int i, bool[] taken)
+    {
+        double g = 1 + Cards[i].Worth;
+        for (int k = 0; k < Cards.Count; k++)
+        {
+            var s = Cards[k];
+            if (taken[k] || s.FaceUp || !s.CoveredBy.Contains(i)) continue;
+            if (Uncovered(k, taken)) g += 1.5;
+        }
+        return g;
+    }
+
+    /// <summary>An uncovered face-up card lock that the open card fits, the top one first.</summary>
+    public Card? LockToBreak(Card open)
+    {
+        for (int i = Cards.Count - 1; i >= 0; i--)
+        {
+            var c = Cards[i].Card;
+            if (Cards[i].FaceUp && c.lockCard == "1" && MoveRule.OnClickable(c, open, true)) return c;
+        }
+        return null;
+    }
+
+    /// <summary>An uncovered face-up special card to set off, the top one first.</summary>
+    public Card? Trigger()
+    {
+        var none = new bool[Cards.Count];
+        for (int i = Cards.Count - 1; i >= 0; i--)
+            if (Cards[i].Special && Uncovered(i, none)) return Cards[i].Card;
+        return null;
+    }
+}
