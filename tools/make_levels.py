@@ -1,10 +1,15 @@
 #!/usr/bin/env python3
-"""Writes the shipped level files of map 1 (levels 1 to 40) into src/Pellmora.Game/Content/Levels.
+"""Writes the shipped level files (levels 1 to 240) into src/Pellmora.Game/Content/Levels.
+
+Levels 1 to 40 (map 1) are written by the code below; levels 41 to 240 (maps 2 to 6) come from the
+table tools/levels.txt, one line per level (its head says how to read a line). The balance step
+(tools/balance.py) measures the levels with the lookahead player and writes the measured deck sizes
+and star points back into that table.
 
 Layouts are rows of cards in the board's pixel units: a card is 160 x 224, a row lies 112 below
 the one it covers and half a card to the side, so each card of a lower row covers two of the row
 above. Items are written in drawing order: the rows at the back first, the open row last.
-Run it from the repository root after changing a layout: python3 tools/make_levels.py
+Run it from the repository root after changing a layout or a line: python3 tools/make_levels.py
 """
 import json
 import os
@@ -182,6 +187,8 @@ def main():
     goal_level(20, [peaks(3), peaks(3)], {"clearReds": "10", "clearGolds": "2"}, 20, 2, 2, golds=(6, 24))
     level21()
     levels22to40()
+    import level_table
+    level_table.write_all(os.path.join(os.path.dirname(os.path.abspath(__file__)), "levels.txt"))
 
 
 def level21():

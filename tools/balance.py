@@ -1,0 +1,207 @@
+#!/usr/bin/env python3
+"""Measures the levels with the lookahead player and writes the balance report.
+
+  python3 tools/balance.py                 measure levels 1 to 240 over 50 seeds, set the star points of
+                                           levels 41 to 240 from the measured scores, rewrite the level
+                                           files, write tools/balance.md and tools/balance.png
+  python3 tools/balance.py --tune 3        first fit the deck sizes of levels 41 to 240 to the target curve
+                                           (three rounds of 12 seeds each), then measure as above
+Options: --seeds N, --jobs N (worker processes, default 6), --levels A-B.
+Run from the repository root; it builds tools/Pellmora.Balance in Release first.
+"""
+import argparse
+import json
+import os
+import re
+import subprocess
+import sys
+from collections import defaultdict
+
+ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+TOOLS = os.path.join(ROOT, "tools")
+TABLE = os.path.join(TOOLS, "levels.txt")
+DLL = os.path.join(TOOLS, "Pellmora.Balance", "bin", "Release", "net10.0", "Pellmora.Balance.dll")
+sys.path.insert(0, TOOLS)
+
+
+def target(level):
+    """The win rate aimed at: map 1 mostly won, then down map by map to about 45% on map 6, a harder
+    level every four levels and an easier one after it; an element's first level is easy."""
+    m, j = (level - 1) // 40 + 1, (level - 1) % 40
+    start, end = {1: (95, 85), 2: (85, 72), 3: (76, 64), 4: (68, 57), 5: (61, 50), 6: (55, 42)}[m]
+    t = start + (end - start) * j / 39
+    if j % 4 == 3:
+        t -= 12
+    elif j % 4 == 0 and j > 0:
+        t += 8
+    return max(25, min(97, t))
+
+
+def build():
+    subprocess.run(["dotnet", "build", os.path.join(TOOLS, "Pellmora.Balance"), "-c", "Release", "--nologo", "-v", "q"],
+                   check=True, cwd=ROOT, stdout=subprocess.DEVNULL)
+
+
+def measure(first, last, seeds, jobs, out, first_seed=1000):
+    subprocess.run(["dotnet", DLL, "--levels", f"{first}-{last}", "--seeds", str(seeds), "--first-seed", str(first_seed),
+                    "--jobs", str(jobs), "--out", out], check=True, cwd=ROOT)
+    games = defaultdict(list)
+    with open(out) as f:
+        for line in f:
+            g = json.loads(line)
+            games[g["level"]].append(g)
+    return games
+
+
+def regenerate():
+    subprocess.run([sys.executable, os.path.join(TOOLS, "make_levels.py")], check=True, cwd=ROOT)
+    build()  # the measuring tool carries a copy of the level files
+
+
+def edit_table(changes):
+    """changes: level -> {key: value}; rewrites those keys on the level's line."""
+    with open(TABLE, encoding="utf-8") as f:
+        lines = f.read().splitlines()
+    out = []
+    for line in lines:
+        m = re.match(r"^(\d+) ", line)
+        if m and int(m.group(1)) in changes:
+            for k, v in changes[int(m.group(1))].items():
+                line = re.sub(rf"\b{k}=\S+", f"{k}={v}", line)
+        out.append(line)
+    with open(TABLE, "w", encoding="utf-8") as f:
+        f.write("\n".join(out) + "\n")
+
+
+def table_specs():
+    import level_table
+    return {s["level"]: s for s in level_table.read_table(TABLE)}
+
+
+def tune(rounds, jobs, first, last):
+    for r in range(rounds):
+        games = measure(first, last, 12, jobs, os.path.join(TOOLS, ".tune.jsonl"), first_seed=5000 + 100 * r)
+        specs = table_specs()
+        changes = {}
+        for level, gs in games.items():
+            if level not in specs:
+                continue
+            rate = 100 * sum(g["won"] for g in gs) / len(gs)
+            gap = target(level) - rate
+            step = 0 if abs(gap) < 10 else max(-3, min(4, round(gap / 12))) or (1 if gap > 0 else -1)
+            if rate == 0:
+                step = 5
+            deck = int(specs[level]["deck"])
+            new = max(5, deck + step)
+            if new != deck:
+                changes[level] = {"deck": new}
+        print(f"tuning round {r + 1}: {len(changes)} deck sizes changed", file=sys.stderr)
+        edit_table(changes)
+        regenerate()
+    os.remove(os.path.join(TOOLS, ".tune.jsonl"))
+
+
+def stars_of(score, s2, s3):
+    return 3 if score >= s3 else 2 if score >= s2 else 1 if score >= s2 // 2 else 0
+
+
+def level_stars(level):
+    """The level's two- and three-star points: the sums over its part files, cut to tens as the game does."""
+    s2 = s3 = 0
+    part = 1
+    while os.path.exists(p := os.path.join(ROOT, "src", "Pellmora.Game", "Content", "Levels", f"{level}_{part}.json")):
+        with open(p, encoding="utf-8") as f:
+            doc = json.load(f)
+        s2 += float(doc.get("star2", 15000))
+        s3 += float(doc.get("star3", 20000))
+        part += 1
+    return int(s2 // 10 * 10), int(s3 // 10 * 10)
+
+
+def set_stars(games):
+    """Two stars at the median score of the won games, three at their 80th percentile (cut to tens)."""
+    changes = {}
+    for level, gs in games.items():
+        if level <= 40:
+            continue
+        wins = sorted(g["score"] for g in gs if g["won"]) or sorted(g["score"] for g in gs)
+        s2 = wins[len(wins) // 2] // 10 * 10
+        s3 = max(s2 + 10, wins[min(len(wins) - 1, int(len(wins) * 0.8))] // 10 * 10)
+        changes[level] = {"stars": f"{s2}/{s3}"}
+    edit_table(changes)
+    regenerate()
+
+
+def report(games, seeds):
+    rows = []
+    for level in sorted(games):
+        gs = games[level]
+        won = sum(g["won"] for g in gs)
+        s2, s3 = level_stars(level)
+        stars = [stars_of(g["score"], s2, s3) if g["won"] else 0 for g in gs]
+        rows.append((level, 100 * won / len(gs), sum(g["score"] for g in gs) / len(gs),
+                     sum(stars) / len(gs), sum(s == 3 for s in stars), s2, s3, round(target(level))))
+    lines = ["# Balance report", "",
+             f"Each level played over {seeds} fixed seeds by the lookahead player (tools/Pellmora.Balance: it sees",
+             "only face-up cards, the cover and the deck count, looks ahead over runs of takes, uses no power-ups",
+             "and declines the continue). Regenerate: `python3 tools/balance.py` (with `--tune 3` to refit the decks).",
+             "", "| map | levels | mean win % | lowest | highest |", "|---|---|---|---|---|"]
+    for m in range(1, 7):
+        ms = [r for r in rows if (r[0] - 1) // 40 + 1 == m]
+        if not ms:
+            continue
+        lo = min(ms, key=lambda r: r[1])
+        hi = max(ms, key=lambda r: r[1])
+        lines.append(f"| {m} | {ms[0][0]}-{ms[-1][0]} | {sum(r[1] for r in ms) / len(ms):.0f} | "
+                     f"{lo[1]:.0f} (level {lo[0]}) | {hi[1]:.0f} (level {hi[0]}) |")
+    lines += ["", "| level | win % | target % | mean score | mean stars | 3-star games | star2 | star3 |",
+              "|---|---|---|---|---|---|---|---|"]
+    for level, rate, score, stars, three, s2, s3, t in rows:
+        lines.append(f"| {level} | {rate:.0f} | {t} | {score:.0f} | {stars:.2f} | {three} | {s2} | {s3} |")
+    with open(os.path.join(TOOLS, "balance.md"), "w", encoding="utf-8") as f:
+        f.write("\n".join(lines) + "\n")
+    plot(rows)
+
+
+def plot(rows):
+    import matplotlib
+    matplotlib.use("Agg")
+    import matplotlib.pyplot as plt
+    colours = ["#2e7d32", "#1565c0", "#6a1b9a", "#ef6c00", "#c62828", "#00838f"]
+    fig, ax = plt.subplots(figsize=(14, 5), dpi=100)
+    for m in range(1, 7):
+        ms = [r for r in rows if (r[0] - 1) // 40 + 1 == m]
+        if ms:
+            ax.plot([r[0] for r in ms], [r[1] for r in ms], "o-", ms=3, lw=1, color=colours[m - 1], label=f"map {m}")
+    ax.plot([r[0] for r in rows], [r[7] for r in rows], "-", lw=0.8, color="#999999", label="target")
+    ax.axhline(15, color="#bbbbbb", ls=":", lw=1)
+    ax.set_xlabel("level")
+    ax.set_ylabel("win rate %")
+    ax.set_ylim(0, 102)
+    ax.set_xlim(0, 241)
+    ax.set_title("Win rate of the lookahead player per level")
+    ax.legend(loc="lower left", ncol=7)
+    ax.grid(alpha=0.3)
+    fig.tight_layout()
+    fig.savefig(os.path.join(TOOLS, "balance.png"))
+
+
+def main():
+    ap = argparse.ArgumentParser()
+    ap.add_argument("--seeds", type=int, default=50)
+    ap.add_argument("--jobs", type=int, default=6)
+    ap.add_argument("--tune", type=int, default=0)
+    ap.add_argument("--levels", default="1-240")
+    a = ap.parse_args()
+    first, last = (int(v) for v in a.levels.split("-"))
+    regenerate()
+    if a.tune:
+        tune(a.tune, a.jobs, max(41, first), last)
+    raw = os.path.join(TOOLS, "balance.jsonl")
+    games = measure(first, last, a.seeds, a.jobs, raw)
+    set_stars(games)
+    report(games, a.seeds)
+
+
+if __name__ == "__main__":
+    main()
