@@ -45,30 +45,29 @@ public sealed class LookaheadPlayer : Behaviour
         var open = gm.OpenPileCard();
         if (open is null || !open.GameObject.ActiveSelf || open.isOpen != "1") return; // the deal is not over
 
-        var view = BoardView.Read(gm, GoalsManager.instance);
-        var best = view.BestFirstTake(Pile.Of(open), searchBudget, maxDepth);
-        if (best is { } take && MoveRule.OnClickable(take, open, gm.generalClick))
-        {
-            Tap(gm, take);
-            return;
-        }
-        if (view.Trigger() is { } special)
-        {
-            Tap(gm, special);
-            return;
-        }
-        // A card lock that fits breaks when tapped and turns a deck card: a draw that also opens it.
-        if (gm.deckHolder.ChildCount > 0 && view.LockToBreak(open) is { } locked)
-        {
-            Tap(gm, locked);
-            return;
-        }
-        if (gm.semiClick && gm.deckHolder.ChildCount > 0)
+        var move = Decide(gm, open);
+        if (move is { } c) Tap(gm, c);
+        else if (gm.semiClick && gm.deckHolder.ChildCount > 0)
         {
             gm.onDeckCardClick(true);
             moves++;
             _wait = thinkSeconds;
         }
+    }
+
+    /// <summary>
+    /// The card to tap next, or null to turn a deck card: the first take of the best run it can see,
+    /// else an uncovered special card to set off, else a card lock that the open card fits (breaking
+    /// it turns a deck card, a draw that also opens the lock).
+    /// </summary>
+    public Card? Decide(GameManager gm, Card open)
+    {
+        var view = BoardView.Read(gm, GoalsManager.instance);
+        var best = view.BestFirstTake(Pile.Of(open), searchBudget, maxDepth);
+        if (best is not null && MoveRule.OnClickable(best, open, gm.generalClick)) return best;
+        if (view.Trigger() is { } special) return special;
+        if (gm.deckHolder.ChildCount > 0 && view.LockToBreak(open) is { } locked) return locked;
+        return null;
     }
 
     private void Tap(GameManager gm, Card c)

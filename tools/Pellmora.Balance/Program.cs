@@ -98,20 +98,26 @@ public static class Measure
     /// <summary>Simulated seconds one game may last before it counts as unfinished (lost).</summary>
     public const float MaxSeconds = 900;
 
-    /// <summary>Plays one level once with the lookahead player from a seeded generator; deterministic per seed.</summary>
-    public static GameResult Play(int level, int seed, Action<string>? traceLine = null)
+    /// <summary>
+    /// Plays one level once with the lookahead player (or, for comparison, the game's simple autoplayer)
+    /// from a seeded generator; deterministic per seed.
+    /// </summary>
+    public static GameResult Play(int level, int seed, Action<string>? traceLine = null, bool simplePlayer = false)
     {
+        // Every game is a new player's: the same seed then plays the same game whatever ran before it.
+        Prefs.Store = PrefsStore.InMemory();
         GameRandom.Seed(seed);
         var session = new GameSession();
         var trace = new GameTrace(TextWriter.Null);
         string? result = null;
         trace.LineWritten += line =>
         {
+            if (result is not null) return; // the game is over: what follows belongs to the next one
             traceLine?.Invoke(line);
             if (line.Contains("\"event\":\"result\"")) result = line;
         };
-        session.Start(level, level, autoplay: false, trace);
-        new GameObject("LookaheadPlayer").AddComponent<LookaheadPlayer>();
+        session.Start(level, level, autoplay: simplePlayer, trace);
+        if (!simplePlayer) new GameObject("LookaheadPlayer").AddComponent<LookaheadPlayer>();
         var end = Clock.Time + MaxSeconds;
         while (result is null && !session.Finished && Clock.Time < end) session.Step();
         session.Scene.SendApplicationQuit();
