@@ -5,7 +5,10 @@
                                            levels 41 to 240 from the measured scores, rewrite the level
                                            files, write tools/balance.md and tools/balance.png
   python3 tools/balance.py --tune 3        first fit the deck sizes of levels 41 to 240 to the target curve
-                                           (three rounds of 12 seeds each), then measure as above
+                                           (three rounds of 20 seeds each), then measure as above
+  python3 tools/balance.py --report-only --fix 2
+                                           from the last measurement, move the decks of levels 41 to 240
+                                           won every time or under 15% of the time and measure those again
 Options: --seeds N, --jobs N (worker processes, default 6), --levels A-B.
 Run from the repository root; it builds tools/Pellmora.Balance in Release first.
 """
@@ -78,9 +81,52 @@ def table_specs():
     return {s["level"]: s for s in level_table.read_table(TABLE)}
 
 
+def out_of_bounds(level, gs):
+    """Beyond what the curve allows: won every time after level 5, or won less than 15% of the time."""
+    rate = 100 * sum(g["won"] for g in gs) / len(gs)
+    return (level > 5 and rate == 100) or rate < 15
+
+
+def fix(games, rounds, seeds, jobs, raw):
+    """Moves the deck of each level 41 to 240 that is out of bounds and measures it again, in full."""
+    for r in range(rounds):
+        specs = table_specs()
+        bad = [l for l, gs in games.items() if l in specs and out_of_bounds(l, gs)]
+        if not bad:
+            return games
+        changes = {}
+        for l in bad:
+            rate = 100 * sum(g["won"] for g in games[l]) / len(games[l])
+            deck = int(specs[l]["deck"])
+            changes[l] = {"deck": max(5, deck - 2) if rate == 100 else deck + 3}
+        print(f"fixing round {r + 1}: levels {bad}", file=sys.stderr)
+        edit_table(changes)
+        regenerate()
+        from concurrent.futures import ThreadPoolExecutor
+
+        def again(l):
+            out = os.path.join(TOOLS, f".fix{l}.jsonl")
+            result = measure(l, l, seeds, 1, out)
+            os.remove(out)
+            return result
+        with ThreadPoolExecutor(jobs) as pool:
+            for result in pool.map(again, bad):
+                games.update(result)
+        with open(raw, "w") as f:
+            for l in sorted(games):
+                for g in games[l]:
+                    f.write(json.dumps(g) + "\n")
+    return games
+
+
+def cards_of(spec):
+    import level_table
+    return sum(sum(len(r) for r in level_table.layout(name)) for name in spec["layout"].split(","))
+
+
 def tune(rounds, jobs, first, last):
     for r in range(rounds):
-        games = measure(first, last, 12, jobs, os.path.join(TOOLS, ".tune.jsonl"), first_seed=5000 + 100 * r)
+        games = measure(first, last, 20, jobs, os.path.join(TOOLS, ".tune.jsonl"), first_seed=5000 + 100 * r)
         specs = table_specs()
         changes = {}
         for level, gs in games.items():
@@ -88,13 +134,24 @@ def tune(rounds, jobs, first, last):
                 continue
             rate = 100 * sum(g["won"] for g in gs) / len(gs)
             gap = target(level) - rate
-            step = 0 if abs(gap) < 10 else max(-3, min(4, round(gap / 12))) or (1 if gap > 0 else -1)
+            step = 0 if abs(gap) < 8 else max(-4, min(5, round(gap / 9))) or (1 if gap > 0 else -1)
             if rate == 0:
                 step = 5
-            deck = int(specs[level]["deck"])
+            spec = specs[level]
+            deck = int(spec["deck"])
             new = max(5, deck + step)
+            change = {}
             if new != deck:
-                changes[level] = {"deck": new}
+                change["deck"] = new
+            # A level that a big deck does not rescue (or a small one does not spoil) gets its chain numbers changed.
+            cards = cards_of(spec)
+            pc_chains, pc_block = (int(v) for v in spec["dc"].split("/"))
+            if rate < 15 and deck >= cards and pc_chains < pc_block - 1:
+                change["dc"] = f"{pc_chains + 1}/{pc_block}"
+            elif rate > 97 and deck <= cards // 2 and pc_chains > 1:
+                change["dc"] = f"{pc_chains - 1}/{pc_block}"
+            if change:
+                changes[level] = change
         print(f"tuning round {r + 1}: {len(changes)} deck sizes changed", file=sys.stderr)
         edit_table(changes)
         regenerate()
@@ -144,7 +201,7 @@ def report(games, seeds):
     lines = ["# Balance report", "",
              f"Each level played over {seeds} fixed seeds by the lookahead player (tools/Pellmora.Balance: it sees",
              "only face-up cards, the cover and the deck count, looks ahead over runs of takes, uses no power-ups",
-             "and declines the continue). Regenerate: `python3 tools/balance.py` (with `--tune 3` to refit the decks).",
+             "and declines the continue). Regenerate: `python3 tools/balance.py` (with `--tune 3` to refit the decks first).",
              "", "| map | levels | mean win % | lowest | highest |", "|---|---|---|---|---|"]
     for m in range(1, 7):
         ms = [r for r in rows if (r[0] - 1) // 40 + 1 == m]
@@ -164,7 +221,14 @@ def report(games, seeds):
 
 
 def plot(rows):
-    import matplotlib
+    try:
+        import matplotlib
+    except ImportError:
+        # The system's Python may carry matplotlib where this one does not (python3-matplotlib).
+        if os.path.exists("/usr/bin/python3") and os.path.realpath(sys.executable) != os.path.realpath("/usr/bin/python3"):
+            subprocess.run(["/usr/bin/python3", os.path.abspath(__file__), "--report-only"], check=True, cwd=ROOT)
+            return
+        raise
     matplotlib.use("Agg")
     import matplotlib.pyplot as plt
     colours = ["#2e7d32", "#1565c0", "#6a1b9a", "#ef6c00", "#c62828", "#00838f"]
@@ -192,12 +256,25 @@ def main():
     ap.add_argument("--jobs", type=int, default=6)
     ap.add_argument("--tune", type=int, default=0)
     ap.add_argument("--levels", default="1-240")
+    ap.add_argument("--fix", type=int, default=0, help="rounds of moving the decks of levels out of bounds")
+    ap.add_argument("--report-only", action="store_true", help="rewrite the report from the last measurement")
     a = ap.parse_args()
+    raw = os.path.join(TOOLS, "balance.jsonl")
+    if a.report_only:
+        games = defaultdict(list)
+        with open(raw) as f:
+            for line in f:
+                g = json.loads(line)
+                games[g["level"]].append(g)
+        if a.fix:
+            games = fix(games, a.fix, a.seeds, a.jobs, raw)
+            set_stars(games)
+        report(games, min(len(v) for v in games.values()))
+        return
     first, last = (int(v) for v in a.levels.split("-"))
     regenerate()
     if a.tune:
         tune(a.tune, a.jobs, max(41, first), last)
-    raw = os.path.join(TOOLS, "balance.jsonl")
     games = measure(first, last, a.seeds, a.jobs, raw)
     set_stars(games)
     report(games, a.seeds)

@@ -252,4 +252,11 @@ def write_all(path):
         if key in seen:
             raise ValueError(f"level {spec['level']} repeats another level's layout and numbers")
         seen.add(key)
+        # A counter card that falls collects nothing, so beside a field lock or a one-suit goal the
+        # cards that must be collected could run out: such a part gets no counter cards.
+        first_part = spec.get("specials", "").split("|")[0]
+        one_suit = any(s in spec.get("goals", "") for s in ("hearts", "clubs", "diamonds", "spades"))
+        lock_here = "lock:" in spec.get("extras", "").split("|")[0]
+        if (one_suit or lock_here) and ("counter" in first_part or "dropper" in first_part):
+            raise ValueError(f"level {spec['level']}: counter cards beside a field lock or a one-suit goal")
         write_level(spec)

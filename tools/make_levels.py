@@ -147,7 +147,8 @@ def level1():
 
 def main():
     level1()
-    # Levels 2 to 10: plain cards with a few golds and jokers, the deal growing tighter.
+    # Levels 2 to 10: plain cards with a few golds and jokers, the deal growing tighter. The decks of
+    # 8, 9, 10, 15, 17, 19 and 20 were widened after measuring: the lookahead player lost most games.
     plan = [
         # level, layout, deck, pc chains, dc chains, b chains, golds, jokers
         (2, pyramid(4), 14, 4, 4, 4, (), ()),
@@ -156,9 +157,9 @@ def main():
         (5, peaks(2), 16, 3, 3, 3, (), (20,)),
         (6, pyramid(5) , 12, 3, 3, 3, (2, 7), ()),
         (7, peaks(3), 18, 3, 3, 3, (1,), (25,)),
-        (8, wall(8, 9) + [row(8, -160)], 16, 3, 2, 3, (4, 12), ()),
-        (9, peaks(3), 16, 3, 2, 2, (0, 2), (22,)),
-        (10, peaks(3), 14, 2, 2, 2, (4,), (27,)),
+        (8, wall(8, 9) + [row(8, -160)], 21, 3, 2, 3, (4, 12), ()),
+        (9, peaks(3), 18, 3, 2, 2, (0, 2), (22,)),
+        (10, peaks(3), 19, 2, 2, 2, (4,), (27,)),
     ]
     for lvl, rows, deck, pc, dc, bb, golds, jokers in plan:
         items = random_board(rows, golds=golds, jokers=jokers)
@@ -179,12 +180,12 @@ def main():
     goal_level(12, [pyramid(5), pyramid(4)], None, 14, 3, 3)
     goal_level(13, [peaks(3)], {"clearAllCards": "0", "clearHearts": "6"}, 18, 3, 3)
     goal_level(14, [wall(7, 8), pyramid(4)], {"clearReds": "8"}, 16, 3, 3)
-    goal_level(15, [peaks(2), peaks(2), pyramid(4)], None, 18, 3, 3)
+    goal_level(15, [peaks(2), peaks(2), pyramid(4)], None, 21, 3, 3)
     goal_level(16, [peaks(3)], {"clearAllCards": "0", "clearBlacks": "10"}, 16, 3, 2)
-    goal_level(17, [pyramid(5), wall(6, 7)], {"clearGolds": "2", "clearSpades": "3"}, 16, 3, 2, golds=(3, 9))
+    goal_level(17, [pyramid(5), wall(6, 7)], {"clearGolds": "2", "clearSpades": "3"}, 20, 3, 2, golds=(3, 9))
     goal_level(18, [peaks(3), peaks(2)], {"clearAllCards": "0", "clearClubs": "5", "clearDiamonds": "5"}, 20, 3, 3)
-    goal_level(19, [wall(8, 9), pyramid(5), peaks(2)], None, 18, 2, 2)
-    goal_level(20, [peaks(3), peaks(3)], {"clearReds": "10", "clearGolds": "2"}, 20, 2, 2, golds=(6, 24))
+    goal_level(19, [wall(8, 9), pyramid(5), peaks(2)], None, 25, 2, 2)
+    goal_level(20, [peaks(3), peaks(3)], {"clearReds": "10", "clearGolds": "2"}, 27, 2, 2, golds=(6, 24))
     level21()
     levels22to40()
     import level_table

@@ -134,7 +134,7 @@ public sealed class LevelFileTests : IDisposable
 
     [Theory]
     [InlineData(38, 40, null)]
-    [InlineData(38, 45, 41)]
+    [InlineData(238, 245, 241)]
     [InlineData(9999, 9999, 9999)]
     public void A_run_of_levels_is_checked_whole_before_it_starts(int first, int last, int? missing) =>
         Assert.Equal(missing, GameSession.FirstMissingLevel(first, last));

@@ -84,8 +84,20 @@ public sealed class LevelFlowTests : IDisposable
     public void A_level_that_does_not_ship_opens_coming_soon_without_goals_life_or_loading()
     {
         OnMap2();
-        _m.ClickLevel(45);                                                   // no file registered for 45
-        _m.B.Run(0.4f);
+        // Every map level ships: read the levels from an empty folder, as if 45's file were missing.
+        var root = ResourceStore.Root;
+        var empty = Directory.CreateTempSubdirectory("pellmora-nolevels").FullName;
+        try
+        {
+            ResourceStore.Root = empty;
+            _m.ClickLevel(45);
+            _m.B.Run(0.4f);
+        }
+        finally
+        {
+            ResourceStore.Root = root;
+            Directory.Delete(empty, true);
+        }
         Assert.True(_m.Shell.IsShown(_m.Shell.comingsoonPanel));
         Assert.False(_m.Shell.IsShown(_m.Shell.levelPanel));
         Assert.False(_m.Shell.loadingPanel!.ActiveSelf);
