@@ -98,7 +98,7 @@ def fix(games, rounds, seeds, jobs, raw):
         for l in bad:
             rate = 100 * sum(g["won"] for g in games[l]) / len(games[l])
             deck = int(specs[l]["deck"])
-            changes[l] = {"deck": max(5, deck - 2) if rate == 100 else deck + 3}
+            changes[l] = {"deck": max(1, deck - 3) if rate == 100 else deck + 3}
         print(f"fixing round {r + 1}: levels {bad}", file=sys.stderr)
         edit_table(changes)
         regenerate()

@@ -148,7 +148,8 @@ def level1():
 def main():
     level1()
     # Levels 2 to 10: plain cards with a few golds and jokers, the deal growing tighter. The decks of
-    # 8, 9, 10, 15, 17, 19 and 20 were widened after measuring: the lookahead player lost most games.
+    # 8, 9, 10, 15, 17, 19 and 20 were widened after measuring (and 19 and 20 got three chains a block):
+    # the lookahead player lost most games.
     plan = [
         # level, layout, deck, pc chains, dc chains, b chains, golds, jokers
         (2, pyramid(4), 14, 4, 4, 4, (), ()),
@@ -184,8 +185,8 @@ def main():
     goal_level(16, [peaks(3)], {"clearAllCards": "0", "clearBlacks": "10"}, 16, 3, 2)
     goal_level(17, [pyramid(5), wall(6, 7)], {"clearGolds": "2", "clearSpades": "3"}, 20, 3, 2, golds=(3, 9))
     goal_level(18, [peaks(3), peaks(2)], {"clearAllCards": "0", "clearClubs": "5", "clearDiamonds": "5"}, 20, 3, 3)
-    goal_level(19, [wall(8, 9), pyramid(5), peaks(2)], None, 25, 2, 2)
-    goal_level(20, [peaks(3), peaks(3)], {"clearReds": "10", "clearGolds": "2"}, 27, 2, 2, golds=(6, 24))
+    goal_level(19, [wall(8, 9), pyramid(5), peaks(2)], None, 25, 3, 3)
+    goal_level(20, [peaks(3), peaks(3)], {"clearReds": "10", "clearGolds": "2"}, 27, 3, 3, golds=(6, 24))
     level21()
     levels22to40()
     import level_table
