@@ -66,26 +66,48 @@ public sealed class FontBank : IGlyphMetrics, IDisposable
 
     public float Advance(int codepoint, bool bold, float size) => (bold ? Bold : Regular).Advance(codepoint, size);
 
+    /// <summary>Glyph padding in the atlas, as Raylib gives its own TrueType fonts.</summary>
+    internal const int Padding = 4;
+
     /// <summary>Loads the chosen fonts (after the window exists); the built-in font when <paramref name="choice"/> is null.</summary>
-    public static FontBank Load(FontChoice? choice)
+    public static FontBank Load(FontChoice? choice) => Load(StartLoading(choice));
+
+    /// <summary>
+    /// Begins the part of loading that needs no window: rasterising the glyphs into their atlas,
+    /// on worker threads, while the window opens. <see cref="Load(FontWork)"/> finishes it.
+    /// </summary>
+    public static FontWork StartLoading(FontChoice? choice)
     {
-        if (choice is null)
+        if (choice is null) return new FontWork(null, Array.Empty<int>(), null, null);
+        var regularFile = choice.Regular;
+        var codepoints = GlyphSet.ForLoading(regularFile.HasCodepoint).Where(regularFile.HasCodepoint).ToArray();
+        var regular = Task.Run(() => RasterisedFace.Make(regularFile.Path, codepoints));
+        Task<RasterisedFace?>? bold = null;
+        if (choice.Bold is { } boldFile)
+        {
+            var boldCodes = codepoints.Where(boldFile.HasCodepoint).ToArray();
+            bold = Task.Run(() => RasterisedFace.Make(boldFile.Path, boldCodes));
+        }
+        return new FontWork(choice, codepoints, regular, bold);
+    }
+
+    /// <summary>Puts the rasterised faces on the GPU (after the window exists).</summary>
+    public static FontBank Load(FontWork work)
+    {
+        if (work.Choice is not { } choice || work.Regular is null)
         {
             var builtIn = new LoadedFont(Raylib.GetFontDefault(), builtIn: true);
             return new FontBank(builtIn, builtIn, null, Array.Empty<int>(), 0.8f);
         }
         var regularFile = choice.Regular;
-        var codepoints = GlyphSet.ForLoading(regularFile.HasCodepoint).Where(regularFile.HasCodepoint).ToArray();
-        var regular = LoadFace(regularFile.Path, codepoints);
+        var codepoints = work.Codepoints;
+        var regular = Upload(work.Regular.Result);
         var bold = regular;
-        if (choice.Bold is { } boldFile)
-        {
-            var boldCodes = codepoints.Where(boldFile.HasCodepoint).ToArray();
-            bold = LoadFace(boldFile.Path, boldCodes) ?? regular;
-        }
+        if (work.Bold is not null) bold = Upload(work.Bold.Result) ?? regular;
         if (regular is null)
         {
             Log.Error($"Could not load the font '{regularFile.Path}'; using Raylib's built-in font");
+            if (bold is not null && !ReferenceEquals(bold, regular)) Raylib.UnloadFont(bold.Font);
             var builtIn = new LoadedFont(Raylib.GetFontDefault(), builtIn: true);
             return new FontBank(builtIn, builtIn, null, Array.Empty<int>(), 0.8f);
         }
@@ -97,10 +119,24 @@ public sealed class FontBank : IGlyphMetrics, IDisposable
         return new FontBank(regular, bold!, choice, codepoints, ascent);
     }
 
-    private static LoadedFont? LoadFace(string path, int[] codepoints)
+    private static unsafe LoadedFont? Upload(RasterisedFace? face)
     {
-        var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        if (font.GlyphCount <= 0 || font.Texture.Id == 0) return null;
+        if (face is null) return null;
+        var font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = face.Count,
+            GlyphPadding = Padding,
+            Texture = Raylib.LoadTextureFromImage(face.Atlas),
+            Recs = face.Recs,
+            Glyphs = face.Glyphs,
+        };
+        Raylib.UnloadImage(face.Atlas);
+        if (font.Texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            return null;
+        }
         Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return new LoadedFont(font, builtIn: false);
@@ -114,5 +150,62 @@ public sealed class FontBank : IGlyphMetrics, IDisposable
         _disposed = true;
         if (!Regular.IsBuiltIn) Raylib.UnloadFont(Regular.Font);
         if (!ReferenceEquals(Bold, Regular) && !Bold.IsBuiltIn) Raylib.UnloadFont(Bold.Font);
+    }
+}
+
+
+/// <summary>Fonts on their way: the choice, the codepoints to load, and the faces being rasterised.</summary>
+public sealed class FontWork
+{
+    internal FontWork(FontChoice? choice, int[] codepoints, Task<RasterisedFace?>? regular, Task<RasterisedFace?>? bold)
+    {
+        Choice = choice;
+        Codepoints = codepoints;
+        Regular = regular;
+        Bold = bold;
+    }
+
+    internal FontChoice? Choice { get; }
+    internal int[] Codepoints { get; }
+    internal Task<RasterisedFace?>? Regular { get; }
+    internal Task<RasterisedFace?>? Bold { get; }
+}
+
+/// <summary>One face's glyphs rasterised at <see cref="FontBank.BaseSize"/> and packed into an atlas image, in Raylib's memory.</summary>
+internal sealed unsafe class RasterisedFace
+{
+    public GlyphInfo* Glyphs;
+    public Rectangle* Recs;
+    public Raylib_cs.Image Atlas;
+    public int Count;
+
+    /// <summary>Rasterises a face on the CPU (any thread); null when the file cannot be read as a font.</summary>
+    public static RasterisedFace? Make(string path, int[] codepoints)
+    {
+        if (codepoints.Length == 0) return null;
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cannot read the font '{path}': {e.Message}");
+            return null;
+        }
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(d, data.Length, FontBank.BaseSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs is null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, FontBank.BaseSize, FontBank.Padding, 0);
+        // The text is drawn from the atlas alone: the glyphs' own bitmaps need not stay in memory.
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        return new RasterisedFace { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length };
     }
 }
