@@ -61,12 +61,15 @@ public sealed class DrawListRenderer
         _lastShadow = null;
         Rlgl.DisableBackfaceCulling();
         ApplyClip(null, force: true);
-        // The canvas's own background, opaque (what lies under the table at the edges).
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawRectangleV(Vector2.Zero, new Vector2(DrawList.CanvasWidth, DrawList.CanvasHeight), ToRaylib(list.Background with { A = 1 }));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        // The canvas's own background, opaque, unless an opaque picture (the table) covers it all anyway.
+        if (!(list.Items.Count > 0 && CoversCanvasOpaquely(list.Items[0])))
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawRectangleV(Vector2.Zero, new Vector2(DrawList.CanvasWidth, DrawList.CanvasHeight), ToRaylib(list.Background with { A = 1 }));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
         SetBlend(additive: false, force: true);
         var items = list.Items;
         for (int i = 0; i < items.Count; i++)
@@ -97,6 +100,16 @@ public sealed class DrawListRenderer
     }
 
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+
+    /// <summary>Whether an item is an unrotated, unclipped, fully opaque picture over the whole canvas.</summary>
+    private bool CoversCanvasOpaquely(in DrawItem item)
+    {
+        if (item.Kind != DrawKind.Sprite || item.Name is null || item.Clip is not null || item.Color.A < 0.999f
+            || item.Fill != FillMethod.None || item.SliceBorder > 0 || item.AxisX.Y != 0 || item.AxisY.X != 0) return false;
+        var b = item.Bounds;
+        if (b.X > 0 || b.Y > 0 || b.X + b.Width < DrawList.CanvasWidth || b.Y + b.Height < DrawList.CanvasHeight) return false;
+        return _textures.Get(item.Name).Opaque;
+    }
 
     private void ReportOnce(string key, string message)
     {
