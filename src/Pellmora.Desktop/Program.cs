@@ -28,6 +28,18 @@ public static class Program
             return CommandLine.BadArguments;
         }
         var options = parsed.Options!;
+        List<ScriptAction>? actions = null;
+        if (options.Actions is { } actionsFile)
+        {
+            var (script, problem) = ActionsFile.Read(actionsFile, options.Headless, Console.In);
+            if (problem is not null)
+            {
+                Console.Error.WriteLine("pellmora: " + problem);
+                Console.Error.WriteLine(CommandLine.Usage);
+                return CommandLine.BadArguments;
+            }
+            actions = script;
+        }
 
         try
         {
@@ -37,6 +49,8 @@ public static class Program
             ArtSprites.RegisterAll(catalog);
 
             GameSession? session = null;
+            ActionRunner? runner = null;
+            string? pendingScreenshot = null;
             TextWriter? traceFile = null;
             Scene MakeScene()
             {
@@ -46,29 +60,46 @@ public static class Program
                     DemoScene.Build(demo);
                     return demo;
                 }
+                // Standard output carries the trace alone, from the scene's first line on.
+                if (options.Trace == "-") Log.InfoToStandardError = true;
                 session = new GameSession();
+                if (options.Language is { } code) session.UseLanguage(code);
                 GameTrace? trace = null;
                 if (options.Trace is { } traceTarget)
                 {
-                    if (traceTarget == "-")
-                    {
-                        Log.InfoToStandardError = true; // standard output carries the trace alone
-                        trace = new GameTrace(Console.Out);
-                    }
+                    if (traceTarget == "-") trace = new GameTrace(Console.Out);
                     else
                     {
                         traceFile = new StreamWriter(traceTarget, append: false);
                         trace = new GameTrace(traceFile);
                     }
                 }
+                // With a script, the autoplayer takes over after its last action.
+                bool autoplayNow = options.Autoplay && actions is null;
                 bool started = options.LevelFile is { } file
-                    ? session.StartFromFile(file, options.Autoplay, trace)
-                    : session.Start(options.Level ?? 1, options.LastLevel ?? options.Level ?? 1, options.Autoplay, trace);
+                    ? session.StartFromFile(file, autoplayNow, trace)
+                    : session.Start(options.Level ?? 1, options.LastLevel ?? options.Level ?? 1, autoplayNow, trace);
                 if (!started) Log.Error("The level could not be started; see the lines above");
+                if (actions is not null)
+                {
+                    runner = session.RunActions(actions, path => pendingScreenshot = path);
+                    var s = session;
+                    if (options.Autoplay) runner.Finished += s.StartAutoPlayer;
+                }
                 return session.Scene;
             }
-            // An autoplayed run ends with its last level; a failed start ends at once.
-            bool Finished() => session is not null && (session.Finished && (options.Autoplay || session.Results.Count == 0));
+            // An autoplayed run ends with its last level; a failed start ends at once; a failed
+            // script ends at once, and a finished one ends a headless run without the autoplayer.
+            bool Finished() => session is not null && (
+                (session.Finished && (options.Autoplay || session.Results.Count == 0))
+                || runner is { ExitCode: not null }
+                || (runner is { Done: true } && options.Headless && !options.Autoplay));
+            string? TakeScreenshot()
+            {
+                var path = pendingScreenshot;
+                pendingScreenshot = null;
+                return path;
+            }
 
             int code;
             try
@@ -80,9 +111,14 @@ public static class Program
                 }
                 else
                 {
-                    code = new GameHost(options, catalog, fonts, MakeScene, options.Demo ? null : Finished).Run();
+                    code = new GameHost(options, catalog, fonts, MakeScene, options.Demo ? null : Finished) { ScreenshotRequests = TakeScreenshot }.Run();
                 }
                 if (session is { Finished: true, Results.Count: 0 }) code = 1;
+                if (runner is { ExitCode: { } failed })
+                {
+                    Console.Error.WriteLine(runner.Error);
+                    code = failed;
+                }
             }
             finally
             {

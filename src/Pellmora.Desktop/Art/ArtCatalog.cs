@@ -54,7 +54,7 @@ public sealed class ArtCatalog
     {
         "panel", "button_green", "button_blue", "button_red", "button_grey",
         "icon_coin", "icon_heart", "icon_star", "icon_star_empty", "icon_settings", "icon_close", "icon_undo", "icon_lock",
-        "bar_back", "bar_fill", "table",
+        "bar_back", "bar_fill", "table", "flag_tr", "flag_en", "flag_de", "flag_fr", "flag_es",
     };
 
     private readonly Dictionary<string, ArtEntry> _entries = new(StringComparer.Ordinal);
@@ -137,6 +137,8 @@ public sealed class ArtCatalog
         Add(new ArtEntry("goal_tick", ArtFamily.Icon, GoalIconSize, GoalIconSize, HudArt.GoalTick));
         Add(new ArtEntry("streak_off", ArtFamily.Icon, LampSize, LampSize, HudArt.StreakOff));
         Add(new ArtEntry("streak_on", ArtFamily.Icon, LampSize, LampSize, HudArt.StreakOn));
+        foreach (var code in FlagArt.Codes)
+            Add(new ArtEntry("flag_" + code, ArtFamily.Icon, FlagArt.Width, FlagArt.Height, () => FlagArt.Flag(code)));
         Add(new ArtEntry("table", ArtFamily.Table, 2208, 1242, () => TableArt.Table(), TextureScale: 1f, Mipmaps: false));
 
         Add(new ArtEntry(CardShadowName, ArtFamily.Shadow, CardWidth * (1 + 2 * TableArt.ShadowMargin), CardHeight + 2 * CardWidth * TableArt.ShadowMargin, TableArt.CardShadow, TextureScale: 1f));

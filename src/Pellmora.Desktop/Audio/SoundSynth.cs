@@ -3,7 +3,8 @@ namespace Pellmora.Desktop.Audio;
 /// <summary>
 /// The game's sounds, synthesised at start-up as mono 16-bit-ready samples (−1..1) at 44.1 kHz:
 /// card flicks and snaps, a wrong-move buzz, a button click, a dealing riffle, a win arpeggio,
-/// a short music loop that repeats without a seam, and a soft blip for names it does not know.
+/// a short music loop that repeats without a seam, the airy swish of a panel dropping in (rising)
+/// and falling away (sinking), and a soft blip for names it does not know.
 /// </summary>
 public static class SoundSynth
 {
@@ -11,7 +12,7 @@ public static class SoundSynth
     public const string FallbackName = "host_blip";
 
     /// <summary>The clip names the synthesiser knows.</summary>
-    public static readonly IReadOnlyList<string> Names = new[] { "cardFlip", "cardTake", "wrongMove", "buttonClick", "deal", "win", "music" };
+    public static readonly IReadOnlyList<string> Names = new[] { "cardFlip", "cardTake", "wrongMove", "buttonClick", "deal", "win", "music", "panelOpen", "panelClose" };
 
     /// <summary>The samples of a named clip; the soft blip for a name it does not know.</summary>
     public static float[] Render(string name) => name switch
@@ -23,6 +24,8 @@ public static class SoundSynth
         "deal" => Deal(new Random(14)),
         "win" => Win(),
         "music" => Music(),
+        "panelOpen" => PanelSwish(new Random(15), rising: true),
+        "panelClose" => PanelSwish(new Random(16), rising: false),
         _ => Blip(),
     };
 
@@ -113,6 +116,34 @@ public static class SoundSynth
             at += 0.038f + 0.014f * (float)rng.NextDouble();
         }
         return Normalize(s, 0.65f);
+    }
+
+    /// <summary>
+    /// A quarter-second swish: band-passed noise whose centre glides up (opening) or down (closing)
+    /// under a soft sine that follows it, swelling in and dying away.
+    /// </summary>
+    private static float[] PanelSwish(Random rng, bool rising)
+    {
+        var s = Buffer(0.26f);
+        float len = s.Length / (float)SampleRate;
+        float phase = 0, low = 0, band = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float u = t / len;
+            float glide = rising ? u : 1 - u;
+            float centre = 600 + 2600 * glide * glide;
+            // A state-variable band-pass, so that its centre can glide sample by sample.
+            float f = 2 * MathF.Sin(MathF.PI * centre / SampleRate);
+            float noise = (float)(rng.NextDouble() * 2 - 1);
+            low += f * band;
+            float high = noise - low - 0.7f * band;
+            band += f * high;
+            phase += MathF.Tau * (centre * 0.25f) / SampleRate;
+            float env = MathF.Sin(MathF.PI * MathF.Min(1, u * 1.15f)) * (rising ? 1 : 1 - 0.4f * u);
+            s[i] = (band * 0.8f + MathF.Sin(phase) * 0.12f) * env;
+        }
+        return Normalize(s, 0.45f);
     }
 
     private static float[] Win()

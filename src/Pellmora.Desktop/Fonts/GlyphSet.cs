@@ -25,10 +25,11 @@ public static class GlyphSet
         "İıŞşĞğÇçÖöÜüß" +          // Turkish and German
         "éèàâêôûëïçùîœŒÉÈÀÂÊÔÛËÏÎÙ" + // French
         "ñÑáíóúÁÍÓÚ¿¡«»" +           // Spanish and French quotes
-        "€∞♠♥♦♣—–";
+        "€∞♠♥♦♣—–" +
+        "‘’“”";                       // typographic quotes and apostrophes of the language tables
 
     /// <summary>Nice to have when the font has them: typographic quotes, ellipsis, bullet and friends.</summary>
-    public const string Extras = "‘’“”„…•·×÷±°♡♢♤♧★☆✓✔→←↑↓";
+    public const string Extras = "„…•·×÷±°♡♢♤♧★☆✓✔→←↑↓";
 
     /// <summary>Every codepoint a font must have for the game's text to come out whole.</summary>
     public static IReadOnlyList<int> Required { get; } = BuildRequired();

@@ -27,6 +27,8 @@ public sealed record HostOptions
     public string? Trace { get; init; }
     /// <summary>Show the host's demo scene instead of the game.</summary>
     public bool Demo { get; init; }
+    /// <summary>A script of UI actions to play ("-" for standard input).</summary>
+    public string? Actions { get; init; }
 }
 
 /// <summary>The outcome of parsing: options to run with, or an error / help text and the exit code to leave with.</summary>
@@ -44,7 +46,7 @@ public static class CommandLine
 
     public const string Usage =
         "usage: Pellmora [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE.png] [--seed S] [--lang tr|en|de|fr|es] " +
-        "[--level N[-M] | --level-file PATH] [--autoplay] [--trace FILE|-] [--demo]";
+        "[--level N[-M] | --level-file PATH] [--autoplay] [--trace FILE|-] [--actions FILE|-] [--demo]";
 
     public const string Help = Usage + "\n" +
         "  --data-dir DIR      where preferences, saves and the log live (default $XDG_DATA_HOME/pellmora or ~/.local/share/pellmora)\n" +
@@ -57,6 +59,7 @@ public static class CommandLine
         "  --level-file PATH   play the level in that file (N_1.json); its later parts are read from the same folder\n" +
         "  --autoplay          a simple player plays: the first card from the top that may be taken, else a deck card\n" +
         "  --trace FILE        write a JSON line for every deal, take, draw and result (- for standard output)\n" +
+        "  --actions FILE      play a script of UI actions (tap, click, back, wait, screenshot; - for standard input)\n" +
         "  --demo              show the host's demo scene instead of the game\n" +
         "  --help              show this help";
 
@@ -78,7 +81,7 @@ public static class CommandLine
             if (name is "--help" or "-h")
                 return new CommandLineResult(null, null, true);
 
-            bool takesValue = name is "--data-dir" or "--frames" or "--screenshot" or "--seed" or "--lang" or "--level" or "--level-file" or "--trace";
+            bool takesValue = name is "--data-dir" or "--frames" or "--screenshot" or "--seed" or "--lang" or "--level" or "--level-file" or "--trace" or "--actions";
             bool isFlag = name is "--headless" or "--autoplay" or "--demo";
             if (!takesValue && !isFlag) return Fail($"unknown argument '{arg}'");
             if (!seen.Add(name)) return Fail($"{name} is given twice");
@@ -142,6 +145,9 @@ public static class CommandLine
                 case "--trace":
                     o = o with { Trace = value };
                     break;
+                case "--actions":
+                    o = o with { Actions = value };
+                    break;
             }
         }
         if (o.Level is not null && o.LevelFile is not null)
@@ -150,6 +156,8 @@ public static class CommandLine
             return Fail("a range of levels (--level N-M) is played by the autoplayer: add --autoplay");
         if (o.Demo && (o.Level is not null || o.LevelFile is not null || o.Autoplay || o.Trace is not null))
             return Fail("--demo shows the host's demo scene: it takes no level, autoplay or trace");
+        if (o.Demo && o.Actions is not null)
+            return Fail("--demo shows the host's demo scene: it plays no actions");
         if (o.Headless && o.Screenshot is not null)
             return Fail("--screenshot needs the window: it cannot be used with --headless");
         return new CommandLineResult(o, null, false);

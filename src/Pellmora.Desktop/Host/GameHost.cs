@@ -30,6 +30,9 @@ public sealed class GameHost
 
     private readonly Func<bool>? _finished;
 
+    /// <summary>Asked after each frame: a PNG file to write the canvas to now, or null.</summary>
+    public Func<string?>? ScreenshotRequests { get; init; }
+
     /// <param name="finished">When it turns true the window closes (an autoplayed run of levels is over).</param>
     public GameHost(HostOptions options, ArtCatalog catalog, FontChoice? fontChoice, Func<Scene> makeScene, Func<bool>? finished = null)
     {
@@ -149,6 +152,8 @@ public sealed class GameHost
                 if (hidden) gate.Invalidate();
                 Raylib.PollInputEvents();
             }
+            // A screenshot asked for by an actions script shows the canvas as it stands now.
+            if (ScreenshotRequests?.Invoke() is { } shot && !SaveScreenshot(renderer, textures, list, shot)) exitCode = 1;
             long frameEnd = Stopwatch.GetTimestamp();
             stats.Add(engineEnd - frameStart, frameEnd - engineEnd, frameEnd - frameStart);
 

@@ -1,11 +1,12 @@
 using System.Globalization;
 using Pellmora.Engine;
+using Pellmora.Game;
 
 namespace Pellmora.Desktop.Host;
 
 /// <summary>
 /// Everything a run needs before the scene exists: the player's data folder with the log and
-/// the preferences in it, the content folder, the random seed and the language.
+/// the preferences in it, the content folder, the game's settings, the random seed and the language.
 /// </summary>
 public static class HostSetup
 {
@@ -25,7 +26,9 @@ public static class HostSetup
         try
         {
             dir = Path.GetFullPath(dir);
-            Directory.CreateDirectory(dir);
+            // A folder made here is for the player alone: the preferences in it hold sign-in credentials.
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);
+            else Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             DataDir = dir;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -56,6 +59,8 @@ public static class HostSetup
         Log.Info($"Pellmora {typeof(HostSetup).Assembly.GetName().Version?.ToString(3) ?? ""} — data in {DataDir ?? "(memory only)"}");
 
         ResourceStore.Root = Path.Combine(AppContext.BaseDirectory, "Content");
+        // The shipped settings, with what a settings.json in the data folder overrides.
+        GameSettings.Current = GameSettings.Load(DataDir);
 
         if (options.Seed is { } seed)
         {

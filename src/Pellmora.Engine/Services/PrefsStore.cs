@@ -278,8 +278,8 @@ public sealed class PrefsStore
         {
             var bytes = Serialize();
             var folder = Path.GetDirectoryName(_path);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (!string.IsNullOrEmpty(folder)) CreateOwnerOnlyFolder(folder);
+            using (var stream = new FileStream(temp, OwnerOnlyCreate))
             {
                 WriteContent(stream, bytes);
                 stream.Flush(flushToDisk: true);
@@ -294,6 +294,24 @@ public sealed class PrefsStore
             TryDelete(temp);
             return false;
         }
+    }
+
+    // The preferences hold sign-in credentials, so the file is readable by its owner alone: the
+    // temporary file is created 0600 and the rename carries that mode over to the store's file.
+    private static readonly FileStreamOptions OwnerOnlyCreate = MakeOwnerOnlyCreate();
+
+    private static FileStreamOptions MakeOwnerOnlyCreate()
+    {
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        return options;
+    }
+
+    /// <summary>Creates the store's folder 0700 when it is missing; a folder that exists keeps its mode.</summary>
+    private static void CreateOwnerOnlyFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+        else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
     private static void TryDelete(string path)

@@ -3,21 +3,85 @@ using Pellmora.Engine;
 namespace Pellmora.Game;
 
 /// <summary>
-/// Sign-in and the backend. For now it only owns the player data and the title settings that card
-/// play reads; sign-in and synchronisation come with the online work.
+/// Sign-in, the backend and the player's records. When the scene starts it makes the player record,
+/// the title settings and the social profile, and runs the device bootstrap (<see cref="CheckForPrefs"/>)
+/// that loads them from the preferences; whatever wants to read them waits for that
+/// (<see cref="RunAfterBootstrap"/>). Sign-in and synchronisation come with the online work.
 /// </summary>
-public class PlayfabManager : Behaviour
+public partial class PlayfabManager : Behaviour
 {
     public static PlayfabManager instance = null!;
 
-    public PlayfabPlayerData playerData = new();
-    public PlayfabServerSettings currentServerSettings = new();
+    // Made when the scene starts, not when the component is created.
+    public PlayfabPlayerData playerData = null!;
+    public PlayfabServerSettings currentServerSettings = null!;
+    public PlayfabPlayerData.FacebookInfo playerFacebookInfo = null!;
+
+    /// <summary>The daily bonus amounts; absent until a login brings them.</summary>
+    public DAILY_BONUS_PARAMETERS? daily_bonus;
+
+    /// <summary>The number of maps with progress records.</summary>
+    public int LAST_OPEN_MAP_NUM = 6;
+
+    /// <summary>True when this run found no "playerLife" on the device: a fresh install. It stays true for the run.</summary>
+    public bool prefsNewlyCreated;
+
+    /// <summary>True once the first device bootstrap of the run has loaded the records.</summary>
+    public bool IsBootstrapped { get; private set; }
+
+    private readonly List<Action> _afterBootstrap = new();
 
     protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        playerData = new PlayfabPlayerData();
+        currentServerSettings = new PlayfabServerSettings();
+        playerFacebookInfo = new PlayfabPlayerData.FacebookInfo();
+        CheckForPrefs();
+        // Until the offline start of the lives arrives, the lives shown are those the device keeps.
+        playerData.playerLife = playerData.playerLifeOffline;
+        IsBootstrapped = true;
+    }
+
+    protected override void Update()
+    {
+        // What waited for the bootstrap runs in the same first frame, once every component has started.
+        if (_afterBootstrap.Count == 0) return;
+        var waiting = _afterBootstrap.ToArray();
+        _afterBootstrap.Clear();
+        foreach (var action in waiting)
+        {
+            // One failing follower must not keep the others from running.
+            try { action(); }
+            catch (Exception e) { Log.Error($"PlayfabManager: a start waiting for the device bootstrap failed: {e}"); }
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> now when the records are loaded, else in the scene's first frame
+    /// after the device bootstrap (and after every component's start).
+    /// </summary>
+    public void RunAfterBootstrap(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (IsBootstrapped) action();
+        else _afterBootstrap.Add(action);
+    }
 
     /// <summary>Redraws the booster buttons (the buttons arrive with the shell's item panels).</summary>
     public void UpdateBoostsView() { }
 
     /// <summary>Redraws the power-up buttons (the buttons arrive with the shell's item panels).</summary>
     public void UpdatePowerUpsView() { }
+
+    /// <summary>Opens a map chest when it is earned and not yet taken (the chests arrive later; for now the call is logged).</summary>
+    public void TakeChest(int chestIndex) =>
+        Log.Info("TakeChest(" + chestIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
+
+    /// <summary>The daily bonus amounts, title data "DAILY_BONUS_PARAMETERS": the eight cards in card order.</summary>
+    public sealed class DAILY_BONUS_PARAMETERS
+    {
+        public int Parameter_0, Parameter_1, Parameter_2, Parameter_3, Parameter_4, Parameter_5, Parameter_6, Parameter_7;
+    }
 }

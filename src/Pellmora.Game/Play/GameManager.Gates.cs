@@ -37,9 +37,30 @@ public partial class GameManager
         if (PowerUps.activeSemiPowerUp.Count == 0) semiClick = true;
     }
 
-    /// <summary>Fades a whole object tree out.</summary>
-    public void FadeToBlack(GameObject go, float duration) => go.DOFadeTree(0, duration);
+    /// <summary>Fades an object and its visible descendants out: each from alpha 1 to 0.</summary>
+    public void FadeToBlack(GameObject go, float duration) => FadeTree(go, 1, 0, duration);
 
-    /// <summary>Fades a whole object tree in.</summary>
-    public void BlackToFade(GameObject go, float duration) => go.DOFadeTree(1, duration);
+    /// <summary>Fades an object and its visible descendants in: each from alpha 0 to 1.</summary>
+    public void BlackToFade(GameObject go, float duration) => FadeTree(go, 0, 1, duration);
+
+    /// <summary>
+    /// The whole-tree fade: the first of a UI image, a sprite, a UI label or a world text that the
+    /// object carries is set to alpha <paramref name="from"/> and faded to <paramref name="to"/>
+    /// (only that one); then each child that is active in the hierarchy gets the same, in child
+    /// order. Inactive children and all below them keep their colours; an object with none of
+    /// these is not faded itself, but its children are. The fade never hides or shows anything.
+    /// </summary>
+    public static void FadeTree(GameObject? go, float from, float to, float duration)
+    {
+        if (!go) return;
+        IHasColor? target = (IHasColor?)go!.GetComponent<Image>() ?? (IHasColor?)go.GetComponent<SpriteRenderer>()
+            ?? (IHasColor?)go.GetComponent<Label>() ?? go.GetComponent<WorldText>();
+        if (target is not null)
+        {
+            target.Color = target.Color.WithAlpha(from);
+            target.DOFade(to, duration);
+        }
+        foreach (var child in go.Transform.ChildrenSnapshot())
+            if (child.GameObject.ActiveInHierarchy) FadeTree(child.GameObject, from, to, duration);
+    }
 }

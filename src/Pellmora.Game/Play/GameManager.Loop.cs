@@ -37,16 +37,22 @@ public partial class GameManager
 
     /// <summary>
     /// The back key closes the first open panel in the shell's order and reports whether it handled
-    /// the key; when it did not, the quit question opens. (The pause menu is not built yet, so a
-    /// running level does not take the key.)
+    /// the key; when it did not, the quit question opens. Panels close with the closing sound.
+    /// (The pause menu is not built yet, so a running level does not take the key.)
     /// </summary>
     public bool CheckIfAnyPanelIsOpen()
     {
         var bm = ButtonManager.instance;
         if (!bm) return false;
+        if (bm.IsShown(bm.goalInfoPanel)) { bm.CloseGoalInfoPanel(); return true; }
         if (bm.IsShown(bm.exitGamePanel)) { bm.CloseExitGamePanel(); return true; }
         if (bm.IsShown(bm.buyCardsPanel)) return true;
-        if (bm.IsShown(bm.winPanel)) { bm.ContinueAfterWin(); return true; }
+        if (bm.IsShown(bm.winPanel))
+        {
+            bm.ContinueAfterWin();
+            AudioPlayer.instance?.PlayAttachedSound(AudioPlayer.instance.panelClosingSound);
+            return true;
+        }
         var powerUps = PowerUps.instance;
         if (powerUps && powerUps.powerUpSelected)
         {

@@ -4,8 +4,10 @@ using System.Text;
 namespace Pellmora.Game;
 
 /// <summary>
-/// One JSON object per line for every deal, take, draw and level result, so that a run of the
-/// game can be checked from outside. Values are 2 to 14 (Ace 14), suits 1 to 4.
+/// One JSON object per line for every device bootstrap, deal, take, draw and level result, every
+/// panel shown or hidden with the texts it shows, and every change of language, so that a run of
+/// the game can be checked from outside. Values are 2 to 14 (Ace 14), suits 1 to 4. Texts are
+/// written as UTF-8 letters; only quotes, backslashes and control characters are escaped.
 /// </summary>
 public sealed class GameTrace
 {
@@ -39,6 +41,10 @@ public sealed class GameTrace
     public void Draw(int value, int pile, IEnumerable<int> open) =>
         Write($"{{\"event\":\"draw\",\"value\":{I(value)},\"pile\":{I(pile)},\"turned\":[],\"open\":{List(open)}}}");
 
+    /// <summary>The end of a device bootstrap: a fresh install or not, the device's lives, the coins, the maps and the passed levels.</summary>
+    public void Bootstrap(bool fresh, int lives, int coins, int maps, int passed) =>
+        Write($"{{\"event\":\"bootstrap\",\"fresh\":{(fresh ? "true" : "false")},\"lives\":{I(lives)},\"coins\":{I(coins)},\"maps\":{I(maps)},\"passed\":{I(passed)}}}");
+
     public void Result(int level, bool won, int parts, int score, int stars, int coins, int deck)
     {
         var sb = new StringBuilder();
@@ -50,5 +56,36 @@ public sealed class GameTrace
           .Append(",\"coins\":").Append(I(coins))
           .Append(",\"deck\":").Append(I(deck)).Append('}');
         Write(sb.ToString());
+    }
+
+    public void Panel(string name, bool open) =>
+        Write($"{{\"event\":\"panel\",\"name\":{Str(name)},\"open\":{(open ? "true" : "false")}}}");
+
+    public void Texts(string panel, IEnumerable<string> texts) =>
+        Write($"{{\"event\":\"texts\",\"panel\":{Str(panel)},\"texts\":[{string.Join(",", texts.Select(Str))}]}}");
+
+    public void Language(string code, string? pref) =>
+        Write($"{{\"event\":\"language\",\"code\":{Str(code)},\"pref\":{(pref is null ? "null" : Str(pref))}}}");
+
+    /// <summary>A JSON string of the text, its letters as they are.</summary>
+    public static string Str(string text)
+    {
+        var sb = new StringBuilder(text.Length + 2).Append('"');
+        foreach (var c in text)
+        {
+            switch (c)
+            {
+                case '"': sb.Append("\\\""); break;
+                case '\\': sb.Append("\\\\"); break;
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                default:
+                    if (c < 0x20) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    else sb.Append(c);
+                    break;
+            }
+        }
+        return sb.Append('"').ToString();
     }
 }

@@ -338,7 +338,7 @@ public partial class GoalsManager : Behaviour
         var inner = Child(tick, 0)?.GetComponent<Image>();
         if (inner != null) inner.Color = Color.White.WithAlpha(0);
         tick.GameObject.SetActive(true);
-        tick.GameObject.DOFadeTree(1f, TickFadeSeconds);
+        GameManager.FadeTree(tick.GameObject, 0, 1, TickFadeSeconds); // the whole-tree fade in (BlackToFade)
     }
 
     // ---- the goals test ----

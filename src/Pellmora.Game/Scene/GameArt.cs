@@ -69,6 +69,8 @@ public static class GameArt
         foreach (var g in new[] { "goal_allCards", "goal_gold", "goal_black", "goal_red", "goal_tick" }) Reg(g, 110, 110);
         Reg("streak_off", 40, 40);
         Reg("streak_on", 40, 40);
+        // The language choice's flags, in the language button's order.
+        foreach (var code in new[] { "tr", "en", "de", "fr", "es" }) Reg("flag_" + code, 150, 100);
 
     }
 

@@ -41,22 +41,51 @@ public sealed class GameSession
         protected override void Update() => Session?.Tick();
     }
 
-    /// <summary>Plays levels <paramref name="first"/> to <paramref name="last"/> in order (one level when equal).</summary>
+    /// <summary>
+    /// Plays levels <paramref name="first"/> to <paramref name="last"/> in order (one level when equal).
+    /// The first level starts once the device bootstrap has loaded the player's records (the scene's
+    /// first frame); a level that then cannot start ends the session (<see cref="Finished"/> with no result).
+    /// </summary>
     public bool Start(int first, int last, bool autoplay, GameTrace? trace)
     {
         Prepare(autoplay, trace);
         _nextLevel = first;
         _lastLevel = Math.Max(first, last);
-        return StartLevelNow(first);
+        PlayfabManager.instance.RunAfterBootstrap(() => StartLevelNow(first));
+        return true;
     }
 
     private void Prepare(bool autoplay, GameTrace? trace)
     {
         GameManager.Trace = trace;
-        if (autoplay && AutoPlayer is null) AutoPlayer = new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+        // The language was chosen before the trace opened: its lines come first.
+        if (trace is not null && LocalizationManager.instance)
+            foreach (var (code, pref) in LocalizationManager.instance.activations) trace.Language(code, pref);
+        if (autoplay) StartAutoPlayer();
     }
 
-    /// <summary>Plays a level read from a file; its later parts are read from the same folder.</summary>
+    /// <summary>The autoplayer takes over from here.</summary>
+    public void StartAutoPlayer()
+    {
+        if (AutoPlayer is null) AutoPlayer = new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+    }
+
+    /// <summary>Plays this run in a language (the --lang option) without storing it as the player's choice.</summary>
+    public void UseLanguage(string code) => LocalizationManager.instance.UseLanguageForThisRun(code);
+
+    /// <summary>Plays an actions script from the first frame after the level has started.</summary>
+    public ActionRunner RunActions(List<ScriptAction> actions, Action<string>? screenshot)
+    {
+        var runner = new GameObject("ActionRunner").AddComponent<ActionRunner>();
+        runner.Actions = actions;
+        runner.Screenshot = screenshot;
+        return runner;
+    }
+
+    /// <summary>
+    /// Plays a level read from a file, once the device bootstrap has run; its later parts are read from
+    /// the same folder. False when the file cannot be read.
+    /// </summary>
     public bool StartFromFile(string path, bool autoplay, GameTrace? trace)
     {
         Prepare(autoplay, trace);
@@ -75,12 +104,16 @@ public sealed class GameSession
             return false;
         }
         _nextLevel = _lastLevel = level;
-        var gm = Game;
-        var bm = ButtonManager.instance;
-        bm.CloseBuyCardsPopup();
-        ButtonManager.SetWithShadow(bm.levelText, bm.levelTextBG, "Level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        gm.CleanAllGame();
-        return gm.BringLoadedTestLevel(level, path, text, Path.GetDirectoryName(Path.GetFullPath(path))!);
+        PlayfabManager.instance.RunAfterBootstrap(() =>
+        {
+            var gm = Game;
+            var bm = ButtonManager.instance;
+            bm.CloseBuyCardsPopup();
+            bm.ShowLevelNumber(level);
+            gm.CleanAllGame();
+            if (!gm.BringLoadedTestLevel(level, path, text, Path.GetDirectoryName(Path.GetFullPath(path))!)) Finished = true;
+        });
+        return true;
     }
 
     private bool StartLevelNow(int level)

@@ -38,11 +38,19 @@ public static class SceneBuilder
 
         var camera = new GameObject("Main Camera").AddComponent<Camera>();
         camera.Transform.LocalPosition = new Vector3(0, 0, -10);
+        var fit = camera.GameObject.AddComponent<CameraAspectRatioScaler>();
+        fit.ReferenceResolution = new Vector2(DrawList.CanvasWidth, DrawList.CanvasHeight);
+        fit.ZoomFactor = Vector3.One;
 
-        var table = new GameObject("table").AddComponent<SpriteRenderer>();
+        // The table is built switched off so that its background fitting wakes with the sprite set.
+        var tableObject = new GameObject("table");
+        tableObject.SetActive(false);
+        var table = tableObject.AddComponent<SpriteRenderer>();
         table.Sprite = GameArt.Get("table");
         table.Size = new Vector2(DrawList.CanvasWidth / 100f, DrawList.CanvasHeight / 100f);
         table.SortingLayerName = "background";
+        tableObject.AddComponent<BackgroundManager>();
+        tableObject.SetActive(true);
 
         // Root order is drawing order within a sorting layer: balloons over the field, the pile over the deck.
         var lockParent = Holder("lockParent", FieldPosition);
@@ -117,7 +125,7 @@ public static class SceneBuilder
             locks.emptySuitList.Add(GameArt.Get("suit_" + w + "_empty"));
         }
         BuildAudio(new GameObject("AudioPlayer", managers.Transform));
-        new GameObject("TutorialManager", managers.Transform).AddComponent<TutorialManager>();
+        var tutorial = new GameObject("TutorialManager", managers.Transform).AddComponent<TutorialManager>();
         new GameObject("SpineAnimations", managers.Transform).AddComponent<SpineAnimations>();
         new GameObject("PowerUps", managers.Transform).AddComponent<PowerUps>();
         var strike = new GameObject("StrikeManager", managers.Transform).AddComponent<StrikeManager>();
@@ -130,8 +138,19 @@ public static class SceneBuilder
         new GameObject("AdManager", managers.Transform).AddComponent<AdManager>();
         new GameObject("InAppPurchaseManager", managers.Transform).AddComponent<InAppPurchaseManager>();
         var buttons = new GameObject("ButtonManager", managers.Transform).AddComponent<ButtonManager>();
-        ShellPanels.Build(canvas, buttons);
+        var sceneTexts = new ShellPanels.SceneTexts();
+        ShellPanels.Build(canvas, buttons, tutorial, sceneTexts);
         gm.buyCardsPopup = buttons.buyCardsPanel;
+        // Created after the shell, whose labels it writes when it wakes.
+        var localization = new GameObject("LocalizationManager", managers.Transform).AddComponent<LocalizationManager>();
+        localization.textList = sceneTexts.textList.ToList();
+        localization.duplicatedTextList = sceneTexts.duplicatedTextList.ToList();
+        localization.supportTypeTR = SupportTopics.Turkish.ToList();
+        localization.supportTypeEN = SupportTopics.English.ToList();
+        localization.supportTypeDE = SupportTopics.German.ToList();
+        localization.supportTypeES = SupportTopics.Spanish.ToList();
+        localization.supportTypeFR = SupportTopics.French.ToList();
+        localization.languageSprites = LocalizationManager.Cycle.Select(code => (Sprite?)GameArt.Get("flag_" + code)).ToList();
 
         managers.SetActive(true);
         return new Built { Scene = scene, Game = gm, Level = level, Goals = goals, Canvas = canvas };
@@ -327,6 +346,8 @@ public static class SceneBuilder
         audio.balloonPoppingSound = Source("buttonClick");
         audio.jokerCardSelectionSound = Source("cardTake");
         audio.winningSound = Source("win");
+        audio.panelOpeningSound = Source("panelOpen");
+        audio.panelClosingSound = Source("panelClose");
         audio.inGameBackgroundSound = Source("music", loop: true);
         audio.menuMusic = audio.inGameBackgroundSound;
     }
@@ -405,4 +426,16 @@ public static class SceneBuilder
         tick.SetActive(false);
         return canvas;
     }
+}
+
+/// <summary>The four topics of the support form in each language, in the order of its drop-down.</summary>
+public static class SupportTopics
+{
+    public static readonly IReadOnlyList<string> Turkish = new[] { "Teknik sorun", "Satın alma", "Öneri", "Diğer" };
+    public static readonly IReadOnlyList<string> English = new[] { "Technical problem", "Purchase", "Suggestion", "Other" };
+    public static readonly IReadOnlyList<string> German = new[] { "Technisches Problem", "Kauf", "Vorschlag", "Sonstiges" };
+    public static readonly IReadOnlyList<string> French = new[] { "Problème technique", "Achat", "Suggestion", "Autre" };
+    public static readonly IReadOnlyList<string> Spanish = new[] { "Problema técnico", "Compra", "Sugerencia", "Otro" };
+
+    public static IEnumerable<IReadOnlyList<string>> All => new[] { Turkish, English, German, French, Spanish };
 }

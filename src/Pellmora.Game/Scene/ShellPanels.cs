@@ -4,12 +4,13 @@ using Pellmora.Engine;
 namespace Pellmora.Game;
 
 /// <summary>
-/// The shell's panels of a level: the loading cover, the buy-more-cards popup and the win panel,
-/// with their buttons bound to the shell and card play.
+/// The shell's panels of a level: the loading cover, the buy-more-cards popup, the win panel, the
+/// quit question, the goal explanation and the tutorial note, with their buttons bound to the
+/// shell and card play, and the labels the language tables fill.
 /// </summary>
 public static class ShellPanels
 {
-    public static void Build(Canvas canvas, ButtonManager bm)
+    public static void Build(Canvas canvas, ButtonManager bm, TutorialManager tutorial, SceneTexts texts)
     {
         var root = canvas.Transform;
 
@@ -28,18 +29,23 @@ public static class ShellPanels
         _ = coinIcon;
 
         bm.loadingPanel = Backdrop(root, "loadingPanel", 1f);
+        bm.loadingPanel.GetComponent<Image>()!.Color = new Color(0.02f, 0.06f, 0.05f, 1f);
+        // The game's name: the same in every language.
         MakeLabel(bm.loadingPanel.Transform, "loadingText", Vector3.Zero, new Vector2(800, 120), 72, out _).Text = "Pellmora";
+        bm.loadingPanel.AddComponent<PanelWatch>();
         bm.loadingPanel.SetActive(false);
 
-        bm.buyCardsPanel = Backdrop(root, "buyCardsPopup", 0.6f);
-        var buyPanel = MakeImage(bm.buyCardsPanel.Transform, "panel", "panel", Vector3.Zero, new Vector2(900, 560));
-        var title = PanelLabel(buyPanel.Transform, "title", new Vector3(0, 190, 0), new Vector2(800, 90), 64, out _);
-        title.Text = "Out of moves";
-        // "+5" beside a small deck card: what the continue gives.
-        MakeImage(buyPanel.Transform, "cardIcon", "cardBG", new Vector3(-70, 50, 0), new Vector2(80, 112));
-        bm.buyCardsCountText = PanelLabel(buyPanel.Transform, "cards", new Vector3(50, 50, 0), new Vector2(160, 80), 64, out var countShadow);
+        // ---- the buy-more-cards popup ----
+        bm.buyCardsPanel = SlidingPanel(root, "buyCardsPopup", new Vector2(1040, 640), out var buyWindow);
+        texts.textList[63] = PanelLabel(buyWindow, "title", new Vector3(0, 225, 0), new Vector2(960, 90), 64, out _);
+        bm.buyMoreCardsDescriptionText = PanelLabel(buyWindow, "description", new Vector3(0, 115, 0), new Vector2(940, 120), 44, out var descriptionShadow);
+        bm.buyMoreCardsDescriptionTextBG = descriptionShadow;
+        // "+5 Cards" beside a small deck card: what the continue gives.
+        MakeImage(buyWindow, "cardIcon", "cardBG", new Vector3(-190, -10, 0), new Vector2(80, 112));
+        bm.buyCardsCountText = PanelLabel(buyWindow, "cards", new Vector3(60, -10, 0), new Vector2(400, 90), 58, out var countShadow);
+        bm.buyCardsCountText.Align = countShadow.Align = TextAlign.MiddleLeft;
         bm.buyCardsCountTextBG = countShadow;
-        var buy = MakeButton(buyPanel.Transform, "buyButton", "button_green", new Vector3(-190, -150, 0), out var buyLabel);
+        var buy = MakeButton(buyWindow, "buyButton", "button_green", new Vector3(-210, -190, 0), out var buyLabel);
         // The price with a coin in front of it.
         MakeImage(buy.Transform, "coin", "icon_coin", new Vector3(-80, 4, 0), new Vector2(64, 64));
         buyLabel.Transform.LocalPosition = new Vector3(30, 4, 0);
@@ -47,19 +53,19 @@ public static class ShellPanels
         if (buyLabelShadow is not null) buyLabelShadow.LocalPosition = new Vector3(33, 0, 0);
         bm.buyCardsPriceText = buyLabel;
         buy.OnClick.AddListener(() => GameManager.instance.BuyExtraCard());
-        var giveUp = MakeButton(buyPanel.Transform, "giveUpButton", "button_red", new Vector3(190, -150, 0), out var giveUpLabel);
-        giveUpLabel.Text = "Give up";
+        var giveUp = MakeButton(buyWindow, "giveUpButton", "button_red", new Vector3(210, -190, 0), out var giveUpLabel);
+        texts.textList[62] = giveUpLabel;
         giveUp.OnClick.AddListener(bm.GiveUpFromBuyCards);
         bm.buyCardsPanel.SetActive(false);
 
-        bm.winPanel = Backdrop(root, "winPanel", 0.6f);
-        var winInner = MakeImage(bm.winPanel.Transform, "panel", "panel", Vector3.Zero, new Vector2(900, 640));
-        bm.winTitle = PanelLabel(winInner.Transform, "title", new Vector3(0, 220, 0), new Vector2(800, 90), 68, out var winTitleShadow);
+        // ---- the win panel ----
+        bm.winPanel = SlidingPanel(root, "winPanel", new Vector2(900, 640), out var winWindow);
+        bm.winTitle = PanelLabel(winWindow, "title", new Vector3(0, 220, 0), new Vector2(800, 90), 68, out var winTitleShadow);
         bm.winTitleBG = winTitleShadow;
-        // Child 2 of the panel holds the star effects of a win; a teardown empties it, so the star
+        // Child 2 of the window holds the star effects of a win; a teardown empties it, so the star
         // icons themselves live in their own row after it.
-        new GameObject("starEffects", winInner.Transform);
-        var starRow = new GameObject("starParent", winInner.Transform);
+        new GameObject("starEffects", winWindow);
+        var starRow = new GameObject("starParent", winWindow);
         starRow.Transform.LocalPosition = new Vector3(0, 70, 0);
         bm.starParent = starRow;
         for (int i = 0; i < 3; i++)
@@ -67,23 +73,64 @@ public static class ShellPanels
             var star = MakeImage(starRow.Transform, $"star{i + 1}", "icon_star", new Vector3((i - 1) * 150, i == 1 ? 20 : 0, 0), new Vector2(130, 130));
             star.SetActive(false);
         }
-        bm.winPanelGoldText = PanelLabel(winInner.Transform, "score", new Vector3(0, -70, 0), new Vector2(700, 80), 60, out var scoreShadow);
+        bm.winPanelGoldText = PanelLabel(winWindow, "score", new Vector3(0, -70, 0), new Vector2(700, 80), 60, out var scoreShadow);
         bm.winPanelGoldTextBG = scoreShadow;
-        var next = MakeButton(winInner.Transform, "continueButton", "button_green", new Vector3(0, -220, 0), out var nextLabel);
-        nextLabel.Text = "Continue";
+        var next = MakeButton(winWindow, "continueButton", "button_green", new Vector3(0, -220, 0), out var nextLabel);
+        texts.textList[38] = nextLabel;
         next.OnClick.AddListener(bm.ContinueAfterWin);
         bm.winPanel.SetActive(false);
 
-        bm.exitGamePanel = Backdrop(root, "exitGamePanel", 0.6f);
-        var exitInner = MakeImage(bm.exitGamePanel.Transform, "panel", "panel", Vector3.Zero, new Vector2(900, 460));
-        bm.exitGameText = PanelLabel(exitInner.Transform, "question", new Vector3(0, 90, 0), new Vector2(800, 160), 56, out _);
-        var quit = MakeButton(exitInner.Transform, "quitButton", "button_red", new Vector3(-190, -110, 0), out var quitLabel);
-        quitLabel.Text = "Quit";
+        // ---- the goal explanation ----
+        bm.goalInfoPanel = SlidingPanel(root, "goalInfoPanel", new Vector2(900, 560), out var goalWindow);
+        var goalImage = MakeImage(goalWindow, "goalImage", "goal_allCards", new Vector3(0, 140, 0), new Vector2(150, 150));
+        bm.goalInfoPanelImage = goalImage.GetComponent<Image>();
+        bm.goalInfoPanelText = PanelLabel(goalWindow, "goalText", new Vector3(0, -20, 0), new Vector2(820, 150), 50, out var goalTextShadow);
+        bm.goalInfoPanelTextBG = goalTextShadow;
+        var goalClose = MakeButton(goalWindow, "closeButton", "button_green", new Vector3(0, -185, 0), out var goalCloseLabel);
+        texts.textList[12] = goalCloseLabel;
+        goalClose.OnClick.AddListener(bm.CloseGoalInfoPanel);
+        bm.goalInfoPanel.SetActive(false);
+
+        // ---- the tutorial popup, here a plain note with one OK ----
+        tutorial.tutorialPanel = SlidingPanel(root, "tutorialPanel", new Vector2(1100, 500), out var noteWindow);
+        tutorial.tutorialText = PanelLabel(noteWindow, "text", new Vector3(0, 70, 0), new Vector2(1000, 250), 48, out var noteShadow);
+        tutorial.tutorialTextBG = noteShadow;
+        tutorial.tutorialPanelOkButton = MakeButton(noteWindow, "okButton", "button_green", new Vector3(0, -160, 0), out var okLabel);
+        texts.textList[4] = okLabel;
+        tutorial.tutorialPanelOkButton.OnClick.AddListener(tutorial.ClosePopup);
+        tutorial.tutorialPanel.SetActive(false);
+
+        // ---- the quit question, over every other panel ----
+        bm.exitGamePanel = SlidingPanel(root, "exitGamePanel", new Vector2(1000, 480), out var exitWindow);
+        bm.exitGameText = PanelLabel(exitWindow, "question", new Vector3(0, 90, 0), new Vector2(900, 170), 56, out var questionShadow);
+        bm.exitGameTextBG = questionShadow;
+        var quit = MakeButton(exitWindow, "quitButton", "button_red", new Vector3(-200, -120, 0), out var quitLabel);
+        texts.duplicatedTextList[36] = quitLabel; // "Evet": yes, quit
         quit.OnClick.AddListener(() => GameManager.instance.AppQuit());
-        var stay = MakeButton(exitInner.Transform, "stayButton", "button_green", new Vector3(190, -110, 0), out var stayLabel);
-        stayLabel.Text = "Stay";
+        var stay = MakeButton(exitWindow, "stayButton", "button_green", new Vector3(200, -120, 0), out var stayLabel);
+        texts.duplicatedTextList[34] = stayLabel; // "Hayır": no, stay
         stay.OnClick.AddListener(bm.CloseExitGamePanel);
         bm.exitGamePanel.SetActive(false);
+    }
+
+    /// <summary>The labels the language tables write, by their places in the two lists.</summary>
+    public sealed class SceneTexts
+    {
+        public readonly Label?[] textList = new Label?[LocalizationKeys.SceneTextCount];
+        public readonly Label?[] duplicatedTextList = new Label?[LocalizationManager.DuplicatedLabelCount];
+    }
+
+    /// <summary>
+    /// A panel that slides: its own image is the full-screen black backdrop (transparent while
+    /// closed), child 0 is the window, a cream panel of the given size.
+    /// </summary>
+    private static GameObject SlidingPanel(Transform parent, string name, Vector2 windowSize, out Transform window)
+    {
+        var panel = Backdrop(parent, name, 0f);
+        panel.GetComponent<Image>()!.Color = new Color(0, 0, 0, 0);
+        window = MakeImage(panel.Transform, "window", "panel", Vector3.Zero, windowSize).Transform;
+        panel.AddComponent<PanelWatch>();
+        return panel;
     }
 
     private static GameObject Backdrop(Transform parent, string name, float alpha)

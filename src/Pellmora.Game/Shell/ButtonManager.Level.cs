@@ -29,8 +29,8 @@ public partial class ButtonManager
     public bool PlayLevel(int levelNumber)
     {
         var gm = GameManager.instance;
-        if (loadingPanel) loadingPanel!.SetActive(true);
-        if (winPanel) winPanel!.SetActive(false);
+        ShowLoadingCover();
+        HidePanelAtOnce(winPanel);
         CloseBuyCardsPopup();
         gm.CleanAllGame();
         if (!gm.BringNextLevel(levelNumber))
@@ -38,21 +38,37 @@ public partial class ButtonManager
             if (loadingPanel) loadingPanel!.SetActive(false);
             return false;
         }
-        SetWithShadow(levelText, levelTextBG, "Level " + levelNumber.ToString(CultureInfo.InvariantCulture));
+        ShowLevelNumber(levelNumber);
         StartCoroutine(LiftLoadingCover(gm.levelGeneration));
         return true;
+    }
+
+    /// <summary>The top bar's level text: "Level" in the active language, a blank and the number.</summary>
+    public void ShowLevelNumber(int levelNumber) =>
+        SetWithShadow(levelText, levelTextBG, Localized("Bölüm") + " " + levelNumber.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The loading cover comes up over everything and fades in.</summary>
+    public void ShowLoadingCover()
+    {
+        if (!loadingPanel) return;
+        loadingPanel!.SetActive(true);
+        GameManager.instance.BlackToFade(loadingPanel, 0.2f);
     }
 
     private IEnumerator LiftLoadingCover(int generation)
     {
         var gm = GameManager.instance;
         yield return new WaitUntil(() => gm.isLevelLoaded || !gm.IsCurrentLevel(generation));
-        if (loadingPanel) loadingPanel!.SetActive(false);
+        if (!loadingPanel) yield break;
+        // The cover fades away and is hidden when its fade is over.
+        gm.FadeToBlack(loadingPanel!, durationOfFading);
+        StartCoroutine(LateOpenClose(loadingPanel, false, durationOfFading));
     }
 
+    /// <summary>The win panel's continue: it slides away and the next level starts.</summary>
     public void ContinueAfterWin()
     {
-        if (winPanel) winPanel!.SetActive(false);
+        SlideOutPanel(winPanel, null);
         ContinueRequested?.Invoke(GameManager.instance.levelNumber);
     }
 

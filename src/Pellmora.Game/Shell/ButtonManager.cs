@@ -5,7 +5,8 @@ namespace Pellmora.Game;
 /// <summary>
 /// The shell component that owns the panels, texts and buttons. For now it holds what card play
 /// reaches for: the loading panel, the deck button, the undo price and cooldown, and the panels
-/// a level opens (buy-more-cards, win, quit).
+/// a level opens (buy-more-cards, win, quit, goal explanation). Every panel but the loading cover
+/// slides in and out (ButtonManager.Panels.cs); its texts come from the language tables.
 /// </summary>
 public partial class ButtonManager : Behaviour
 {
@@ -16,18 +17,25 @@ public partial class ButtonManager : Behaviour
     public Button? deckClick;
     public Button? undoBtn;
     public Label? requiredCoinForUndoText;
+    /// <summary>The lives panel's refill price (the panel arrives with the lives).</summary>
+    public Label? requiredCoinForReloadLife;
     public int undoUsageCounter;
     public float timerforUndo = -1;
     public GameObject? winPanel;
     public GameObject? starParent;
     public Label? winPanelGoldText, winPanelGoldTextBG;
     public GameObject? exitGamePanel;
-    public Label? exitGameText;
+    public Label? exitGameText, exitGameTextBG;
     public GameObject? panelWhileCoinAnimation;
     public Label? levelText, levelTextBG, coinText, coinTextBG, winTitle, winTitleBG;
     public ScrollRect? mapViewScroll;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        screenHeight = Screen.Height;
+        GoalsManager.ShowGoalInfo = ShowGoalInfoPanel;
+    }
 
     public bool IsShown(GameObject? panel) => panel && panel!.ActiveInHierarchy;
 
@@ -46,45 +54,43 @@ public partial class ButtonManager : Behaviour
     /// <summary>The buy-more-cards popup (its object; GameManager.buyCardsPopup sits inside it).</summary>
     public GameObject? buyCardsPanel;
     public Label? buyCardsPriceText, buyCardsPriceTextBG, buyCardsCountText, buyCardsCountTextBG;
+    public Label? buyMoreCardsDescriptionText, buyMoreCardsDescriptionTextBG;
 
     /// <summary>Raised when the popup opens or closes (the autoplayer and tests listen).</summary>
     public event Action<bool>? BuyCardsPopupChanged;
     public event Action<int, int, int>? WinPanelShown;
 
-    public bool IsBuyCardsPopupShown => IsShown(buyCardsPanel) || _buyCardsPending;
-    private bool _buyCardsPending;
-    private int _buyCardsTicket;
+    /// <summary>Whether the popup is up (it is shown at once and slides in after its delay).</summary>
+    public bool IsBuyCardsPopupShown => IsShown(buyCardsPanel);
 
-    /// <summary>Fills the popup's texts: the price of this continue and the cards it gives.</summary>
+    /// <summary>
+    /// Fills the popup's texts: "Buy N cards to continue the level", "+N Cards" beside the card, and
+    /// the price of this continue.
+    /// </summary>
     public void InitBuyCardsPanel()
     {
         var gm = GameManager.instance;
         var s = PlayfabManager.instance?.currentServerSettings;
         if (s is null) return;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
         int price = s.REQUIRED_COIN_FOR_RESUME_GAME * gm.REQUIRED_COIN_FOR_RESUME_MULTIPLIER;
-        SetWithShadow(buyCardsPriceText, buyCardsPriceTextBG, price.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        SetWithShadow(buyCardsCountText, buyCardsCountTextBG, "+" + s.RESUME_GAME_GAINED_CARD_COUNT.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var n = s.RESUME_GAME_GAINED_CARD_COUNT.ToString(inv);
+        SetWithShadow(buyMoreCardsDescriptionText, buyMoreCardsDescriptionTextBG, Localized("Buy") + " " + n + " " + Localized("cards to continue level"));
+        SetWithShadow(buyCardsPriceText, buyCardsPriceTextBG, price.ToString(inv));
+        SetWithShadow(buyCardsCountText, buyCardsCountTextBG, "+" + n + " " + Localized("Cards"));
     }
 
+    /// <summary>The popup is up at once (covering the board) and slides in after <paramref name="delay"/> s.</summary>
     public void ShowBuyCardsPopup(float delay)
     {
-        _buyCardsPending = true;
-        // Closing the popup (a continue, giving up, leaving the level) cancels a slide-in still waiting.
-        int ticket = ++_buyCardsTicket;
-        Tweens.DelayedCall(delay, () =>
-        {
-            if (ticket != _buyCardsTicket) return;
-            _buyCardsPending = false;
-            if (buyCardsPanel) buyCardsPanel!.SetActive(true);
-            BuyCardsPopupChanged?.Invoke(true);
-        });
+        SlidePanel(buyCardsPanel, delay);
+        BuyCardsPopupChanged?.Invoke(true);
     }
 
+    /// <summary>Hides the popup at once (a continue, giving up, leaving the level), its slide-in included.</summary>
     public void CloseBuyCardsPopup()
     {
-        _buyCardsPending = false;
-        _buyCardsTicket++;
-        if (buyCardsPanel) buyCardsPanel!.SetActive(false);
+        HidePanelAtOnce(buyCardsPanel);
         BuyCardsPopupChanged?.Invoke(false);
     }
 
@@ -97,8 +103,8 @@ public partial class ButtonManager : Behaviour
 
     public void ShowWinPanel(int level, int stars, int score)
     {
-        if (winPanel) winPanel!.SetActive(true);
-        SetWithShadow(winTitle, winTitleBG, "Level " + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SlidePanel(winPanel, 0);
+        SetWithShadow(winTitle, winTitleBG, Localized("Bölüm") + " " + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         // Earned stars are lit, the others stay as empty outlines.
         if (starParent)
             for (int i = 0; i < starParent!.Transform.ChildCount; i++)
@@ -117,17 +123,14 @@ public partial class ButtonManager : Behaviour
     /// <summary>The quit question.</summary>
     public void OpenExitGamePanel()
     {
-        if (exitGameText) exitGameText!.Text = QuitQuestion;
-        if (exitGamePanel) exitGamePanel!.SetActive(true);
+        SetWithShadow(exitGameText, exitGameTextBG, Localized(QuitQuestionKey));
+        SlidePanelWithoutDelay(exitGamePanel);
     }
 
-    public void CloseExitGamePanel()
-    {
-        if (exitGamePanel) exitGamePanel!.SetActive(false);
-    }
+    /// <summary>Stay: the question slides away with the closing sound.</summary>
+    public void CloseExitGamePanel() => SlideOutPanelWithoutAfterSlide(exitGamePanel);
 
-    /// <summary>The text of the key "Çıkış yapmak istediğinize emin misiniz?" until the language tables arrive.</summary>
-    public const string QuitQuestion = "Are you sure you want to quit?";
+    public const string QuitQuestionKey = "Çıkış yapmak istediğinize emin misiniz?";
 
     public static void SetWithShadow(Label? front, Label? shadow, string text)
     {

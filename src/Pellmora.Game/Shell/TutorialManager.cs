@@ -35,14 +35,37 @@ public class TutorialManager : Behaviour
 
     public bool IsCurrentTutorial(Func<TutorialPack, bool> test) => CurrentTutorial is { } t && test(t);
 
-    /// <summary>Raised when card play shows a plain note with one OK action (the shell's popup listens).</summary>
+    public Label? tutorialText, tutorialTextBG;
+    public Button? tutorialPanelOkButton;
+
+    /// <summary>Raised when card play shows a plain note with one OK action.</summary>
     public event Action<string>? NoteShown;
 
-    /// <summary>The tutorial popup as a plain note with one OK action.</summary>
+    /// <summary>
+    /// The tutorial popup as a plain note: it slides in with the key's text in the active language,
+    /// and its OK button's only action closes it.
+    /// </summary>
     public void ShowNote(string textKey)
     {
         Log.Info("Note: " + textKey);
+        var bm = ButtonManager.instance;
+        if (bm && tutorialPanel)
+        {
+            ButtonManager.SetWithShadow(tutorialText, tutorialTextBG, ButtonManager.Localized(textKey));
+            if (tutorialPanelOkButton)
+            {
+                tutorialPanelOkButton!.OnClick.RemoveAllListeners();
+                tutorialPanelOkButton.OnClick.AddListener(ClosePopup);
+            }
+            bm.SlidePanel(tutorialPanel, 0);
+        }
         NoteShown?.Invoke(textKey);
+    }
+
+    /// <summary>Slides the tutorial popup out.</summary>
+    public void ClosePopup()
+    {
+        if (ButtonManager.instance) ButtonManager.instance.SlideOutPanelWithoutAfterSlide(tutorialPanel);
     }
 
     public void FindActiveTutorial(int levelNumber) { }

@@ -306,6 +306,23 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.Equal("classic", PrefsStore.Open(nested).GetString("deck"));
     }
 
+    [Fact]
+    public void The_file_and_a_folder_it_creates_are_for_their_owner_alone()
+    {
+        if (OperatingSystem.IsWindows()) return; // file modes are a Unix matter
+        // A file left world-readable by an earlier write becomes owner-only with the next one.
+        File.WriteAllText(_file, "{ \"strings\": { \"token\": \"old\" } }");
+        File.SetUnixFileMode(_file, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        PrefsStore.Open(_file).SetString("token", "new");
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(_file));
+
+        var folder = Path.Combine(_folder.Path, "player");
+        var nested = Path.Combine(folder, "prefs.json");
+        PrefsStore.Open(nested).SetInt("coins", 1);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(nested));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("")]

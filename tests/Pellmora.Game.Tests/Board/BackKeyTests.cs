@@ -25,8 +25,9 @@ public sealed class BackKeyTests : IDisposable
 
         PressBack();
         Assert.True(_b.Shell.IsShown(_b.Shell.exitGamePanel));
-        Assert.Equal(ButtonManager.QuitQuestion, _b.Shell.exitGameText!.Text);
+        Assert.Equal("Are you sure you want to quit?", _b.Shell.exitGameText!.Text);
         PressBack();
+        _b.Run(0.35f); // the question slides away, then it is hidden
         Assert.False(_b.Shell.IsShown(_b.Shell.exitGamePanel));
 
         PressBack();

@@ -246,7 +246,8 @@ public sealed class BoardBuildingTests : IDisposable
 
         _b.Run(2);
         Assert.Empty(gm.deckHolder.Children);               // nothing is dealt afterwards either
-        Assert.Empty(_b.TraceLines);
+        // Only the loading cover came and went: no deal, take, draw or result.
+        Assert.All(_b.TraceLines, l => Assert.Matches("\"event\":\"(panel|texts)\"", l));
     }
 
     [Fact]

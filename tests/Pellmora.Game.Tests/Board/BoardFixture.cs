@@ -140,13 +140,22 @@ internal sealed class Board : IDisposable
     {
         Log.ToConsole = false;
         GameRandom.Seed(seed);
+        // Every board starts as a fresh install on an English system.
+        Prefs.DeleteKey(LocalizationManager.LanguagePref);
+        SystemLanguage.Environment = name => name == "LANG" ? "en_GB.UTF-8" : null;
         PowerUps.activePowerUp.Clear();
         PowerUps.activeSemiPowerUp.Clear();
+        // Each board starts as a fresh install.
+        Prefs.Store = PrefsStore.InMemory();
         Session = new GameSession();
         var trace = new GameTrace(TextWriter.Null);
         trace.LineWritten += TraceLines.Add;
         GameManager.Trace = trace;
         Log.Written += OnLog;
+        // The scene's first frame: the device bootstrap loads the player's records. What a board's
+        // tests look at in the trace begins after it.
+        Scene.Step();
+        TraceLines.Clear();
     }
 
     private void OnLog(LogLevel level, string message)
@@ -224,7 +233,12 @@ internal sealed class Board : IDisposable
 
     public List<string> Errors => Logs.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
 
-    public bool PopupShown => Shell.IsShown(Shell.buyCardsPanel);
+    /// <summary>
+    /// Whether the player sees the buy-cards popup: it is up and its window has begun to drop in
+    /// (it is shown at once, transparent, and slides in after its delay).
+    /// </summary>
+    public bool PopupShown => Shell.IsShown(Shell.buyCardsPanel)
+        && Shell.buyCardsPanel!.Transform.GetChild(0).LocalPosition.Y < Shell.WindowWaitingY - 0.5f;
 
     public void Dispose()
     {

@@ -39,7 +39,8 @@ public sealed class LevelEndTests : IDisposable
         _b.Run(0.1f);
         Assert.True(_b.PopupShown);
         Assert.Equal("100", _b.Shell.buyCardsPriceText!.Text);
-        Assert.Equal("+5", _b.Shell.buyCardsCountText!.Text);
+        Assert.Equal("+5 Cards", _b.Shell.buyCardsCountText!.Text);
+        Assert.Equal("Buy 5 cards to continue the level", _b.Shell.buyMoreCardsDescriptionText!.Text);
         Assert.False(_b.Game.General_LevelFinished);
         Assert.Empty(_b.Events("result"));
     }
