@@ -18,6 +18,7 @@ Timings on a shared machine are noisy: prefer several runs.
 """
 import argparse
 import os
+import random
 import re
 import select
 import shutil
@@ -37,23 +38,24 @@ TICKS = os.sysconf("SC_CLK_TCK")
 
 
 def start_xvfb(screen):
-    """Starts Xvfb on a display number it picks itself; returns (process, ':N')."""
-    read, write = os.pipe()
-    xvfb = subprocess.Popen(["Xvfb", "-displayfd", str(write), "-screen", "0", screen, "-nolisten", "tcp"],
-                            pass_fds=(write,), stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
-    os.close(write)
-    number = b""
-    while not number.endswith(b"\n"):
-        ready, _, _ = select.select([read], [], [], 10)
-        if not ready:
+    """Starts Xvfb on a free display number of its own (well away from the low numbers that
+    xvfb-run and desktops take); returns (process, ':N')."""
+    for _ in range(50):
+        n = random.randint(500, 999)
+        if os.path.exists(f"/tmp/.X{n}-lock") or os.path.exists(f"/tmp/.X11-unix/X{n}"):
+            continue
+        xvfb = subprocess.Popen(["Xvfb", f":{n}", "-screen", "0", screen, "-nolisten", "tcp"],
+                                stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+        for _ in range(100):
+            if xvfb.poll() is not None:
+                break
+            if os.path.exists(f"/tmp/.X11-unix/X{n}"):
+                return xvfb, f":{n}"
+            time.sleep(0.05)
+        if xvfb.poll() is None:
             xvfb.kill()
-            sys.exit("Xvfb did not start")
-        chunk = os.read(read, 16)
-        if not chunk:
-            sys.exit("Xvfb did not start")
-        number += chunk
-    os.close(read)
-    return xvfb, ":" + number.decode().strip()
+            xvfb.wait()
+    sys.exit("could not start Xvfb")
 
 
 def stop(proc):

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Globalization;
 using Pellmora.Desktop.Fonts;
 using Pellmora.Desktop.Text;
@@ -127,17 +128,29 @@ public sealed class FontBank : IGlyphMetrics, IDisposable
             BaseSize = BaseSize,
             GlyphCount = face.Count,
             GlyphPadding = Padding,
-            Texture = Raylib.LoadTextureFromImage(face.Atlas),
             Recs = face.Recs,
             Glyphs = face.Glyphs,
         };
+        if (face.Mips is not null)
+        {
+            // The atlas with its mipmaps made on the CPU: uploading them as they are spares the
+            // GPU driver a mipmap pass (on a software driver, a shader compiled at start-up).
+            uint id = Rlgl.LoadTexture(face.Mips, face.Atlas.Width, face.Atlas.Height, PixelFormat.UncompressedGrayAlpha, face.MipLevels);
+            font.Texture = new Texture2D { Id = id, Width = face.Atlas.Width, Height = face.Atlas.Height, Mipmaps = face.MipLevels, Format = PixelFormat.UncompressedGrayAlpha };
+            NativeMemory.Free(face.Mips);
+            face.Mips = null;
+        }
+        else
+        {
+            font.Texture = Raylib.LoadTextureFromImage(face.Atlas);
+        }
         Raylib.UnloadImage(face.Atlas);
         if (font.Texture.Id == 0)
         {
             Raylib.UnloadFont(font);
             return null;
         }
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        if (font.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return new LoadedFont(font, builtIn: false);
     }
@@ -178,6 +191,9 @@ internal sealed unsafe class RasterisedFace
     public Rectangle* Recs;
     public Raylib_cs.Image Atlas;
     public int Count;
+    /// <summary>The atlas's mipmap chain, made on the worker thread (null: let the GPU make it).</summary>
+    public byte* Mips;
+    public int MipLevels;
 
     /// <summary>Rasterises a face on the CPU (any thread); null when the file cannot be read as a font.</summary>
     public static RasterisedFace? Make(string path, int[] codepoints)
@@ -206,6 +222,43 @@ internal sealed unsafe class RasterisedFace
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
-        return new RasterisedFace { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length };
+        var face = new RasterisedFace { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length };
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha && atlas.Data is not null)
+            face.Mips = GrayAlphaMips((byte*)atlas.Data, atlas.Width, atlas.Height, out face.MipLevels);
+        return face;
+    }
+
+    /// <summary>The atlas and its mipmap levels, each a box-filtered half of the one before, in one native buffer.</summary>
+    private static byte* GrayAlphaMips(byte* level0, int width, int height, out int levels)
+    {
+        levels = Art.MipChain.LevelCount(width, height);
+        long total = 0;
+        for (int l = 0, w = width, h = height; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * 2;
+        var all = (byte*)NativeMemory.Alloc((nuint)total);
+        Buffer.MemoryCopy(level0, all, total, (long)width * height * 2);
+        byte* src = all;
+        int sw = width, sh = height;
+        for (int l = 1; l < levels; l++)
+        {
+            byte* dst = src + (long)sw * sh * 2;
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            for (int y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(sh - 1, 2 * y), y1 = Math.Min(sh - 1, 2 * y + 1);
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(sw - 1, 2 * x), x1 = Math.Min(sw - 1, 2 * x + 1);
+                    for (int c = 0; c < 2; c++)
+                    {
+                        int sum = src[(y0 * sw + x0) * 2 + c] + src[(y0 * sw + x1) * 2 + c] + src[(y1 * sw + x0) * 2 + c] + src[(y1 * sw + x1) * 2 + c];
+                        dst[(y * dw + x) * 2 + c] = (byte)((sum + 2) / 4);
+                    }
+                }
+            }
+            src = dst;
+            sw = dw;
+            sh = dh;
+        }
+        return all;
     }
 }
