@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes the shipped level files of map 1 (levels 1 to 20) into src/Pellmora.Game/Content/Levels.
+"""Writes the shipped level files of map 1 (levels 1 to 40) into src/Pellmora.Game/Content/Levels.
 
 Layouts are rows of cards in the board's pixel units: a card is 160 x 224, a row lies 112 below
 the one it covers and half a card to the side, so each card of a lower row covers two of the row
@@ -57,17 +57,22 @@ def wall(back, front, y=40):
     return [row(back, y + DY / 2), row(front, y - DY / 2)]
 
 
-def card(uid, x, y, card_id=-1, open_=False, gold=False, joker=False, rot=0):
+def card(uid, x, y, card_id=-1, open_=False, gold=False, joker=False, rot=0, **flags):
+    """A card item; flags set further card fields by their file names (counterNumber="4", lockCard="1", ...)."""
+    bitmap = {
+        "cardID": str(card_id), "extraCardRange": "0", "isOpen": "1" if open_ else "0",
+        "isfieldCleanerCard": "0", "isGold": "1" if gold else "0", "isShifting": "0",
+        "isCardDropper": "0", "isRefresh": "0", "isSupport": "0", "isJoker": "1" if joker else "0",
+        "counterNumber": "0", "counterPosIndex": "0", "extraCardRangeActive": "0",
+        "verticalCleanerCard": "0", "horizontalCleanerCard": "0", "lockCard": "0",
+    }
+    for key, value in flags.items():
+        assert key in bitmap, key
+        bitmap[key] = str(value)
     return {
         "itemID": "1", "modelID": "", "themeID": "", "uniqID": str(uid),
         "positionX": f"{x:.1f}", "positionY": f"{y:.1f}", "rotationZ": f"{rot}",
-        "cardBitmap": {
-            "cardID": str(card_id), "extraCardRange": "0", "isOpen": "1" if open_ else "0",
-            "isfieldCleanerCard": "0", "isGold": "1" if gold else "0", "isShifting": "0",
-            "isCardDropper": "0", "isRefresh": "0", "isSupport": "0", "isJoker": "1" if joker else "0",
-            "counterNumber": "0", "counterPosIndex": "0", "extraCardRangeActive": "0",
-            "verticalCleanerCard": "0", "horizontalCleanerCard": "0", "lockCard": "0",
-        },
+        "cardBitmap": bitmap,
     }
 
 
@@ -176,6 +181,7 @@ def main():
     goal_level(19, [wall(8, 9), pyramid(5), peaks(2)], None, 18, 2, 2)
     goal_level(20, [peaks(3), peaks(3)], {"clearReds": "10", "clearGolds": "2"}, 20, 2, 2, golds=(6, 24))
     level21()
+    levels22to40()
 
 
 def level21():
@@ -199,6 +205,125 @@ def level21():
                   "fieldBitmap": {"willOpen": "11-15", "lockedCards": "1-2-3-4-5-6", "fieldCount": "", "moveCount": "",
                                   "activeCards": []}})
     write("21_1", level_file(items, level=21, deck=16, stars=stars_for(len(rows) * 3)))
+
+
+# ---- levels 22 to 40: the special cards, one kind at a time, then mixed ----
+
+CHANGING = {"isShifting": "1"}
+LOCKED = {"lockCard": "1"}
+FIELD_CLEANER = {"isfieldCleanerCard": "1"}
+HORIZONTAL = {"horizontalCleanerCard": "1"}
+VERTICAL = {"verticalCleanerCard": "1"}
+REFRESH = {"isRefresh": "1"}
+
+
+def special_board(rows, specials=None, golds=(), open_rows=1, uid0=1):
+    """Every card random, the last open_rows rows open. specials: drawing-order index -> card fields
+    (a "cardID" entry fixes the card, "open" overrides the row's face, "rot" turns it)."""
+    items, uid = [], uid0
+    n_rows = len(rows)
+    for r, pts in enumerate(rows):
+        for (x, y) in pts:
+            i = uid - uid0
+            fields = dict((specials or {}).get(i, {}))
+            cid = fields.pop("cardID", -1)
+            open_ = fields.pop("open", r >= n_rows - open_rows)
+            rot = fields.pop("rot", 0)
+            items.append(card(uid, x, y, cid, open_=open_, gold=i in golds, rot=rot, **fields))
+            uid += 1
+    return items
+
+
+def lock_item(uid, suits, x=-640, y=120, k="0.35"):
+    n = len(suits.split("-"))
+    return {
+        "itemID": "2", "modelID": "", "themeID": "", "uniqID": uid,
+        "positionX": str(x), "positionY": str(y), "rotationZ": "0",
+        "lockBitmap": {"willBlock": "", "isSubLevel": "0", "typeID": "1", "suitTypes": suits, "lockLayer": "0",
+                       "moveCount": "0", "multiLayered": "0", "withPointer": "1", "lockRotates": "0",
+                       "devidedAngle": "360", "startingAngle": "90", "k": k, "a": "1", "imax": str(n), "iplaced": ""},
+    }
+
+
+def balloons(xs, y=250):
+    return [{"itemID": "6", "modelID": "", "themeID": "", "uniqID": f"b{i + 1}",
+             "positionX": str(x), "positionY": str(y), "rotationZ": str(-8 if i % 2 == 0 else 8)}
+            for i, x in enumerate(xs)]
+
+
+def field_item(uid, model, will_open, locked):
+    return {"itemID": "3", "modelID": model, "themeID": "", "uniqID": uid,
+            "fieldBitmap": {"willOpen": will_open, "lockedCards": locked, "fieldCount": "", "moveCount": "",
+                            "activeCards": []}}
+
+
+def cards_in(items):
+    return sum(1 for i in items if i["itemID"] == "1")
+
+
+def single(lvl, items, deck, pc=3, dc=3, b=3, goals=None):
+    write(f"{lvl}_1", level_file(items, level=lvl, deck=deck, pc=(pc, 5), dc=(dc, 5), b=(b, 5),
+                                 stars=stars_for(cards_in(items)), goals=goals))
+
+
+def parts(lvl, boards, deck, pc=3, dc=3, goals=None):
+    total = sum(cards_in(items) for items in boards)
+    for i, items in enumerate(boards, start=1):
+        write(f"{lvl}_{i}", level_file(items, level=lvl, part=i, deck=deck, pc=(pc, 5), dc=(dc, 5),
+                                       stars=stars_for(total, len(boards)), goals=goals if i == 1 else None))
+
+
+def levels22to40():
+    # Index maps below count cards in drawing order: pyramid(5) is 0 (top), 1-2, 3-5, 6-9, 10-14 (open);
+    # peaks(2) is 0-1 (tops), 2-5, 6-11, 12-18 (open); peaks(3) is 0-2, 3-8, 9-17, 18-27 (open).
+    # 22-23: counter cards fall off after their count of takes, anywhere on the field.
+    single(22, special_board(pyramid(5), {4: {"counterNumber": 4}, 12: {"counterNumber": 6}}), 14)
+    single(23, special_board(peaks(2), {3: {"counterNumber": 5}, 8: {"counterNumber": 7}, 15: {"counterNumber": 9}}), 15)
+    # 24-25: changing cards take a new value after every move.
+    single(24, special_board(pyramid(5), {10: CHANGING, 12: CHANGING, 14: CHANGING}), 14)
+    single(25, special_board(peaks(2), {7: CHANGING, 10: CHANGING, 13: CHANGING, 17: CHANGING}), 15)
+    # 26-27: card locks: a tap that would take one breaks its lock and turns a deck card instead.
+    single(26, special_board(wall(7, 8), {8: LOCKED, 13: LOCKED}), 16)
+    single(27, special_board(peaks(3), {19: LOCKED, 23: LOCKED, 26: LOCKED}), 19, dc=4)
+    # 28-29: extra cards fly to the deck and bring more cards.
+    single(28, special_board(pyramid(5), {12: {"extraCardRange": 3}}), 11)
+    single(29, special_board(peaks(3), {4: {"extraCardRange": 3}, 21: {"extraCardRange": 2}}), 15)
+    # 30-31: field cleaners blast their neighbours (31 beside card locks).
+    single(30, special_board(pyramid(5), {12: FIELD_CLEANER, 7: FIELD_CLEANER}), 12)
+    single(31, special_board(wall(7, 8), {10: FIELD_CLEANER, 9: LOCKED, 11: LOCKED, 3: LOCKED}), 16)
+    # 32-33: cleaners sweep their row or column (33 turned, and one sets another off).
+    single(32, special_board(pyramid(6), {17: HORIZONTAL, 12: VERTICAL}), 14)
+    single(33, special_board(wall(8, 9) + [row(8, -160)],
+                             {19: dict(VERTICAL, rot=90), 3: dict(HORIZONTAL, rot=270), 22: dict(HORIZONTAL, rot=90)}), 18)
+    # 34-35: refresh cards deal the open cards anew as their wave crosses the field.
+    single(34, special_board(pyramid(5), {11: REFRESH}), 12)
+    single(35, special_board(peaks(3), {19: REFRESH, 7: REFRESH}), 18)
+    # 36: double cards carry two ranks and two suits and match with either.
+    single(36, special_board(pyramid(5), {11: {"cardID": 1234}, 13: {"cardID": 2143}, 7: {"cardID": 3412}}), 11)
+    # 37: hidden cards: each open carrier holds two cards that come out where it leaves.
+    hidden = special_board(peaks(2))
+    hidden += [card(f"h{i + 1}", x, 330, -1, open_=False) for i, x in enumerate((-510, -340, 340, 510))]
+    hidden += [field_item("hf1", "5", "13", "h1-h2"), field_item("hf2", "5", "17", "h3-h4")]
+    single(37, hidden, 14, dc=4)
+    # 38-40: mixed, with goals, a lock, balloons and two or three parts. A part is won when its field
+    # is clear with the goals met and the lock open, so the goals are met within part 1; a counter card
+    # that falls collects nothing, so the parts with a lock keep their counters few.
+    p1 = special_board(pyramid(5), {12: {"counterNumber": 5}, 10: CHANGING, 14: FIELD_CLEANER}, golds=(2, 6))
+    p1 += [lock_item("lock1", "3-1-3")] + balloons((-90, 90))
+    p1.append(field_item("field1", "1", "11-13", "1-2-3-4-5-6"))
+    p2 = special_board(peaks(2), {15: HORIZONTAL, 5: LOCKED, 13: REFRESH})
+    parts(38, [p1, p2], 19, goals={"clearAllCards": "1", "clearGolds": "2"})
+
+    q1 = special_board(peaks(3), {20: VERTICAL, 24: LOCKED}, golds=(1, 10))
+    q1 += [lock_item("lock1", "4-2-4")]
+    q2 = special_board(wall(7, 8), {9: {"extraCardRange": 3}, 12: CHANGING, 4: CHANGING, 2: {"counterNumber": 6}})
+    parts(39, [q1, q2], 22, dc=4, goals={"clearAllCards": "1", "clearBlacks": "6", "clearGolds": "2"})
+
+    r1 = special_board(pyramid(5), {11: FIELD_CLEANER, 13: LOCKED}) + [lock_item("lock1", "1-3")] + balloons((-90, 90))
+    r1.append(field_item("field1", "1", "12-15", "1-2-3-4-5-6"))
+    r2 = special_board(peaks(2), {14: HORIZONTAL, 16: dict(VERTICAL, rot=270), 9: {"counterNumber": 8}})
+    r3 = special_board(pyramid(5), {11: REFRESH, 13: {"cardID": 1324}, 6: {"cardID": 4231}, 8: CHANGING})
+    parts(40, [r1, r2, r3], 23, dc=4, goals={"clearAllCards": "1", "clearReds": "4"})
 
 
 if __name__ == "__main__":

@@ -178,6 +178,48 @@ public sealed class PointerTrackerTests
     }
 
     [Fact]
+    public void Every_press_and_release_of_a_frame_arrives_in_order_each_where_it_happened()
+    {
+        // Two quick clicks inside one frame, the second elsewhere, and the pointer resting at a third place.
+        var t = new PointerTracker();
+        t.Update(new Vector2(0, 0), Array.Empty<ButtonEdge>());
+        var e = t.Update(new Vector2(50, 50), new[]
+        {
+            new ButtonEdge(true, new Vector2(10, 10)), new ButtonEdge(false, new Vector2(10, 10)),
+            new ButtonEdge(true, new Vector2(30, 10)), new ButtonEdge(false, new Vector2(30, 10)),
+        });
+        Assert.Equal(new[]
+        {
+            (PointerEventKind.Move, new Vector2(10, 10)), (PointerEventKind.Down, new Vector2(10, 10)), (PointerEventKind.Up, new Vector2(10, 10)),
+            (PointerEventKind.Move, new Vector2(30, 10)), (PointerEventKind.Down, new Vector2(30, 10)), (PointerEventKind.Up, new Vector2(30, 10)),
+            (PointerEventKind.Move, new Vector2(50, 50)),
+        }, e.Select(x => (x.Kind, x.Position)));
+    }
+
+    [Fact]
+    public void The_window_systems_button_events_are_read_left_button_only_and_in_order()
+    {
+        static byte[] Event(int type, uint button, int x, int y)
+        {
+            var bytes = new byte[X11ButtonEvents.ButtonEventSize];
+            var (typeAt, xAt, yAt, buttonAt) = X11ButtonEvents.Offsets;
+            BitConverter.TryWriteBytes(bytes.AsSpan(typeAt), type);
+            BitConverter.TryWriteBytes(bytes.AsSpan(xAt), x);
+            BitConverter.TryWriteBytes(bytes.AsSpan(yAt), y);
+            BitConverter.TryWriteBytes(bytes.AsSpan(buttonAt), button);
+            return bytes;
+        }
+        X11ButtonEvents.Take();
+        X11ButtonEvents.Note(Event(4, 1, 12, 34));   // press
+        X11ButtonEvents.Note(Event(4, 3, 1, 1));     // the right button: not ours
+        X11ButtonEvents.Note(Event(6, 1, 5, 5));     // a motion event: not ours
+        X11ButtonEvents.Note(Event(5, 1, 13, 35));   // release, within the same frame
+
+        Assert.Equal(new[] { (true, new Vector2(12, 34)), (false, new Vector2(13, 35)) }, X11ButtonEvents.Take());
+        Assert.Empty(X11ButtonEvents.Take());
+    }
+
+    [Fact]
     public void A_release_without_a_press_is_dropped()
     {
         var t = new PointerTracker();
@@ -196,6 +238,10 @@ public sealed class EffectPainterTests
     [InlineData("win_confetti", EffectStyle.Confetti)]
     [InlineData("dust_puff", EffectStyle.Smoke)]
     [InlineData("hintGlow", EffectStyle.Glow)]
+    [InlineData("cleanerStreak", EffectStyle.Streak)]
+    [InlineData("refreshWave", EffectStyle.Wave)]
+    [InlineData("fieldCleanerBlast", EffectStyle.Blast)]
+    [InlineData("horizontalCleaner", EffectStyle.Burst)]
     [InlineData("animation_7", EffectStyle.Generic)]
     [InlineData("", EffectStyle.Generic)]
     [InlineData(null, EffectStyle.Generic)]
@@ -218,6 +264,9 @@ public sealed class EffectPainterTests
     [InlineData("confetti")]
     [InlineData("smoke")]
     [InlineData("glow")]
+    [InlineData("cleanerStreak")]
+    [InlineData("refreshWave")]
+    [InlineData("fieldCleanerBlast")]
     [InlineData("whatever")]
     public void Every_style_paints_something_mid_way_the_same_way_each_time(string name)
     {
@@ -228,6 +277,27 @@ public sealed class EffectPainterTests
         Assert.NotEmpty(a);
         Assert.Contains(a, p => p.Color.A > 0.05f && p.Size > 0);
         Assert.Equal(a, b);
+    }
+
+    [Fact]
+    public void A_cleaners_streak_is_brightest_at_its_head_on_the_right_and_fades_along_its_tail()
+    {
+        var ps = new List<Particle>();
+        EffectPainter.Particles(ps, "cleanerStreak", 0.5f, Rgba.White);
+        var bright = ps.Where(p => p.Color.A > 0.8f).ToList();
+        Assert.All(bright, p => Assert.True(p.Center.X > 0.6f));
+        var tail = ps.Where(p => p.Center.X < 0.4f).ToList();
+        Assert.NotEmpty(tail);
+        Assert.All(tail, p => Assert.True(p.Color.A < 0.8f));
+    }
+
+    [Fact]
+    public void The_refresh_wave_runs_the_whole_height_of_its_box()
+    {
+        var ps = new List<Particle>();
+        EffectPainter.Particles(ps, "refreshWave", 0.3f, Rgba.White);
+        Assert.True(ps.Min(p => p.Center.Y) < 0.1f);
+        Assert.True(ps.Max(p => p.Center.Y) > 0.9f);
     }
 
     [Fact]

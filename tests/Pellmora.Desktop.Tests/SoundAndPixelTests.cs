@@ -31,6 +31,10 @@ public sealed class SoundSynthTests
     [InlineData("deal", 0.3f, 1.2f)]
     [InlineData("win", 0.8f, 3f)]
     [InlineData("music", 4f, 30f)]
+    [InlineData("horizontalCleaner", 0.4f, 1.2f)]
+    [InlineData("verticalCleaner", 0.4f, 1.2f)]
+    [InlineData("fieldCleanerBoost", 0.4f, 1.5f)]
+    [InlineData("hose", 0.8f, 2f)]
     public void Clips_are_as_long_as_their_kind_of_sound(string name, float min, float max)
     {
         float seconds = SoundSynth.Render(name).Length / (float)SoundSynth.SampleRate;

@@ -4,7 +4,8 @@ namespace Pellmora.Desktop.Audio;
 /// The game's sounds, synthesised at start-up as mono 16-bit-ready samples (−1..1) at 44.1 kHz:
 /// card flicks and snaps, a wrong-move buzz, a button click, a dealing riffle, a win arpeggio,
 /// a short music loop that repeats without a seam, the airy swish of a panel dropping in (rising)
-/// and falling away (sinking), and a soft blip for names it does not know.
+/// and falling away (sinking), the cleaners' whooshes, the field cleaner's boom, the refresh
+/// card's hose, and a soft blip for names it does not know.
 /// </summary>
 public static class SoundSynth
 {
@@ -12,7 +13,11 @@ public static class SoundSynth
     public const string FallbackName = "host_blip";
 
     /// <summary>The clip names the synthesiser knows.</summary>
-    public static readonly IReadOnlyList<string> Names = new[] { "cardFlip", "cardTake", "wrongMove", "buttonClick", "deal", "win", "music", "panelOpen", "panelClose" };
+    public static readonly IReadOnlyList<string> Names = new[]
+    {
+        "cardFlip", "cardTake", "wrongMove", "buttonClick", "deal", "win", "music", "panelOpen", "panelClose",
+        "horizontalCleaner", "verticalCleaner", "fieldCleanerBoost", "hose",
+    };
 
     /// <summary>The samples of a named clip; the soft blip for a name it does not know.</summary>
     public static float[] Render(string name) => name switch
@@ -26,6 +31,10 @@ public static class SoundSynth
         "music" => Music(),
         "panelOpen" => PanelSwish(new Random(15), rising: true),
         "panelClose" => PanelSwish(new Random(16), rising: false),
+        "horizontalCleaner" => Whoosh(new Random(17), 500, 3800),
+        "verticalCleaner" => Whoosh(new Random(18), 3400, 450),
+        "fieldCleanerBoost" => Boom(new Random(19)),
+        "hose" => Hose(new Random(20)),
         _ => Blip(),
     };
 
@@ -237,6 +246,65 @@ public static class SoundSynth
             float v = MathF.Sin(MathF.Tau * freq * t) + 0.2f * MathF.Sin(MathF.Tau * freq * 3 * t) * MathF.Exp(-t / (decay * 0.3f));
             s[(at + i) % s.Length] += v * env * gain;
         }
+    }
+
+    /// <summary>
+    /// A cleaner's sweep: noise through a resonant band-pass whose centre glides from one pitch to
+    /// another (up for the horizontal cleaner, down for the vertical), swelling in and dying away.
+    /// </summary>
+    private static float[] Whoosh(Random rng, float from, float to)
+    {
+        var s = Buffer(0.7f);
+        float low = 0, band = 0;
+        float length = s.Length / (float)SampleRate;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate, u = t / length;
+            float centre = from * MathF.Pow(to / from, u);
+            // A state-variable filter, so that the centre can move sample by sample without clicks.
+            float f = 2 * MathF.Sin(MathF.PI * MathF.Min(centre, 8000) / SampleRate);
+            float high = (float)(rng.NextDouble() * 2 - 1) - low - 0.35f * band;
+            band += f * high;
+            low += f * band;
+            float env = MathF.Sin(MathF.PI * MathF.Min(1, u * 1.15f)) * (1 - 0.3f * u);
+            s[i] = band * env;
+        }
+        return Normalize(s, 0.6f);
+    }
+
+    /// <summary>The field cleaner's blast: a low thump that drops in pitch under a burst of dark noise.</summary>
+    private static float[] Boom(Random rng)
+    {
+        var s = Buffer(0.9f);
+        var lp = Biquad.LowPass(700, 0.7f);
+        float phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            phase += MathF.Tau * (45 + 90 * MathF.Exp(-t / 0.06f)) / SampleRate;
+            float thump = MathF.Sin(phase) * MathF.Min(1, t / 0.003f) * MathF.Exp(-t / 0.22f);
+            float rumble = lp.Process((float)(rng.NextDouble() * 2 - 1)) * MathF.Exp(-t / 0.15f);
+            s[i] = MathF.Tanh(1.6f * (thump + 0.9f * rumble));
+        }
+        return Normalize(s, 0.7f);
+    }
+
+    /// <summary>The refresh card's hose: a bright spray of noise that opens up, gurgles a little and trails off.</summary>
+    private static float[] Hose(Random rng)
+    {
+        var s = Buffer(1.4f);
+        var bp = Biquad.BandPass(2600, 0.6f);
+        var hp = Biquad.HighPass(5000, 0.7f);
+        float length = s.Length / (float)SampleRate;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float noise = (float)(rng.NextDouble() * 2 - 1);
+            float gurgle = 1 + 0.35f * MathF.Sin(MathF.Tau * 7 * t) * MathF.Sin(MathF.Tau * 1.3f * t);
+            float env = MathF.Min(1, t / 0.08f) * MathF.Min(1, (length - t) / 0.5f);
+            s[i] = (bp.Process(noise) * gurgle + 0.25f * hp.Process(noise)) * env;
+        }
+        return Normalize(s, 0.5f);
     }
 
     private static float[] Blip()

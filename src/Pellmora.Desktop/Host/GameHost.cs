@@ -51,17 +51,22 @@ public sealed class GameHost
             Log.Error(problem);
             return 1;
         }
+        DisplayProbe.WatchForLostDisplay();
+        RaylibLog.Install();
         // The sounds are synthesised while the window opens; the game needs them when its scene is made.
         var sounds = Task.Run(AudioHost.SynthesiseAll);
         var fontWork = FontBank.StartLoading(_fontChoice);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RaylibLog.OpeningWindow = true;
         Raylib.InitWindow(1280, 720, Title);
+        RaylibLog.OpeningWindow = false;
         if (!Raylib.IsWindowReady())
         {
             Log.Error("Could not open the game window (is there an X display? try xvfb-run)");
             return 1;
         }
+        if (X11ButtonEvents.Install() is { } noEvents)
+            Log.Info($"Mouse: reading Raylib's button state once a frame ({noEvents}); a click shorter than a frame may be missed");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
         FitToMonitor();
@@ -119,8 +124,7 @@ public sealed class GameHost
                 focused = nowFocused;
                 scene.SendApplicationFocus(focused);
             }
-            bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left);
-            FeedInput(scene.Input, input, box);
+            bool pressed = FeedInput(scene.Input, input, box);
 
             // A scripted run (--frames) steps by the fixed frame time so that it repeats exactly.
             float dt = _options.Frames is not null ? Clock.FrameStep : (float)Math.Clamp(elapsed, 0, 0.1);
@@ -165,7 +169,7 @@ public sealed class GameHost
         scene.SendApplicationQuit();
         if (_options.Screenshot is { } path && !SaveScreenshot(renderer, textures, list, path)) exitCode = 1;
         if (_options.Frames is not null)
-            Log.Info(stats.Summary() + string.Create(CultureInfo.InvariantCulture, $", {gate.Drawn} drawn, {gate.Skipped} unchanged"));
+            Log.Report(stats.Summary() + string.Create(CultureInfo.InvariantCulture, $", {gate.Drawn} drawn, {gate.Skipped} unchanged"));
         return exitCode;
     }
 
@@ -210,17 +214,23 @@ public sealed class GameHost
         if (ms > 0) Thread.Sleep(ms);
     }
 
-    /// <summary>Mouse and keys of this frame, as the engine's input calls.</summary>
-    private static void FeedInput(InputSystem input, PointerTracker pointer, Letterbox box)
+    /// <summary>Mouse and keys of this frame, as the engine's input calls; true when the mouse button went down or up.</summary>
+    private static bool FeedInput(InputSystem input, PointerTracker pointer, Letterbox box)
     {
         var pos = box.ToCanvas(Raylib.GetMousePosition());
-        foreach (var e in pointer.Update(pos, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left)))
+        // Every press and release of the frame from the window system where it can be had; else
+        // Raylib's once-a-frame state, which misses a click that starts and ends within one frame.
+        var events = X11ButtonEvents.Installed
+            ? pointer.Update(pos, X11ButtonEvents.Take().Select(b => new ButtonEdge(b.Down, box.ToCanvas(b.Position))).ToList())
+            : pointer.Update(pos, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+        bool button = false;
+        foreach (var e in events)
         {
             switch (e.Kind)
             {
                 case PointerEventKind.Move: input.PointerMove(e.Position); break;
-                case PointerEventKind.Down: input.PointerDown(e.Position); break;
-                case PointerEventKind.Up: input.PointerUp(e.Position); break;
+                case PointerEventKind.Down: input.PointerDown(e.Position); button = true; break;
+                case PointerEventKind.Up: input.PointerUp(e.Position); button = true; break;
             }
         }
 
@@ -233,6 +243,7 @@ public sealed class GameHost
         if (typed.Length > 0) input.TypeText(typed.ToString());
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.Backspace();
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) input.Enter();
+        return button;
     }
 
     /// <summary>
@@ -265,6 +276,11 @@ public sealed class GameHost
         try
         {
             var full = Path.GetFullPath(path);
+            if (Directory.Exists(full))
+            {
+                Log.Error($"Could not write the screenshot to '{path}': it is a folder; name a .png file");
+                return false;
+            }
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var image = Raylib.LoadImageFromTexture(canvas.Texture);

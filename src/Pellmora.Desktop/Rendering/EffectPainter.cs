@@ -4,7 +4,7 @@ using Pellmora.Desktop.Art;
 namespace Pellmora.Desktop.Rendering;
 
 /// <summary>The looks an effect clip can take, chosen from keywords in its name.</summary>
-public enum EffectStyle { Burst, Sparkle, Ring, Confetti, Smoke, Glow, Generic }
+public enum EffectStyle { Burst, Sparkle, Ring, Confetti, Smoke, Glow, Streak, Wave, Blast, Generic }
 
 /// <summary>The soft shapes effects are made of.</summary>
 public enum ParticleShape { Dot, Sparkle, Ring, Chip }
@@ -24,6 +24,10 @@ public static class EffectPainter
 {
     private static readonly (string Keyword, EffectStyle Style)[] Keywords =
     {
+        // The card-play effects by their own names come first: the cleaners' flying pieces, the
+        // refresh wave's bone, the field cleaner's blast and the flash where a cleaner goes off.
+        ("streak", EffectStyle.Streak), ("refreshWave", EffectStyle.Wave), ("hose", EffectStyle.Wave),
+        ("fieldCleaner", EffectStyle.Blast), ("cleaner", EffectStyle.Burst),
         ("confetti", EffectStyle.Confetti), ("celebr", EffectStyle.Confetti), ("firework", EffectStyle.Confetti), ("party", EffectStyle.Confetti), ("win", EffectStyle.Confetti),
         ("burst", EffectStyle.Burst), ("explo", EffectStyle.Burst), ("boom", EffectStyle.Burst), ("blast", EffectStyle.Burst), ("pop", EffectStyle.Burst),
         ("break", EffectStyle.Burst), ("destroy", EffectStyle.Burst), ("crack", EffectStyle.Burst), ("hit", EffectStyle.Burst), ("bomb", EffectStyle.Burst),
@@ -63,6 +67,9 @@ public static class EffectPainter
             case EffectStyle.Confetti: Confetti(into, seed, p, tint); break;
             case EffectStyle.Smoke: Smoke(into, seed, p, tint); break;
             case EffectStyle.Glow: Glow(into, p, tint); break;
+            case EffectStyle.Streak: Streak(into, seed, p, tint); break;
+            case EffectStyle.Wave: Wave(into, seed, p, tint); break;
+            case EffectStyle.Blast: Blast(into, seed, p, tint); break;
             default:
                 Glow(into, p, tint);
                 Sparkles(into, seed, p, tint, 5);
@@ -160,6 +167,69 @@ public static class EffectPainter
             float size = 0.25f + 0.3f * p + 0.1f * Rand(seed, i, 16);
             into.Add(new Particle(ParticleShape.Dot, pos, size, 0, Mul(Rgba.Hex(0xD8DCE2), tint, 0.45f * (1 - p)), false));
         }
+    }
+
+    /// <summary>
+    /// A cleaner's flying piece, heading to +x of its box: a white-hot head near the right end and a
+    /// tail of sparks that thins and cools toward the left. It loops while the piece flies, so the
+    /// sparks shimmer along the tail.
+    /// </summary>
+    private static void Streak(List<Particle> into, uint seed, float p, Rgba tint)
+    {
+        const float head = 0.86f;
+        into.Add(new Particle(ParticleShape.Dot, new Vector2(head - 0.08f, 0.5f), 0.42f, 0, Mul(Rgba.Hex(0x7FD8FF), tint, 0.55f), true));
+        const int n = 16;
+        for (int i = 0; i < n; i++)
+        {
+            float along = (i + Rand(seed, i, 20)) / n;                 // 0 at the head, 1 at the tail's end
+            float drift = ((p + Rand(seed, i, 21)) % 1f) * 0.06f;
+            float x = head - along * 0.8f - drift;
+            float y = 0.5f + (Rand(seed, i, 22) - 0.5f) * 0.45f * along;
+            float size = 0.11f * (1 - along) + 0.02f;
+            var color = along < 0.3f ? Rgba.Hex(0xFFFFFF) : along < 0.6f ? Rgba.Hex(0x9BE7FF) : Rgba.Hex(0x3FA9F5);
+            into.Add(new Particle(i % 4 == 0 ? ParticleShape.Sparkle : ParticleShape.Dot, new Vector2(x, y), size, along * 3 + p * 6,
+                Mul(color, tint, 1 - along * 0.85f), true));
+        }
+        into.Add(new Particle(ParticleShape.Dot, new Vector2(head, 0.5f), 0.24f, 0, Mul(Rgba.White, tint, 1), true));
+        into.Add(new Particle(ParticleShape.Sparkle, new Vector2(head, 0.5f), 0.32f, p * MathF.Tau, Mul(Rgba.Hex(0xE8F8FF), tint, 0.9f), true));
+    }
+
+    /// <summary>
+    /// The refresh wave's bone: a tall curtain of water, a bright crest line that ripples up and down
+    /// the box with drops and foam thrown off to its trailing (left) side.
+    /// </summary>
+    private static void Wave(List<Particle> into, uint seed, float p, Rgba tint)
+    {
+        const int n = 22;
+        for (int i = 0; i < n; i++)
+        {
+            float y = (i + 0.5f) / n;
+            float ripple = 0.08f * MathF.Sin(MathF.Tau * (y * 2 + p));
+            into.Add(new Particle(ParticleShape.Dot, new Vector2(0.62f + ripple, y), 0.5f, 0, Mul(Rgba.Hex(0x4FC3F7), tint, 0.32f), true));
+            into.Add(new Particle(ParticleShape.Dot, new Vector2(0.7f + ripple, y), 0.22f, 0, Mul(Rgba.Hex(0xE1F5FE), tint, 0.75f), true));
+        }
+        const int drops = 14;
+        for (int i = 0; i < drops; i++)
+        {
+            float life = (p + Rand(seed, i, 23)) % 1f;
+            float y = Rand(seed, i, 24);
+            var pos = new Vector2(0.65f - life * 0.55f, y + (Rand(seed, i, 25) - 0.5f) * 0.05f - life * 0.03f);
+            into.Add(new Particle(i % 3 == 0 ? ParticleShape.Sparkle : ParticleShape.Dot, pos, 0.16f * (1 - 0.6f * life), life * 4,
+                Mul(Rgba.Hex(0xB3E5FC), tint, 1 - life), true));
+        }
+    }
+
+    /// <summary>The field cleaner's blast: a white flash, a shock ring out to the box's edge, and sparks thrown past it.</summary>
+    private static void Blast(List<Particle> into, uint seed, float p, Rgba tint)
+    {
+        if (p < 0.3f)
+        {
+            float f = 1 - p / 0.3f;
+            into.Add(new Particle(ParticleShape.Dot, new Vector2(0.5f, 0.5f), 0.45f + 0.4f * (1 - f), 0, Mul(Rgba.Hex(0xFFF3C4), tint, f), true));
+        }
+        float ring = EaseOut(Math.Clamp(p / 0.7f, 0, 1));
+        into.Add(new Particle(ParticleShape.Ring, new Vector2(0.5f, 0.5f), 0.15f + 0.85f * ring, 0, Mul(Rgba.Hex(0xFFD54F), tint, (1 - p) * (1 - p)), true));
+        Burst(into, seed ^ 0x5A5A5A5Au, p, tint);
     }
 
     private static void Glow(List<Particle> into, float p, Rgba tint)

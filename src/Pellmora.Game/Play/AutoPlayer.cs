@@ -4,8 +4,10 @@ namespace Pellmora.Game;
 
 /// <summary>
 /// A simple player for tests and measurements: it takes the first card, from the top of the field,
-/// that the move rule accepts, else turns a deck card; it declines every offer. It waits for the
-/// board to settle (nothing flying or turning) and a short think time between moves.
+/// that the move rule accepts (passing over card locks while the deck is empty, since such a tap
+/// does nothing), else sets off the first uncovered face-up extra, cleaner or refresh card from the
+/// top, else turns a deck card; it declines every offer. It waits for the board to settle (nothing
+/// flying or turning, no effect running) and a short think time between moves.
 /// </summary>
 public class AutoPlayer : Behaviour
 {
@@ -29,7 +31,7 @@ public class AutoPlayer : Behaviour
         if (bm && bm.IsBuyCardsPopupShown) return;
         _wait -= Clock.DeltaTime;
         if (_wait > 0) return;
-        if (!gm.generalClick || Busy(gm.fieldCardsParent) || Busy(gm.collectedCardHolder)) return;
+        if (!gm.generalClick || GameManager.EffectsRunning || Busy(gm.fieldCardsParent) || Busy(gm.collectedCardHolder)) return;
 
         var open = gm.OpenPileCard();
         if (open is null || !open.GameObject.ActiveSelf || open.isOpen != "1") return; // the deal is not over
@@ -38,9 +40,15 @@ public class AutoPlayer : Behaviour
         {
             var c = field.GetChild(i).GetComponent<Card>();
             if (c is null || !c.isActive || !MoveRule.OnClickable(c, open, gm.generalClick)) continue;
-            gm.TapCard(c);
-            moves++;
-            _wait = thinkSeconds;
+            if (c.lockCard == "1" && gm.deckHolder.ChildCount == 0) continue;
+            Tap(gm, c);
+            return;
+        }
+        for (int i = field.ChildCount - 1; i >= 0; i--)
+        {
+            var c = field.GetChild(i).GetComponent<Card>();
+            if (c is null || !c.isActive || c.isclickable.Count > 0 || c.isOpen != "1" || !SetsOff(c)) continue;
+            Tap(gm, c);
             return;
         }
         if (gm.semiClick && gm.deckHolder.ChildCount > 0)
@@ -50,6 +58,18 @@ public class AutoPlayer : Behaviour
             _wait = thinkSeconds;
         }
     }
+
+    private void Tap(GameManager gm, Card c)
+    {
+        gm.TapCard(c);
+        moves++;
+        _wait = thinkSeconds;
+    }
+
+    /// <summary>An extra card, a cleaner of any kind or a refresh card: a card that does something when tapped.</summary>
+    private static bool SetsOff(Card c) =>
+        c.extraCardRange != "0" || c.horizontalCleanerCard == "1" || c.verticalCleanerCard == "1"
+        || c.fieldCleanerCard == "1" || c.isRefresh == "1";
 
     private static bool Busy(Transform holder)
     {

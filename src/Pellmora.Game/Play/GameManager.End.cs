@@ -41,6 +41,8 @@ public partial class GameManager
     /// <summary>True when the field cannot be played on and the level is not won.</summary>
     public bool IsGameFailed()
     {
+        // A sweep or a blast still clearing cards is no loss: its end starts the end check again.
+        if (EffectsRunning) return false;
         var goals = GoalsManager.instance;
         // Goals met with the lock still closed is not a win; when no move is left either, it is a
         // loss like any other, so the player is offered the continue instead of waiting forever.

@@ -148,7 +148,7 @@ public partial class GameManager
                 overlay.GetComponent<SpriteRenderer>()!.Sprite = changingSprite;
                 overlay.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1);
                 if (card.cardSprite is not null) face.Sprite = card.cardSprite;
-                changingCards.Add(card.Transform);
+                if (!changingCards.Contains(card.Transform)) changingCards.Add(card.Transform);
             }
             else if (card.isGold != "0")
             {
@@ -407,6 +407,12 @@ public partial class GameManager
     {
         float r = GameRandom.Range(2f, 4f), r2 = GameRandom.Range(3f, 5f);
         int a = GameRandom.Range(0, 2);
+        ThrowHitCard(card, r, r2, a, out applyForce);
+    }
+
+    /// <summary>The throw with its random numbers drawn by the caller: side force r, upward force r2, spin way a.</summary>
+    public void ThrowHitCard(Card card, float r, float r2, int a, out Action applyForce)
+    {
         DisableColliders(card);
         var body = card.GetComponent<Rigidbody2D>() ?? card.GameObject.AddComponent<Rigidbody2D>();
         body.BodyType = RigidbodyType2D.Dynamic;

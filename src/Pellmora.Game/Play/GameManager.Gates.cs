@@ -21,13 +21,21 @@ public partial class GameManager
     public bool GetSemiClick() => semiClick;
     public void SetSemiClick(bool value) => semiClick = value;
 
-    /// <summary>An effect ended: with type 0 it leaves the running effects; the general gate reopens when none is left.</summary>
+    /// <summary>
+    /// An effect ended: with type 0 it leaves the running effects; the general gate reopens when none
+    /// is left. The loss test waits while effects run, so the last one to end starts the end check.
+    /// </summary>
     public void ClickManagement(int objectType, GameObject? effect)
     {
+        bool wasRunning = PowerUps.activePowerUp.Count > 0;
         if (objectType == 0 && effect is not null) PowerUps.activePowerUp.Remove(effect);
         PowerUps.activePowerUp.RemoveAll(e => !e);
         if (PowerUps.activePowerUp.Count == 0 && !extraCardAnimationPlaying) generalClick = true;
+        if (wasRunning && PowerUps.activePowerUp.Count == 0) StartCoroutine(IsGameFailedWithDelay(0.2f));
     }
+
+    /// <summary>True while an effect that keeps the general gate shut is still running.</summary>
+    public static bool EffectsRunning => PowerUps.activePowerUp.Exists(e => e);
 
     /// <summary>The same for the semi gate.</summary>
     public void SemiClickManagement(int objectType, GameObject? effect)

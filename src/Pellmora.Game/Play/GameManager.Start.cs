@@ -346,7 +346,11 @@ public partial class GameManager
         counterCards = new List<Transform>();
         willBeBoom = new List<Transform>();
         tmp_WillBeBoom = new List<Transform>();
-        animationList = new List<Transform>();
+        // The cleaner templates belong to the scene and stay; the effects made from them go, and so
+        // does any hit list not yet handed to its effect, so that no sweep reaches the next level.
+        if (effects)
+            while (effects.ChildCount > 0) EngineObject.Destroy(effects.GetChild(0).GameObject);
+        effectedListProperties.Clear();
         constantSuits = new List<int>();
         topLayers = new List<Card>();
         PowerUps.activePowerUp.Clear();

@@ -18,17 +18,36 @@ public sealed class GameTrace
     /// <summary>Raised with every line written (tests and the autoplayer listen).</summary>
     public event Action<string>? LineWritten;
 
+    /// <summary>True once the output failed (a full disk, a closed pipe): nothing more is written to it.</summary>
+    public bool Stopped { get; private set; }
+
     private void Write(string line)
     {
         lock (_out)
         {
-            _out.WriteLine(line);
-            _out.Flush();
+            if (!Stopped)
+            {
+                try
+                {
+                    _out.WriteLine(line);
+                    _out.Flush();
+                }
+                catch (IOException e)
+                {
+                    // Said once; the game goes on without its trace rather than failing on every line.
+                    Stopped = true;
+                    Pellmora.Engine.Log.Error($"The trace cannot be written any more ({e.Message.ReplaceLineEndings(" ")}); tracing stops, the game goes on");
+                }
+            }
         }
         LineWritten?.Invoke(line);
     }
 
-    private static string List(IEnumerable<int> values) => "[" + string.Join(",", values.Select(v => v.ToString(CultureInfo.InvariantCulture))) + "]";
+    /// <summary>A joker in a list of values: it matches any rank, so it is written as "joker", not as a number.</summary>
+    public const int Joker = -1;
+
+    private static string List(IEnumerable<int> values) =>
+        "[" + string.Join(",", values.Select(v => v == Joker ? "\"joker\"" : v.ToString(CultureInfo.InvariantCulture))) + "]";
 
     private static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
 
@@ -40,6 +59,26 @@ public sealed class GameTrace
 
     public void Draw(int value, int pile, IEnumerable<int> open) =>
         Write($"{{\"event\":\"draw\",\"value\":{I(value)},\"pile\":{I(pile)},\"turned\":[],\"open\":{List(open)}}}");
+
+    /// <summary>A special card was set off; kind is "horizontal", "vertical", "fieldCleaner", "refresh" or "extra".</summary>
+    public void Special(string kind, string card) =>
+        Write($"{{\"event\":\"special\",\"kind\":{Str(kind)},\"card\":{Str(card)}}}");
+
+    /// <summary>A card hit by a blast or a sweep (by "blast" or "sweep"); value and suit 0 for a special card.</summary>
+    public void Hit(string card, int value, int suit, string by) =>
+        Write($"{{\"event\":\"hit\",\"card\":{Str(card)},\"value\":{I(value)},\"suit\":{I(suit)},\"by\":{Str(by)}}}");
+
+    /// <summary>A card lock broke.</summary>
+    public void Unlock(string card) =>
+        Write($"{{\"event\":\"unlock\",\"card\":{Str(card)}}}");
+
+    /// <summary>A counter card counted down to <paramref name="count"/>.</summary>
+    public void Counter(string card, int count) =>
+        Write($"{{\"event\":\"counter\",\"card\":{Str(card)},\"count\":{I(count)}}}");
+
+    /// <summary>A card was dealt a new value by a changing card's re-deal (by "changing") or a refresh ("refresh").</summary>
+    public void Revalue(string card, int value, string by) =>
+        Write($"{{\"event\":\"revalue\",\"card\":{Str(card)},\"value\":{I(value)},\"by\":{Str(by)}}}");
 
     /// <summary>The end of a device bootstrap: a fresh install or not, the device's lives, the coins, the maps and the passed levels.</summary>
     public void Bootstrap(bool fresh, int lives, int coins, int maps, int passed) =>

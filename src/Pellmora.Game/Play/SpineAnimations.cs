@@ -1,16 +1,27 @@
+using System.Collections;
 using System.Numerics;
 using Pellmora.Engine;
 
 namespace Pellmora.Game;
 
 /// <summary>
-/// The effect animations of card play (balloon pops, broken locks, cleaners, stars). Each effect is
-/// an effect clip played on an object under the effects holder; its end releases the gate it closed.
+/// The effect animations of card play (balloon pops, broken locks, the field cleaner's burst, the
+/// refresh wave). Each effect is an effect clip played on an object under the effects holder; one
+/// that keeps input closed sits in the running effects until it ends.
 /// </summary>
 public class SpineAnimations : Behaviour
 {
     public static SpineAnimations instance = null!;
     public bool starsDestroyed;
+
+    /// <summary>Template of the field cleaner's burst (named "fieldCleaner"; its copies "fieldCleaner(Clone)").</summary>
+    public GameObject? fieldCleaner;
+    /// <summary>Template of the refresh wave; its child 0 is the moving bone with <see cref="RefreshBone"/>.</summary>
+    public GameObject? refreshingCardAnimation;
+
+    /// <summary>The burst's clip and the wave's clip; their lengths are the effects' lengths.</summary>
+    public const string FieldCleanerClip = "fieldCleanerBlast", RefreshClip = "refreshHose";
+    public const float FieldCleanerSeconds = 0.9f;
 
     protected override void Awake() => instance = this;
 
@@ -48,5 +59,86 @@ public class SpineAnimations : Behaviour
         var icon = card.Transform.GetChild(GameManager.LockIconChild);
         icon.GameObject.SetActive(false);
         card.lockCard = "0";
+        GameManager.Trace?.Unlock(GameManager.UniqId(card));
+    }
+
+    /// <summary>A copy of a template under the effects holder, named as copies of it are.</summary>
+    private static GameObject? Copy(GameObject? template, string what)
+    {
+        if (!template)
+        {
+            Log.Error($"No {what} template in the scene; the effect is not shown");
+            return null;
+        }
+        var copy = EngineObject.Instantiate(template!);
+        copy.Name = template!.Name + "(Clone)";
+        copy.Transform.SetParent(GameManager.instance.effects, true);
+        return copy;
+    }
+
+    /// <summary>The field cleaner's burst at the card, 0.9 s; it keeps the running effects busy until it goes.</summary>
+    public void FieldCleanerAnimation(Card card)
+    {
+        var copy = Copy(fieldCleaner, "field-cleaner");
+        if (copy is null) return;
+        PowerUps.activePowerUp.Add(copy);
+        copy.SetActive(false);
+        copy.Transform.Position = card.Transform.Position;
+        copy.Transform.EulerAngles = card.Transform.EulerAngles;
+        var player = copy.GetComponent<EffectClipPlayer>();
+        if (player is not null)
+        {
+            player.SortingLayerName = "specialEffects";
+            player.AnimationState.SetAnimation(0, FieldCleanerClip, false);
+        }
+        StartCoroutine(LateAnimation(copy, 0));
+        StartCoroutine(DieAnimation(copy, FieldCleanerSeconds));
+    }
+
+    /// <summary>
+    /// The refresh wave: the copy keeps the template's place (across the field) and takes the card's
+    /// depth; it and its bone show one frame later, and the bone does the refresh as it travels.
+    /// </summary>
+    public void RefreshCardAnimation(Card card)
+    {
+        var copy = Copy(refreshingCardAnimation, "refresh");
+        if (copy is null) return;
+        var gm = GameManager.instance;
+        copy.SetActive(false);
+        var p = copy.Transform.Position;
+        copy.Transform.Position = new Vector3(p.X, p.Y, card.Transform.Position.Z);
+        copy.Transform.LocalScale = Vector3.One;
+        PowerUps.activePowerUp.Add(copy);
+        var bone = copy.Transform.ChildCount > 0 ? copy.Transform.GetChild(0).GameObject : null;
+        bone?.SetActive(false);
+        foreach (var player in copy.GetComponentsInChildren<EffectClipPlayer>(true)) player.SortingLayerName = "specialEffects";
+        var clip = copy.GetComponent<EffectClipPlayer>();
+        if (clip is not null)
+            clip.AnimationState.SetAnimation(0, RefreshClip, false).Complete += _ =>
+            {
+                gm.ClickManagement(0, copy);
+                EngineObject.Destroy(copy);
+            };
+        StartCoroutine(LateAnimation(copy, 0));
+        if (bone is not null) StartCoroutine(LateAnimation(bone, 0));
+    }
+
+    /// <summary>Shows the object after the delay (0: on the next frame).</summary>
+    public IEnumerator LateAnimation(GameObject obj, float delay)
+    {
+        if (delay > 0) yield return new WaitForSeconds(delay);
+        else yield return null;
+        if (obj) obj.SetActive(true);
+    }
+
+    /// <summary>Hides and destroys the object after the delay; a burst or a bomb first leaves the running effects.</summary>
+    public IEnumerator DieAnimation(GameObject obj, float delay)
+    {
+        if (delay > 0) yield return new WaitForSeconds(delay);
+        else yield return null;
+        if (!obj) yield break;
+        if (obj.Name == "bombEffect(Clone)" || obj.Name == "fieldCleaner(Clone)") GameManager.instance.ClickManagement(0, obj);
+        obj.SetActive(false);
+        EngineObject.Destroy(obj);
     }
 }

@@ -15,6 +15,13 @@ public static class SceneBuilder
 {
     public static readonly Vector3 FieldPosition = new(0f, 0.55f, 0f);
     public static readonly Vector3 DeckPosition = new(-2.6f, -4.65f, 0f);
+    /// <summary>
+    /// The balloon's needle on a key card: its tip is stuck into the middle of the card's top edge and
+    /// its head stands out above, clear of the rank index in the top left corner and of the counter
+    /// badge in the top right.
+    /// </summary>
+    public static readonly Vector3 NeedlePosition = new(10, 122, 0);
+    public static readonly Vector2 NeedleSize = new(48, 72);
     public static readonly Vector3 PilePosition = new(0.9f, -4.65f, 0f);
     public const float HolderScale = 0.01f;
 
@@ -35,6 +42,7 @@ public static class SceneBuilder
         GameArt.RegisterAll();
         EffectClips.Define("balloonPop", 0.6f);
         EffectClips.Define("lockBreak", 0.5f);
+        DefineSweepClips();
 
         var camera = new GameObject("Main Camera").AddComponent<Camera>();
         camera.Transform.LocalPosition = new Vector3(0, 0, -10);
@@ -68,6 +76,9 @@ public static class SceneBuilder
         var refCard = BuildCardTemplate(templates.Transform);
         var refLock = BuildLockTemplate(templates.Transform);
         var obRef = BuildBalloonTemplate(templates.Transform);
+        var cleanerEffects = BuildCleanerTemplates(templates.Transform);
+        var fieldCleanerTemplate = BuildFieldCleanerTemplate(templates.Transform);
+        var refreshTemplate = BuildRefreshTemplate(templates.Transform);
         var web = new GameObject("sublevelweb", templates.Transform);
         var webImage = web.AddComponent<SpriteRenderer>();
         webImage.Sprite = GameArt.Get("web");
@@ -101,6 +112,7 @@ public static class SceneBuilder
         gm.refLock = refLock;
         gm.obRef = obRef;
         gm.sublevelwebRef = web;
+        gm.animationList = cleanerEffects;
         gm.starProgressBar = starBar;
         gm.stars = stars;
         FillImages(gm);
@@ -126,7 +138,9 @@ public static class SceneBuilder
         }
         BuildAudio(new GameObject("AudioPlayer", managers.Transform));
         var tutorial = new GameObject("TutorialManager", managers.Transform).AddComponent<TutorialManager>();
-        new GameObject("SpineAnimations", managers.Transform).AddComponent<SpineAnimations>();
+        var spine = new GameObject("SpineAnimations", managers.Transform).AddComponent<SpineAnimations>();
+        spine.fieldCleaner = fieldCleanerTemplate;
+        spine.refreshingCardAnimation = refreshTemplate;
         new GameObject("PowerUps", managers.Transform).AddComponent<PowerUps>();
         var strike = new GameObject("StrikeManager", managers.Transform).AddComponent<StrikeManager>();
         strike.streakBar = streakBar;
@@ -257,14 +271,16 @@ public static class SceneBuilder
         var pointPlaces = new[]
         {
             new Vector3(-70, 102, 0), new Vector3(70, 102, 0), new Vector3(70, -102, 0), new Vector3(-70, -102, 0),
-            new Vector3(0, 112, 0), new Vector3(80, 0, 0), new Vector3(0, -112, 0), new Vector3(-80, 0, 0),
+            // The edge points sit a hair inside the card, so that a sweep takes the cards that overlap
+            // its band and not the ones that only touch its edge (rows lie 112 apart, half a card).
+            new Vector3(0, 108, 0), new Vector3(78, 0, 0), new Vector3(0, -108, 0), new Vector3(-78, 0, 0),
         };
         for (int i = 0; i < pointPlaces.Length; i++)
             new GameObject($"point{i}", points.Transform).Transform.LocalPosition = pointPlaces[i];
 
         var needle = new GameObject("needle", card.Transform);
-        needle.Transform.LocalPosition = new Vector3(-56, 84, 0);
-        Renderer(needle, "needle", 48, 72);
+        needle.Transform.LocalPosition = NeedlePosition;
+        Renderer(needle, "needle", NeedleSize.X, NeedleSize.Y);
         needle.SetActive(false);
 
         // Slightly inside the card's edges, so cards that only touch do not count as covering.
@@ -274,6 +290,85 @@ public static class SceneBuilder
         circle.Radius = 56;
         card.AddComponent<Rigidbody2D>();
         return card;
+    }
+
+    // ---- effects ----
+
+    /// <summary>How far a cleaner's piece travels out from the cleaner, and in what time (the whole field and then some).</summary>
+    public const float SweepReach = 20f, SweepSeconds = 1.0f;
+    /// <summary>The refresh wave's bone runs from one side of the field to the other in this time.</summary>
+    public const float RefreshSeconds = 1.5f, RefreshReach = 12f;
+
+    private static void DefineSweepClips()
+    {
+        EffectClips.Define(GameManager.SweepClipOf(0), SweepSeconds + 0.05f);
+        EffectClips.Define(GameManager.SweepClipOf(2), SweepSeconds + 0.05f);
+        EffectClips.Define("cleanerStreak", 0.35f);
+        EffectClips.Define(SpineAnimations.FieldCleanerClip, SpineAnimations.FieldCleanerSeconds);
+        EffectClips.Define(SpineAnimations.RefreshClip, RefreshSeconds + 0.1f);
+        EffectClips.Define("refreshWave", 0.5f);
+        EffectClips.Define("extraCard", 1.333f);
+    }
+
+    /// <summary>
+    /// The cleaners' effects, in the order their animation numbers name them: 0 the horizontal
+    /// cleaner (pieces "RightPiece" and "LeftPiece"), 2 the vertical one ("TopPiece" and
+    /// "BottomPiece"); entry 1 is no effect of its own. Each effect flashes at the cleaner while its
+    /// two pieces fly out, each drawn as a streak pointing the way it flies.
+    /// </summary>
+    private static List<Transform> BuildCleanerTemplates(Transform parent)
+    {
+        GameObject Effect(string name, (string Piece, Vector3 Way)[] pieces)
+        {
+            var fx = new GameObject(name, parent);
+            var flash = fx.AddComponent<EffectClipPlayer>();
+            flash.Size = new Vector2(2.4f, 2.4f);
+            foreach (var (pieceName, way) in pieces)
+            {
+                var piece = new GameObject(pieceName, fx.Transform);
+                var boost = piece.AddComponent<BoostEffect>();
+                boost.travel = way * SweepReach;
+                boost.travelSeconds = SweepSeconds;
+                var streak = new GameObject("streak", piece.Transform);
+                streak.Transform.LocalEulerAngles = new Vector3(0, 0, MathF.Atan2(way.Y, way.X) * MathEx.Rad2Deg);
+                // The streak's head leads: the box reaches back from the piece along where it came from.
+                streak.Transform.LocalPosition = -way * 1.2f;
+                var trail = streak.AddComponent<EffectClipPlayer>();
+                trail.Size = new Vector2(3.2f, 1.5f);
+            }
+            return fx;
+        }
+        var horizontal = Effect("horizontalCleanerEffect", new[] { ("RightPiece", Vector3.UnitX), ("LeftPiece", -Vector3.UnitX) });
+        var none = new GameObject("noCleanerEffect", parent);
+        var vertical = Effect("verticalCleanerEffect", new[] { ("TopPiece", Vector3.UnitY), ("BottomPiece", -Vector3.UnitY) });
+        return new List<Transform> { horizontal.Transform, none.Transform, vertical.Transform };
+    }
+
+    /// <summary>The field cleaner's burst: a flash and a ring as wide as the blast.</summary>
+    private static GameObject BuildFieldCleanerTemplate(Transform parent)
+    {
+        var fx = new GameObject("fieldCleaner", parent);
+        fx.AddComponent<EffectClipPlayer>().Size = new Vector2(2 * GameManager.BlastRadius + 1.6f, 2 * GameManager.BlastRadius + 1.6f);
+        return fx;
+    }
+
+    /// <summary>
+    /// The refresh wave: it sits over the field; its bone (child 0) starts at the field's left edge
+    /// and runs to its right edge, drawn as a tall wave of water. The root only times the wave, so
+    /// its own box is empty.
+    /// </summary>
+    private static GameObject BuildRefreshTemplate(Transform parent)
+    {
+        var fx = new GameObject("refreshingCardAnimation", parent);
+        fx.Transform.LocalPosition = new Vector3(0, FieldPosition.Y, 0);
+        fx.AddComponent<EffectClipPlayer>().Size = Vector2.Zero;
+        var bone = new GameObject("bone", fx.Transform);
+        bone.Transform.LocalPosition = new Vector3(-RefreshReach, 0, 0);
+        var rb = bone.AddComponent<RefreshBone>();
+        rb.travel = new Vector3(RefreshReach, 0, 0);
+        rb.travelSeconds = RefreshSeconds;
+        bone.AddComponent<EffectClipPlayer>().Size = new Vector2(2.2f, 10.5f);
+        return fx;
     }
 
     /// <summary>The lock: its ring image; child 0 the pointer, child 1 the holder of the suit icons.</summary>
@@ -348,6 +443,10 @@ public static class SceneBuilder
         audio.winningSound = Source("win");
         audio.panelOpeningSound = Source("panelOpen");
         audio.panelClosingSound = Source("panelClose");
+        audio.horizontalCleanerSound = Source("horizontalCleaner");
+        audio.verticalCleanerSound = Source("verticalCleaner");
+        audio.fieldCleanerBoostSound = Source("fieldCleanerBoost");
+        audio.hoseSound = Source("hose");
         audio.inGameBackgroundSound = Source("music", loop: true);
         audio.menuMusic = audio.inGameBackgroundSound;
     }

@@ -62,6 +62,14 @@ internal sealed class LevelText
         return this;
     }
 
+    /// <summary>Turns the item of <paramref name="uid"/> by <paramref name="degrees"/> about z.</summary>
+    public LevelText Turn(string uid, float degrees)
+    {
+        foreach (var item in _items)
+            if ((string?)item!["uniqID"] == uid) item["rotationZ"] = degrees.ToString(CultureInfo.InvariantCulture);
+        return this;
+    }
+
     public LevelText Lock(string uid, string suits, float x = 0, float y = 0)
     {
         var bitmap = new JsonObject

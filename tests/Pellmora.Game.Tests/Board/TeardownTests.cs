@@ -44,7 +44,9 @@ public sealed class TeardownTests : IDisposable
         gm.DefaultDropCardWithGarbage(_b.Card("key"));
         gm.willBeBoom.Add(_b.Card("b").Transform);
         gm.tmp_WillBeBoom.Add(_b.Card("b").Transform);
-        gm.animationList.Add(_b.Card("b").Transform);
+        var templates = gm.animationList.ToList();
+        var sweep = EngineObject.Instantiate(templates[0].GameObject, gm.effects);
+        gm.effectedListProperties.Add(new EffectListProperties());
         gm.GetConstantSuitsFromField();
         Assert.NotEmpty(gm.constantSuits);
         Assert.NotEmpty(gm.changingCards);
@@ -64,7 +66,11 @@ public sealed class TeardownTests : IDisposable
         Assert.Empty(gm.counterCards);
         Assert.Empty(gm.willBeBoom);
         Assert.Empty(gm.tmp_WillBeBoom);
-        Assert.Empty(gm.animationList);
+        Assert.Equal(templates, gm.animationList);               // the scene's cleaner templates stay
+        Assert.All(templates, t => Assert.True(t));
+        Assert.False(sweep);                                     // the effects made from them go
+        Assert.Empty(gm.effects.Children);
+        Assert.Empty(gm.effectedListProperties);
         Assert.Empty(gm.constantSuits);
         Assert.Empty(_b.Level.lockedCards);
         Assert.Empty(_b.Level.willOpenCards);

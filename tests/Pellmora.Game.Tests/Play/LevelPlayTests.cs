@@ -40,6 +40,33 @@ public sealed class LevelPlayTests
     }
 
     [Fact]
+    public void Autoplay_ends_each_of_levels_21_to_40_with_a_result_setting_off_every_kind_of_special_card()
+    {
+        var problems = new List<string>();
+        void Listen(LogLevel l, string m) { if (l != LogLevel.Info && !m.StartsWith("Tutorial")) problems.Add(m); }
+        Log.Written += Listen;
+        try
+        {
+            var (session, lines) = Run(21, 40, 1, maxSeconds: 20 * 300);
+
+            Assert.True(session.Finished);
+            var results = lines.Where(l => l.Contains("\"event\":\"result\"")).ToList();
+            for (int level = 21; level <= 40; level++)
+                Assert.Single(results, r => r.Contains($"\"level\":{level},"));
+            Assert.Empty(problems);
+            foreach (var kind in new[] { "horizontal", "vertical", "fieldCleaner", "refresh", "extra" })
+                Assert.Contains(lines, l => l.Contains("\"event\":\"special\"") && l.Contains($"\"kind\":\"{kind}\""));
+            foreach (var by in new[] { "blast", "sweep" })
+                Assert.Contains(lines, l => l.Contains("\"event\":\"hit\"") && l.Contains($"\"by\":\"{by}\""));
+            foreach (var by in new[] { "changing", "refresh" })
+                Assert.Contains(lines, l => l.Contains("\"event\":\"revalue\"") && l.Contains($"\"by\":\"{by}\""));
+            Assert.Contains(lines, l => l.Contains("\"event\":\"unlock\""));
+            Assert.Contains(lines, l => l.Contains("\"event\":\"counter\"") && l.Contains("\"count\":0"));
+        }
+        finally { Log.Written -= Listen; }
+    }
+
+    [Fact]
     public void Autoplay_plays_a_level_to_its_result()
     {
         var (session, lines) = Run(2, 2, 5);
