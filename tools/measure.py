@@ -31,6 +31,7 @@ import time
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 GAME = os.path.join(ROOT, "src", "Pellmora.Desktop", "bin", "Release", "net10.0", "Pellmora.Desktop")
+# Information lines such as these reach the console with --verbose.
 FIRST_FRAME = re.compile(r"First game frame drawn")
 WARMED = re.compile(r"more pictures painted in the background")
 FRAMES = re.compile(r"frames: \d+, mean frame cost: [\d.]+ ms \(engine ([\d.]+) ms, draw ([\d.]+) ms\)")
@@ -125,14 +126,14 @@ def window_run(display, work, cache, figures):
     env = dict(os.environ, DISPLAY=display, XDG_CACHE_HOME=cache)
     # First start: an empty art cache.
     shutil.rmtree(cache, ignore_errors=True)
-    g = Game(["--data-dir", os.path.join(work, "data1")], env)
+    g = Game(["--verbose", "--data-dir", os.path.join(work, "data1")], env)
     figures["first start (s)"].append(g.pump(FIRST_FRAME, 30))
     if not g.log_has(WARMED):
         g.pump(WARMED, 30)  # let the background painting fill the cache
     stop(g.proc)
 
     # Second start: the cache is full. Level 1 waits for a click after its deal.
-    g = Game(["--data-dir", os.path.join(work, "data2")], env)
+    g = Game(["--verbose", "--data-dir", os.path.join(work, "data2")], env)
     figures["second start (s)"].append(g.pump(FIRST_FRAME, 30))
     g.sleep_until(2)
     figures["memory at 2 s (MB)"].append(rss_kb(g.proc.pid) / 1024)
