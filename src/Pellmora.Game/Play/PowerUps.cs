@@ -23,4 +23,10 @@ public class PowerUps : Behaviour
     public GameObject? puCoverItem;
 
     protected override void Awake() => instance = this;
+
+    /// <summary>Takes the aiming cover away.</summary>
+    public void PU_CoverOff()
+    {
+        if (puCoverItem) puCoverItem!.SetActive(false);
+    }
 }
