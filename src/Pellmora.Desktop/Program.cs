@@ -64,6 +64,7 @@ public static class Program
                 if (options.Trace == "-") Log.InfoToStandardError = true;
                 session = new GameSession();
                 if (options.Language is { } code) session.UseLanguage(code);
+                if (options.Boosters is { } boosters) session.ChooseBoostersForFirstLevel(boosters);
                 GameTrace? trace = null;
                 if (options.Trace is { } traceTarget)
                 {

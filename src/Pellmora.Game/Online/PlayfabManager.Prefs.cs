@@ -207,6 +207,9 @@ public partial class PlayfabManager
         if (!Prefs.HasKey(key)) StoreEncrypted(key, plain);
     }
 
+    /// <summary>Stores a value through the stored-data cipher (the value is never logged).</summary>
+    public void StoreEncryptedValue(string key, string plain) => StoreEncrypted(key, plain);
+
     private void StoreEncrypted(string key, string plain)
     {
         try

@@ -39,6 +39,7 @@ public partial class PlayfabManager : Behaviour
         currentServerSettings = new PlayfabServerSettings();
         playerFacebookInfo = new PlayfabPlayerData.FacebookInfo();
         CheckForPrefs();
+        UpdatePowerUpsView();
         // Until the offline start of the lives arrives, the lives shown are those the device keeps.
         playerData.playerLife = playerData.playerLifeOffline;
         IsBootstrapped = true;
@@ -71,9 +72,6 @@ public partial class PlayfabManager : Behaviour
 
     /// <summary>Redraws the booster buttons (the buttons arrive with the shell's item panels).</summary>
     public void UpdateBoostsView() { }
-
-    /// <summary>Redraws the power-up buttons (the buttons arrive with the shell's item panels).</summary>
-    public void UpdatePowerUpsView() { }
 
     /// <summary>Opens a map chest when it is earned and not yet taken (the chests arrive later; for now the call is logged).</summary>
     public void TakeChest(int chestIndex) =>

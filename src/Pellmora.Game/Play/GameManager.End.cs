@@ -207,10 +207,10 @@ public partial class GameManager
         PowerUpDeSelect();
     }
 
-    /// <summary>Disarms an armed power-up (power-ups arrive with their own work).</summary>
+    /// <summary>Disarms an armed power-up: a sub-level takes the field.</summary>
     public void PowerUpDeSelect()
     {
-        if (PowerUps.instance) PowerUps.instance.selectedPowerUp = -1;
+        if (PowerUps.instance) PowerUps.instance.PowerUpDeSelect();
     }
 
     /// <summary>Re-reads a part file's six difficulty numbers when it becomes the field.</summary>

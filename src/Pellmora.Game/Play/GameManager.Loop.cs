@@ -10,6 +10,7 @@ public partial class GameManager
     {
         instance = this;
         fieldCardParentFirstSiblingIndex = fieldCardsParent ? fieldCardsParent.GetSiblingIndex() : 0;
+        obstaclesFirstSiblingIndex = obstacles ? obstacles.GetSiblingIndex() : 0;
         // The desktop always shows the reference canvas letterboxed, so the screen is the canvas.
         screenHeight = DrawList.CanvasHeight;
         screenWidth = DrawList.CanvasWidth;
@@ -56,11 +57,7 @@ public partial class GameManager
         var powerUps = PowerUps.instance;
         if (powerUps && powerUps.powerUpSelected)
         {
-            if (generalClick)
-            {
-                powerUps.selectedPowerUp = -1;
-                powerUps.powerUpSelected = false;
-            }
+            powerUps.BackKeyDisarm();
             return true;
         }
         return false;

@@ -70,6 +70,13 @@ public sealed class GameSession
         if (AutoPlayer is null) AutoPlayer = new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
     }
 
+    /// <summary>The boosters chosen for the first level of the run (the --boosters option), set once the player's records are loaded.</summary>
+    public void ChooseBoostersForFirstLevel(IReadOnlyList<int> boosters)
+    {
+        var chosen = boosters.ToList();
+        PlayfabManager.instance.RunAfterBootstrap(() => PlayfabManager.instance.playerData.selectedBoostIndexesForLevel = chosen);
+    }
+
     /// <summary>Plays this run in a language (the --lang option) without storing it as the player's choice.</summary>
     public void UseLanguage(string code) => LocalizationManager.instance.UseLanguageForThisRun(code);
 
