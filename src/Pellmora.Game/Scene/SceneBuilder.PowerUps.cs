@@ -71,7 +71,9 @@ public static partial class SceneBuilder
             new Vector3(-WindReach, 0, 0), new Vector3(WindReach, 0, 0), WindSeconds, "windStreak", new Color(0.75f, 0.95f, 1f, 1), "wind");
 
         var bomb = new GameObject("bombEffect", parent);
-        bomb.AddComponent<EffectClipPlayer>().Size = new Vector2(2 * GameManager.BlastRadius + 2.2f, 2 * GameManager.BlastRadius + 2.2f);
+        var blast = bomb.AddComponent<EffectClipPlayer>();
+        blast.Size = new Vector2(2 * GameManager.BlastRadius + 2.6f, 2 * GameManager.BlastRadius + 2.6f);
+        blast.Color = new Color(1f, 0.6f, 0.18f, 1);   // a fiery burst
 
         var pop = new GameObject("balloonAnimation", parent);
         pop.AddComponent<EffectClipPlayer>().Size = new Vector2(2.2f, 2.2f);

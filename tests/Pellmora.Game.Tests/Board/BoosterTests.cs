@@ -122,4 +122,15 @@ public sealed class BoosterTests : IDisposable
         Assert.DoesNotContain(_b.Events("revalue"), e => (string)e["card"]! == "chg");
         Assert.Same(_b.Game.jokerCs, GameManager.FaceImage(chg).Sprite);
     }
+
+    [Fact]
+    public void The_command_lines_boosters_are_the_first_levels_choice()
+    {
+        Stock("3,3,3");
+        _b.Session.ChooseBoostersForFirstLevel(new[] { 1 });
+        PlayTwoOpen(965);
+        var booster = Assert.Single(_b.Events("booster"));
+        Assert.Equal("fieldCleaner", (string)booster["kind"]!);
+        Assert.Equal("3,2,3", Boosts);
+    }
 }

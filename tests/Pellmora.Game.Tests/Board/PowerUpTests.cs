@@ -14,7 +14,15 @@ public sealed class PowerUpTests : IDisposable
 {
     private readonly Board _b = new();
 
-    public void Dispose() => _b.Dispose();
+    public PowerUpTests() => Log.Written += OnLog;
+
+    private void OnLog(LogLevel level, string message) => _info.Add(message);
+
+    public void Dispose()
+    {
+        Log.Written -= OnLog;
+        _b.Dispose();
+    }
 
     private static int F(int value, int suit) => LevelText.Fixed(value, suit);
 
@@ -108,8 +116,10 @@ public sealed class PowerUpTests : IDisposable
             Pu.powerUpTutorialFinished = false;
         }
         Press(1);
+        _b.Logs.Clear();
         Press(1);                                            // inside the 0.2 s fade: ignored
         Assert.Equal(1, Pu.selectedPowerUp);
+        Assert.Equal(tutorial, LoggedCannotClick());     // a tutorial says why the tap did nothing
         _b.Run(0.25f);
         Press(1);
         Assert.Equal(disarmed, Pu.selectedPowerUp == -1);
@@ -122,6 +132,10 @@ public sealed class PowerUpTests : IDisposable
         }
         TutorialManager.instance.anyActiveTutorials = false;
     }
+
+    private readonly List<string> _info = new();
+
+    private bool LoggedCannotClick() => _info.Any(m => m.Contains("cannot click powerUp"));
 
     [Fact]
     public void A_level_without_a_tutorial_lets_the_power_up_be_disarmed_and_the_teardown_clears_that()
