@@ -41,9 +41,31 @@ public static class Program
             actions = script;
         }
 
+        // Standard output carries the trace alone when it is written there, from the first line on.
+        Log.Verbose = options.Verbose;
+        Log.StandardOutputTaken = options.Trace == "-";
+        TextWriter? traceFile = null;
+        if (options.Trace is { } tracePath && tracePath != "-")
+        {
+            traceFile = TraceTarget.Open(tracePath, out var traceError);
+            if (traceFile is null)
+            {
+                Console.Error.WriteLine("pellmora: " + traceError);
+                Console.Error.WriteLine(CommandLine.Usage);
+                return CommandLine.BadArguments;
+            }
+        }
+
         try
         {
             HostSetup.Prepare(options);
+            // A run of levels is checked whole before the first is played.
+            if (!options.Demo && options.LevelFile is null && options.Level is { } firstLevel
+                && GameSession.FirstMissingLevel(firstLevel, options.LastLevel ?? firstLevel) is { } missing)
+            {
+                Log.Error($"Level {missing} does not exist (the game has levels 1 to {LastShippedLevel()}); nothing was played");
+                return 1;
+            }
             var fonts = options.Headless ? null : ChooseFonts();
             var catalog = new ArtCatalog(new ArtText(fonts?.Bold ?? fonts?.Regular));
             ArtSprites.RegisterAll(catalog);
@@ -51,7 +73,7 @@ public static class Program
             GameSession? session = null;
             ActionRunner? runner = null;
             string? pendingScreenshot = null;
-            TextWriter? traceFile = null;
+            bool startFailed = false;
             Scene MakeScene()
             {
                 if (options.Demo)
@@ -60,27 +82,23 @@ public static class Program
                     DemoScene.Build(demo);
                     return demo;
                 }
-                // Standard output carries the trace alone, from the scene's first line on.
-                if (options.Trace == "-") Log.InfoToStandardError = true;
                 session = new GameSession();
                 if (options.Language is { } code) session.UseLanguage(code);
                 if (options.Boosters is { } boosters) session.ChooseBoostersForFirstLevel(boosters);
-                GameTrace? trace = null;
-                if (options.Trace is { } traceTarget)
-                {
-                    if (traceTarget == "-") trace = new GameTrace(Console.Out);
-                    else
-                    {
-                        traceFile = new StreamWriter(traceTarget, append: false);
-                        trace = new GameTrace(traceFile);
-                    }
-                }
+                GameTrace? trace = options.Trace is null ? null : new GameTrace(traceFile ?? Console.Out);
                 // With a script, the autoplayer takes over after its last action.
                 bool autoplayNow = options.Autoplay && actions is null;
-                bool started = options.LevelFile is { } file
+                // Without a window a level that cannot start ends the run at once (exit 1); the
+                // window tells the player why in a notice.
+                var current = session;
+                current.StartFailed += () =>
+                {
+                    startFailed = true;
+                    if (!options.Headless) current.ShowStartError();
+                };
+                _ = options.LevelFile is { } file
                     ? session.StartFromFile(file, autoplayNow, trace)
                     : session.Start(options.Level ?? 1, options.LastLevel ?? options.Level ?? 1, autoplayNow, trace);
-                if (!started) Log.Error("The level could not be started; see the lines above");
                 if (actions is not null)
                 {
                     runner = session.RunActions(actions, path => pendingScreenshot = path);
@@ -89,10 +107,11 @@ public static class Program
                 }
                 return session.Scene;
             }
-            // An autoplayed run ends with its last level; a failed start ends at once; a failed
-            // script ends at once, and a finished one ends a headless run without the autoplayer.
+            // An autoplayed run ends with its last level; a failed start ends a run without a window
+            // at once; a failed script ends at once, and a finished one ends a headless run without
+            // the autoplayer.
             bool Finished() => session is not null && (
-                (session.Finished && (options.Autoplay || session.Results.Count == 0))
+                (startFailed ? options.Headless : session.Finished && (options.Autoplay || session.Results.Count == 0))
                 || runner is { ExitCode: not null }
                 || (runner is { Done: true } && options.Headless && !options.Autoplay));
             string? TakeScreenshot()
@@ -114,7 +133,7 @@ public static class Program
                 {
                     code = new GameHost(options, catalog, fonts, MakeScene, options.Demo ? null : Finished) { ScreenshotRequests = TakeScreenshot }.Run();
                 }
-                if (session is { Finished: true, Results.Count: 0 }) code = 1;
+                if (startFailed || session is { Finished: true, Results.Count: 0 }) code = Math.Max(code, 1);
                 if (runner is { ExitCode: { } failed })
                 {
                     Console.Error.WriteLine(runner.Error);
@@ -123,7 +142,8 @@ public static class Program
             }
             finally
             {
-                traceFile?.Dispose();
+                TraceTarget.Close(traceFile);
+                traceFile = null;
             }
             Prefs.Save();
             return code;
@@ -135,8 +155,17 @@ public static class Program
         }
         finally
         {
+            TraceTarget.Close(traceFile);
             Log.CloseFile();
         }
+    }
+
+    /// <summary>The highest level number with a shipped level file.</summary>
+    private static int LastShippedLevel()
+    {
+        int n = 0;
+        while (ResourceStore.Exists(CreateLevel.ResourceName((n + 1) + "_1"))) n++;
+        return n;
     }
 
     /// <summary>Finds a font for every language; says clearly on the console when there is none.</summary>

@@ -37,6 +37,8 @@ public sealed class ActionsFileTests
     {
         var (_, error) = ActionsFile.Read("/no/such/dir/actions.txt", false, TextReader.Null);
         Assert.StartsWith("--actions /no/such/dir/actions.txt: cannot be read", error);
+        var folder = Path.GetTempPath().TrimEnd('/');
+        Assert.Equal($"--actions {folder}: is a folder, not a file", ActionsFile.Read(folder, false, TextReader.Null).Problem);
 
         Assert.Equal("-", CommandLine.Parse(new[] { "--actions", "-" }).Options!.Actions);
         Assert.Equal("a.txt", CommandLine.Parse(new[] { "--actions=a.txt", "--autoplay" }).Options!.Actions);

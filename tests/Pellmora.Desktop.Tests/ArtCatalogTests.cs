@@ -441,3 +441,51 @@ public sealed class LargePictureBleedTests
         Assert.Equal(rgba, img.ToRgba());                                   // and the same every time
     }
 }
+
+/// <summary>The corner indices of a card face read at a glance: no pip and no marker comes near them.</summary>
+public sealed class CardIndexClearanceTests
+{
+    // At the card's size on the table (half the face's pixels) this is 8 canvas pixels of bare card.
+    private const float Gap = 16;
+
+    private static float Distance((float X, float Y, float W, float H) a, (float X, float Y, float W, float H) b)
+    {
+        float dx = Math.Max(0, Math.Max(a.X - (b.X + b.W), b.X - (a.X + a.W)));
+        float dy = Math.Max(0, Math.Max(a.Y - (b.Y + b.H), b.Y - (a.Y + a.H)));
+        return MathF.Sqrt(dx * dx + dy * dy);
+    }
+
+    public static TheoryData<Suit, int> NumberCards()
+    {
+        var data = new TheoryData<Suit, int>();
+        foreach (var suit in Enum.GetValues<Suit>())
+            for (int pips = 2; pips <= 10; pips++) data.Add(suit, pips);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(NumberCards))]
+    public void Every_pip_keeps_clear_of_both_corner_indices(Suit suit, int pips)
+    {
+        var label = pips == 10 ? "10" : pips.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var indices = CardArt.IndexBoxes(label, upsideDown: false).Concat(CardArt.IndexBoxes(label, upsideDown: true)).ToList();
+        foreach (var pip in CardArt.PipShapes(suit, pips))
+            foreach (var index in indices)
+                Assert.True(Distance(pip.Bounds(), index) >= Gap,
+                    $"{suit} {pips}: a pip at {pip.Bounds()} comes within {Distance(pip.Bounds(), index):0.0} px of the index box {index}");
+    }
+
+    [Fact]
+    public void The_balloon_needle_leaves_the_indices_bare()
+    {
+        // The needle's place on the card (canvas units, y up) in face pixels (y down).
+        const float scale = CardArt.W / (float)Pellmora.Game.GameArt.CardWidth;
+        (float X, float Y, float W, float H) OnFace(System.Numerics.Vector3 centre, System.Numerics.Vector2 size) =>
+            ((centre.X - size.X / 2 + Pellmora.Game.GameArt.CardWidth / 2f) * scale,
+             (Pellmora.Game.GameArt.CardHeight / 2f - centre.Y - size.Y / 2) * scale, size.X * scale, size.Y * scale);
+        var needle = OnFace(Pellmora.Game.SceneBuilder.NeedlePosition, Pellmora.Game.SceneBuilder.NeedleSize);
+        foreach (var label in new[] { "7", "10", "Q" })
+            foreach (var index in CardArt.IndexBoxes(label, false).Concat(CardArt.IndexBoxes(label, true)))
+                Assert.True(Distance(needle, index) >= Gap, $"the needle {needle} comes within {Distance(needle, index):0.0} px of the {label}'s index {index}");
+    }
+}

@@ -28,6 +28,7 @@ public sealed class CommandLineTests
         { "--level-file lv/4_1.json --trace -", new HostOptions { LevelFile = "lv/4_1.json", Trace = "-" } },
         { "--trace out.jsonl --autoplay", new HostOptions { Trace = "out.jsonl", Autoplay = true } },
         { "--demo --frames 600", new HostOptions { Demo = true, Frames = 600 } },
+        { "--headless --verbose", new HostOptions { Headless = true, Verbose = true } },
     };
 
     [Theory]
@@ -56,7 +57,10 @@ public sealed class CommandLineTests
     [InlineData("--frames 0", "whole number above 0")]
     [InlineData("--frames -5", "whole number above 0")]
     [InlineData("--frames 2.5", "whole number above 0")]
-    [InlineData("--frames 99999999999", "whole number above 0")]
+    [InlineData("--frames 99999999999", "--frames 99999999999 is too large")]
+    [InlineData("--seed -99999999999", "--seed -99999999999 is too large")]
+    [InlineData("--level 99999999999", "the level number is too large")]
+    [InlineData("--verbose=1", "--verbose takes no value")]
     [InlineData("--seed abc", "--seed needs an integer")]
     [InlineData("--lang xx", "--lang must be one of tr, en, de, fr, es")]
     [InlineData("--data-dir", "--data-dir needs a value")]

@@ -178,6 +178,48 @@ public sealed class PointerTrackerTests
     }
 
     [Fact]
+    public void Every_press_and_release_of_a_frame_arrives_in_order_each_where_it_happened()
+    {
+        // Two quick clicks inside one frame, the second elsewhere, and the pointer resting at a third place.
+        var t = new PointerTracker();
+        t.Update(new Vector2(0, 0), Array.Empty<ButtonEdge>());
+        var e = t.Update(new Vector2(50, 50), new[]
+        {
+            new ButtonEdge(true, new Vector2(10, 10)), new ButtonEdge(false, new Vector2(10, 10)),
+            new ButtonEdge(true, new Vector2(30, 10)), new ButtonEdge(false, new Vector2(30, 10)),
+        });
+        Assert.Equal(new[]
+        {
+            (PointerEventKind.Move, new Vector2(10, 10)), (PointerEventKind.Down, new Vector2(10, 10)), (PointerEventKind.Up, new Vector2(10, 10)),
+            (PointerEventKind.Move, new Vector2(30, 10)), (PointerEventKind.Down, new Vector2(30, 10)), (PointerEventKind.Up, new Vector2(30, 10)),
+            (PointerEventKind.Move, new Vector2(50, 50)),
+        }, e.Select(x => (x.Kind, x.Position)));
+    }
+
+    [Fact]
+    public void The_window_systems_button_events_are_read_left_button_only_and_in_order()
+    {
+        static byte[] Event(int type, uint button, int x, int y)
+        {
+            var bytes = new byte[X11ButtonEvents.ButtonEventSize];
+            var (typeAt, xAt, yAt, buttonAt) = X11ButtonEvents.Offsets;
+            BitConverter.TryWriteBytes(bytes.AsSpan(typeAt), type);
+            BitConverter.TryWriteBytes(bytes.AsSpan(xAt), x);
+            BitConverter.TryWriteBytes(bytes.AsSpan(yAt), y);
+            BitConverter.TryWriteBytes(bytes.AsSpan(buttonAt), button);
+            return bytes;
+        }
+        X11ButtonEvents.Take();
+        X11ButtonEvents.Note(Event(4, 1, 12, 34));   // press
+        X11ButtonEvents.Note(Event(4, 3, 1, 1));     // the right button: not ours
+        X11ButtonEvents.Note(Event(6, 1, 5, 5));     // a motion event: not ours
+        X11ButtonEvents.Note(Event(5, 1, 13, 35));   // release, within the same frame
+
+        Assert.Equal(new[] { (true, new Vector2(12, 34)), (false, new Vector2(13, 35)) }, X11ButtonEvents.Take());
+        Assert.Empty(X11ButtonEvents.Take());
+    }
+
+    [Fact]
     public void A_release_without_a_press_is_dropped()
     {
         var t = new PointerTracker();

@@ -99,12 +99,29 @@ public sealed class CardArt
         return img;
     }
 
+    // The corner index: the rank over a small suit, near the top left (and turned, at the bottom
+    // right). Pips keep a clear gap to it on every face, and the markers a card may carry (the
+    // balloon's needle, the counter badge) sit elsewhere, so that a rank always reads at a glance.
+    private const float IndexX = 40, RankY = 56, RankH = 58, SuitY = 118, SuitH = 38;
+    private static float RankW(string label) => label.Length > 1 ? 62 : 50;
+
+    /// <summary>The boxes the corner index is fitted into (rank, then suit), in face pixels.</summary>
+    internal static (float X, float Y, float W, float H)[] IndexBoxes(string label, bool upsideDown)
+    {
+        float rw = RankW(label);
+        var boxes = new[]
+        {
+            (X: IndexX - rw / 2, Y: RankY - RankH / 2, W: rw, H: RankH),
+            (X: IndexX - SuitH / 2, Y: SuitY - SuitH / 2, W: SuitH, H: SuitH),
+        };
+        // Turned about the face's centre.
+        return upsideDown ? boxes.Select(b => (W - b.X - b.W, H - b.Y - b.H, b.W, b.H)).ToArray() : boxes;
+    }
+
     private void PaintIndex(ArtImage img, Suit suit, string label, Rgba ink, bool upsideDown)
     {
-        const float cx = 44, rankY = 58, rankH = 62, suitY = 124, suitH = 42;
-        float rankW = label.Length > 1 ? 70 : 54;
-        var rank = _text.Fit(label, cx, rankY, rankW, rankH, tracking: label.Length > 1 ? -0.04f : 0);
-        var small = SuitShapes.Suit(suit, cx, suitY, suitH);
+        var rank = _text.Fit(label, IndexX, RankY, RankW(label), RankH, tracking: label.Length > 1 ? -0.04f : 0);
+        var small = SuitShapes.Suit(suit, IndexX, SuitY, SuitH);
         var shape = new Shape().Add(rank);
         if (upsideDown)
         {
@@ -130,18 +147,27 @@ public sealed class CardArt
         [10] = new[] { (-1f, 0f), (1f, 0f), (0f, 1 / 6f), (-1f, 1 / 3f), (1f, 1 / 3f), (-1f, 2 / 3f), (1f, 2 / 3f), (0f, 5 / 6f), (-1f, 1f), (1f, 1f) },
     };
 
-    private static void PaintPips(ArtImage img, Suit suit, int count, Rgba ink)
+    private const float PipColumnStep = 44f, PipTop = 100f, PipBottom = 348f;
+
+    /// <summary>The pips of a number card, one shape each, in face pixels.</summary>
+    internal static List<Shape> PipShapes(Suit suit, int count)
     {
-        const float centerX = W / 2f, colStep = 50f, top = 96f, bottom = 352f;
-        float pipH = count >= 9 ? 54f : 60f;
-        var shape = new Shape();
+        float pipH = count >= 9 ? 48f : 52f;
+        var pips = new List<Shape>();
         foreach (var (col, row) in PipLayouts[count])
         {
-            float x = centerX + col * colStep, y = top + (bottom - top) * row;
-            shape.Add(SuitShapes.Suit(suit, x, y, pipH, upsideDown: row > 0.5f));
+            float x = W / 2f + col * PipColumnStep, y = PipTop + (PipBottom - PipTop) * row;
+            pips.Add(SuitShapes.Suit(suit, x, y, pipH, upsideDown: row > 0.5f));
         }
+        return pips;
+    }
+
+    private static void PaintPips(ArtImage img, Suit suit, int count, Rgba ink)
+    {
+        var shape = new Shape();
+        foreach (var pip in PipShapes(suit, count)) shape.Add(pip);
         img.Shadow(shape, new Vector2(0, 2), 4, Rgba.Black.WithAlpha(0.12f));
-        img.Fill(shape, Shaded(ink, 96, 352));
+        img.Fill(shape, Shaded(ink, PipTop, PipBottom));
     }
 
     private static void PaintAce(ArtImage img, Suit suit, Rgba ink, bool gold)

@@ -9,6 +9,7 @@ public static class ActionsFile
     public static (List<ScriptAction>? Actions, string? Problem) Read(string file, bool headless, TextReader standardInput)
     {
         string text;
+        if (file != "-" && Directory.Exists(file)) return (null, $"--actions {file}: is a folder, not a file");
         try
         {
             text = file == "-" ? standardInput.ReadToEnd() : File.ReadAllText(file, new System.Text.UTF8Encoding(false));

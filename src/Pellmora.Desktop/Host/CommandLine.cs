@@ -29,6 +29,8 @@ public sealed record HostOptions
     public bool Demo { get; init; }
     /// <summary>A script of UI actions to play ("-" for standard input).</summary>
     public string? Actions { get; init; }
+    /// <summary>Show every log line on the console, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
     /// <summary>The boosters chosen for the first level: 0 rocket, 1 bomb, 2 joker, in the order chosen.</summary>
     public IReadOnlyList<int>? Boosters { get; init; }
 }
@@ -48,7 +50,7 @@ public static class CommandLine
 
     public const string Usage =
         "usage: Pellmora [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE.png] [--seed S] [--lang tr|en|de|fr|es] " +
-        "[--level N[-M] | --level-file PATH] [--boosters LIST] [--autoplay] [--trace FILE|-] [--actions FILE|-] [--demo]";
+        "[--level N[-M] | --level-file PATH] [--boosters LIST] [--autoplay] [--trace FILE|-] [--actions FILE|-] [--verbose] [--demo]";
 
     public const string Help = Usage + "\n" +
         "  --data-dir DIR      where preferences, saves and the log live (default $XDG_DATA_HOME/pellmora or ~/.local/share/pellmora)\n" +
@@ -66,6 +68,7 @@ public static class CommandLine
         "                      count-down, re-deal, power-up armed or used, booster, item stock, lock icon, balloon\n" +
         "                      and result (- for standard output)\n" +
         "  --actions FILE      play a script of UI actions (tap, click, back, wait, screenshot; - for standard input)\n" +
+        "  --verbose           show every log line on the console (it shows warnings and errors; the log file keeps all)\n" +
         "  --demo              show the host's demo scene instead of the game\n" +
         "  --help              show this help";
 
@@ -88,7 +91,7 @@ public static class CommandLine
                 return new CommandLineResult(null, null, true);
 
             bool takesValue = name is "--data-dir" or "--frames" or "--screenshot" or "--seed" or "--lang" or "--level" or "--level-file" or "--trace" or "--actions" or "--boosters";
-            bool isFlag = name is "--headless" or "--autoplay" or "--demo";
+            bool isFlag = name is "--headless" or "--autoplay" or "--demo" or "--verbose";
             if (!takesValue && !isFlag) return Fail($"unknown argument '{arg}'");
             if (!seen.Add(name)) return Fail($"{name} is given twice");
             if (isFlag)
@@ -98,6 +101,7 @@ public static class CommandLine
                 {
                     "--headless" => o with { Headless = true },
                     "--autoplay" => o with { Autoplay = true },
+                    "--verbose" => o with { Verbose = true },
                     _ => o with { Demo = true },
                 };
                 continue;
@@ -119,7 +123,7 @@ public static class CommandLine
                     break;
                 case "--frames":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
-                        return Fail($"--frames needs a whole number above 0, not '{value}'");
+                        return Fail(TooLarge(value) ? $"--frames {value} is too large (at most {int.MaxValue})" : $"--frames needs a whole number above 0, not '{value}'");
                     o = o with { Frames = frames };
                     break;
                 case "--screenshot":
@@ -127,7 +131,7 @@ public static class CommandLine
                     break;
                 case "--seed":
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
-                        return Fail($"--seed needs an integer, not '{value}'");
+                        return Fail(TooLarge(value) ? $"--seed {value} is too large (at most {int.MaxValue} either way)" : $"--seed needs an integer, not '{value}'");
                     o = o with { Seed = seed };
                     break;
                 case "--lang":
@@ -138,6 +142,8 @@ public static class CommandLine
                     break;
                 case "--level":
                     var parts = value.Split('-');
+                    if (parts.Length <= 2 && parts.Any(TooLarge))
+                        return Fail($"--level {value}: the level number is too large");
                     if (parts.Length > 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var first) || first < 1)
                         return Fail($"--level needs a level number of 1 or more (or a range N-M), not '{value}'");
                     int last = first;
@@ -180,6 +186,13 @@ public static class CommandLine
     }
 
     private static CommandLineResult Fail(string message) => new(null, message, false);
+
+    /// <summary>A whole number (digits, maybe a sign) too long for an int: the message says "too large", not "not a number".</summary>
+    private static bool TooLarge(string text)
+    {
+        var digits = text.StartsWith('-') || text.StartsWith('+') ? text[1..] : text;
+        return digits.Length > 0 && digits.All(char.IsAsciiDigit) && !int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _);
+    }
 
     /// <summary>
     /// The default data folder: $XDG_DATA_HOME/pellmora when that variable holds an absolute path,

@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Pellmora.Engine;
 
 namespace Pellmora.Desktop.Host;
 
@@ -6,7 +8,7 @@ namespace Pellmora.Desktop.Host;
 /// Checks that a window can be opened before Raylib tries: Raylib does not recover from a
 /// display it cannot reach, so the host looks first and explains the problem instead.
 /// </summary>
-public static class DisplayProbe
+public static unsafe class DisplayProbe
 {
     /// <summary>Null when a display is reachable; otherwise why not, in words for the player.</summary>
     public static string? Problem()
@@ -22,9 +24,12 @@ public static class DisplayProbe
         {
             var display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero)
-                return $"Cannot reach the display '{x11}'. Check that the X server is running (or use xvfb-run, or --headless)";
+                return $"Cannot reach the display '{x11}'. Check that the X server is running (or use xvfb-run -a, or --headless)";
+            // The window draws with OpenGL through the X server's GLX extension; without it Raylib crashes.
+            bool glx = XQueryExtension(display, "GLX", out _, out _, out _) != 0;
             XCloseDisplay(display);
-            return null;
+            return glx ? null
+                : $"No OpenGL on the display '{x11}': its X server has no GLX extension, which the game window needs. Use an X server with GLX (Xvfb has it unless started with -extension GLX), or run with --headless";
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -32,6 +37,35 @@ public static class DisplayProbe
         }
     }
 
+    /// <summary>
+    /// When the X server goes away while the game runs, Xlib ends the process with a line of its own;
+    /// this says it in the game's words first (and in the log file), then ends with exit code 1.
+    /// </summary>
+    public static void WatchForLostDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { XSetIOErrorHandler(&OnDisplayLost); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int OnDisplayLost(IntPtr display)
+    {
+        // Xlib does not let this handler return to it: the process ends here.
+        try
+        {
+            Log.Error($"The display '{Environment.GetEnvironmentVariable("DISPLAY")}' went away (the X server stopped or the connection broke); the game stops");
+            Log.CloseFile();
+            Console.Error.Flush();
+        }
+        catch { }
+        Environment.Exit(1);
+        return 0;
+    }
+
+    [DllImport("libX11.so.6")] private static extern IntPtr XSetIOErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, int> handler);
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
+    [DllImport("libX11.so.6")]
+    private static extern int XQueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, out int majorOpcode, out int firstEvent, out int firstError);
 }

@@ -49,14 +49,19 @@ public sealed class GameHost
             Log.Error(problem);
             return 1;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        DisplayProbe.WatchForLostDisplay();
+        RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RaylibLog.OpeningWindow = true;
         Raylib.InitWindow(1280, 720, Title);
+        RaylibLog.OpeningWindow = false;
         if (!Raylib.IsWindowReady())
         {
             Log.Error("Could not open the game window (is there an X display? try xvfb-run)");
             return 1;
         }
+        if (X11ButtonEvents.Install() is { } noEvents)
+            Log.Info($"Mouse: reading Raylib's button state once a frame ({noEvents}); a click shorter than a frame may be missed");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
         FitToMonitor();
@@ -142,7 +147,7 @@ public sealed class GameHost
 
             scene.SendApplicationQuit();
             if (_options.Screenshot is { } path && !SaveCanvas(canvas, path)) exitCode = 1;
-            if (_options.Frames is not null) Log.Info(stats.Summary());
+            if (_options.Frames is not null) Log.Report(stats.Summary());
         }
         finally
         {
@@ -179,7 +184,12 @@ public sealed class GameHost
     private static void FeedInput(InputSystem input, PointerTracker pointer, Letterbox box)
     {
         var pos = box.ToCanvas(Raylib.GetMousePosition());
-        foreach (var e in pointer.Update(pos, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left)))
+        // Every press and release of the frame from the window system where it can be had; else
+        // Raylib's once-a-frame state, which misses a click that starts and ends within one frame.
+        var events = X11ButtonEvents.Installed
+            ? pointer.Update(pos, X11ButtonEvents.Take().Select(b => new ButtonEdge(b.Down, box.ToCanvas(b.Position))).ToList())
+            : pointer.Update(pos, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+        foreach (var e in events)
         {
             switch (e.Kind)
             {
@@ -206,6 +216,11 @@ public sealed class GameHost
         try
         {
             var full = Path.GetFullPath(path);
+            if (Directory.Exists(full))
+            {
+                Log.Error($"Could not write the screenshot to '{path}': it is a folder; name a .png file");
+                return false;
+            }
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var image = Raylib.LoadImageFromTexture(canvas.Texture);

@@ -43,13 +43,13 @@ public static class HeadlessHost
                 if (finished?.Invoke() == true || Application.QuitRequested) break;
             }
             scene.SendApplicationQuit();
-            if (options.Frames is not null) Log.Info(stats.Summary());
+            if (options.Frames is not null) Log.Report(stats.Summary());
             if (finished is not null)
             {
                 cpu.Refresh();
                 double cpuSeconds = (cpu.TotalProcessorTime - cpuBefore).TotalSeconds;
                 double gameSeconds = Clock.Time - gameStart;
-                Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                Log.Report(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"game time: {gameSeconds:0.0} s in {cpuSeconds:0.00} s of CPU ({(cpuSeconds > 0 ? gameSeconds / cpuSeconds : 0):0} times real time)"));
             }
             return 0;

@@ -26,6 +26,7 @@ public static class HostSetup
         try
         {
             dir = Path.GetFullPath(dir);
+            if (File.Exists(dir)) throw new IOException("it is a file, not a folder");
             // A folder made here is for the player alone: the preferences in it hold sign-in credentials.
             if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);
             else Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);

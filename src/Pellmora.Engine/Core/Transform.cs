@@ -10,6 +10,10 @@ namespace Pellmora.Engine;
 public sealed class Transform : Component
 {
     private readonly List<Transform> _children = new();
+    // Sibling indices are numbered on demand and kept until the child list changes, so that asking
+    // for the index of many children in turn (the cover relation of a board) costs nothing per ask.
+    private int _siblingIndex;
+    private bool _childIndicesValid;
     private Transform? _parent;
     private Vector3 _localPosition;
     private Vector3 _localEuler;
@@ -179,10 +183,14 @@ public sealed class Transform : Component
         Quaternion worldRot = default;
         if (worldPositionStays) { worldPos = Position; worldRot = Rotation; lossy = LossyScale; }
 
-        if (_parent is not null) _parent._children.Remove(this);
+        if (_parent is not null) _parent.RemoveChild(this);
         else GameObject.Scene.RemoveRoot(this);
         _parent = parent;
-        if (parent is not null) parent._children.Add(this);
+        if (parent is not null)
+        {
+            parent._children.Add(this);
+            _siblingIndex = parent._children.Count - 1; // the numbering, if valid, stays valid
+        }
         else GameObject.Scene.AddRoot(this);
 
         if (worldPositionStays)
@@ -199,17 +207,35 @@ public sealed class Transform : Component
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
 
-    public int GetSiblingIndex() => _parent is null ? GameObject.Scene.RootIndex(this) : _parent._children.IndexOf(this);
+    public int GetSiblingIndex()
+    {
+        var p = _parent;
+        if (p is null) return GameObject.Scene.RootIndex(this);
+        if (!p._childIndicesValid)
+        {
+            for (int i = 0; i < p._children.Count; i++) p._children[i]._siblingIndex = i;
+            p._childIndicesValid = true;
+        }
+        return _siblingIndex;
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        _children.Remove(child);
+        _childIndicesValid = false;
+    }
 
     /// <summary>Moves this object to the given place among its siblings (clamped to the list).</summary>
     public void SetSiblingIndex(int index)
     {
         var list = _parent is null ? GameObject.Scene.RootList : _parent._children;
-        int from = list.IndexOf(this);
+        int from = _parent is null ? list.IndexOf(this) : GetSiblingIndex();
         if (from < 0) return;
+        index = Math.Clamp(index, 0, list.Count - 1);
+        if (index == from) return;
         list.RemoveAt(from);
-        index = Math.Clamp(index, 0, list.Count);
         list.Insert(index, this);
+        if (_parent is not null) _parent._childIndicesValid = false;
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -250,7 +276,7 @@ public sealed class Transform : Component
     internal void DetachForDestroy()
     {
         MarkWorldDirty();
-        if (_parent is not null) { _parent._children.Remove(this); _parent = null; }
+        if (_parent is not null) { _parent.RemoveChild(this); _parent = null; }
         else GameObject.Scene.RemoveRoot(this);
     }
 }

@@ -236,11 +236,19 @@ public sealed class PrefsStore
         }
     }
 
-    /// <summary>Writes the store to its file (changes already do); false when the write failed (logged).</summary>
+    /// <summary>
+    /// Writes what is not on disk yet (every change is written when it happens, so this only retries
+    /// a change whose write failed); false when the write failed (logged). A store with nothing new
+    /// leaves its file untouched, so that a run that changed nothing neither rewrites the player's file
+    /// nor complains about a folder it may not write to.
+    /// </summary>
     public bool Save()
     {
-        lock (_gate) return SaveLocked();
+        lock (_gate) return !_unsaved || SaveLocked();
     }
+
+    // True while a change lives in memory only (its write failed).
+    private bool _unsaved;
 
     private void Put(string key, Entry entry)
     {
@@ -263,6 +271,7 @@ public sealed class PrefsStore
     private bool SaveLocked()
     {
         if (_path is null) return true;
+        _unsaved = true;
         if (_writesBlocked)
         {
             if (!_blockedLogged)
@@ -286,6 +295,7 @@ public sealed class PrefsStore
             }
             // The rename is the moment of change: before it the old file is whole, after it the new one.
             File.Move(temp, _path, overwrite: true);
+            _unsaved = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)

@@ -61,14 +61,22 @@ public class CreateLevel : Behaviour
         return LevelFileReader.Load(ResourceName(name), text);
     }
 
+    /// <summary>The failure line of the last level file that could not be loaded (for a notice to the player).</summary>
+    public string? lastLoadError;
+
     // The reader has already logged its warnings and the failure line.
-    private static bool Report(LevelLoadResult result) => result.Ok;
+    private bool Report(LevelLoadResult result)
+    {
+        if (!result.Ok) lastLoadError = result.Error;
+        return result.Ok;
+    }
 
     /// <summary>Loads part 1 of a level from the level resources: header, goals, then the board.</summary>
-    public bool LoadLevel(string name) => LoadLevelFrom(ReadResource(name));
+    public bool LoadLevel(string name) => LoadLevelFrom(LevelFileReader.RequireFieldCards(ReadResource(name), ResourceName(name)));
 
     /// <summary>Loads part 1 from a level file's text (a level picked from a folder).</summary>
-    public bool LoadLevelText(string fileName, string text) => LoadLevelFrom(LevelFileReader.Load(fileName, text));
+    public bool LoadLevelText(string fileName, string text) =>
+        LoadLevelFrom(LevelFileReader.RequireFieldCards(LevelFileReader.Load(fileName, text), fileName));
 
     private bool LoadLevelFrom(LevelLoadResult result)
     {
@@ -92,7 +100,7 @@ public class CreateLevel : Behaviour
     /// <summary>Loads the numbers and the board of any part under a holder.</summary>
     public bool LoadSubLevel(string name, Transform holder)
     {
-        var result = ReadResource(name);
+        var result = LevelFileReader.RequireFieldCards(ReadResource(name), ResourceName(name));
         GM.sortingLayerNumber = 0;
         if (!Report(result)) return false;
         BuildPart(result.Level!, holder);
@@ -102,10 +110,11 @@ public class CreateLevel : Behaviour
     /// <summary>Loads the numbers and the board of a part from a file path (a level picked from a folder).</summary>
     public bool LoadSubTestLevel(string path, Transform holder)
     {
-        var result = LevelFileReader.LoadFile(path);
+        var text = LevelFileReader.ReadFileText(path, out _);
+        var result = LevelFileReader.RequireFieldCards(text is null ? LevelFileReader.LoadFile(path) : LevelFileReader.Load(path, text), path);
         GM.sortingLayerNumber = 0;
         if (!Report(result)) return false;
-        loadedLevelData = File.ReadAllText(path);
+        loadedLevelData = text!;
         BuildPart(result.Level!, holder);
         return true;
     }

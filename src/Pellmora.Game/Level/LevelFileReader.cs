@@ -48,6 +48,13 @@ public static class LevelFileReader
     /// <summary>pcsetNum, dcsetNum and bDifNum: flags per block of a deal path (each path has five blocks).</summary>
     public const int MaxDealBlockSize = 100;
 
+    // Bounds of the file itself, checked before anything is read into records: a level file is a few
+    // kilobytes and a board some tens of items, so anything far past that is a wrong file.
+    /// <summary>The largest level file read, in bytes.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+    /// <summary>The most board items (cards, locks, balloons, fields) one level part may hold.</summary>
+    public const int MaxItems = 2000;
+
     // Defaults of the tolerant header numbers.
     public const int DefaultOpenedCard = 0;
     public const int DefaultDeckCount = 10;
@@ -143,25 +150,59 @@ public static class LevelFileReader
 
     // ---- loading ----
 
-    /// <summary>Reads the file at a path (UTF-8); a missing or unreadable file is a failed load.</summary>
+    /// <summary>Reads the file at a path (UTF-8); a missing, unreadable or oversized file is a failed load.</summary>
     public static LevelLoadResult LoadFile(string path)
     {
-        string text;
+        var text = ReadFileText(path, out var fault);
+        if (text is null) return Fail(path, fault!, new List<string>());
+        return Load(path, text);
+    }
+
+    /// <summary>
+    /// The text of a level file, or null with the reason in words (no such file, a folder, too large,
+    /// unreadable). At most <see cref="MaxFileBytes"/> bytes are read, whatever the file claims to be:
+    /// a device or pipe without end (/dev/zero) is refused instead of filling the memory.
+    /// </summary>
+    public static string? ReadFileText(string path, out string? fault)
+    {
+        fault = null;
         try
         {
-            text = File.ReadAllText(path);
+            if (Directory.Exists(path)) { fault = "is a folder, not a level file"; return null; }
+            if (!File.Exists(path)) { fault = "does not exist"; return null; }
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var buffer = new MemoryStream();
+            var chunk = new byte[81920];
+            int read;
+            while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                if (buffer.Length + read > MaxFileBytes)
+                {
+                    fault = $"is too large (over {MaxFileBytes / (1024 * 1024)} MB; a level file is a few kB)";
+                    return null;
+                }
+                buffer.Write(chunk, 0, read);
+            }
+            return new System.Text.UTF8Encoding(false).GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (UnauthorizedAccessException)
         {
-            return Fail(path, $"cannot be read: {OneLine(e.Message)}", new List<string>());
+            fault = "cannot be read: permission denied";
+            return null;
         }
-        return Load(path, text);
+        catch (Exception e) when (e is IOException or ArgumentException or NotSupportedException)
+        {
+            fault = $"cannot be read: {OneLine(e.Message)}";
+            return null;
+        }
     }
 
     /// <summary>Reads a level file's text; <paramref name="fileName"/> names it in warnings and errors.</summary>
     public static LevelLoadResult Load(string fileName, string? jsonText)
     {
         var warnings = new List<string>();
+        if (jsonText is not null && jsonText.Length > MaxFileBytes)
+            return Fail(fileName, $"is too large (over {MaxFileBytes / (1024 * 1024)} MB; a level file is a few kB)", warnings);
         JsonDocument doc;
         try
         {
@@ -198,6 +239,16 @@ public static class LevelFileReader
         }
     }
 
+    /// <summary>
+    /// A level part to be played needs field cards: without any it would be won at once with nothing
+    /// played, so a read file without a card item is a failed load like any other broken file.
+    /// </summary>
+    public static LevelLoadResult RequireFieldCards(LevelLoadResult result, string fileName)
+    {
+        if (!result.Ok || result.Level!.itemBitmap.Exists(i => i.itemID == LevelItemKind.Card)) return result;
+        return Fail(fileName, "has no field cards (its itemBitmap holds no card item)", result.Warnings.ToList());
+    }
+
     private static LevelLoadResult Fail(string fileName, string what, List<string> warnings)
     {
         var line = OneLine($"Level file '{fileName}': {what}");
@@ -206,6 +257,14 @@ public static class LevelFileReader
     }
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ");
+
+    /// <summary>Why a text is no int: a whole number past the int range is "too large", not "not a whole number".</summary>
+    public static string NotAnInt(string? text)
+    {
+        var t = (text ?? "").Trim();
+        var digits = t.StartsWith('-') || t.StartsWith('+') ? t[1..] : t;
+        return digits.Length > 0 && digits.All(char.IsAsciiDigit) ? "is too large" : "is not a whole number";
+    }
 
     private static string Item(int index, ItemTemplate item) => $"item {index} (uniqID '{item.uniqID}')";
 
@@ -235,7 +294,7 @@ public static class LevelFileReader
     private static string? CheckCard(ItemTemplate item)
     {
         var id = item.cardBitmap.cardID;
-        if (!TryReadStrictInt(id, out var code)) return $"cardID '{id}' is not a whole number";
+        if (!TryReadStrictInt(id, out var code)) return $"cardID '{id}' {NotAnInt(id)}";
         if (CardIdCode.KindOf(code) == CardIdKind.Invalid) return $"cardID '{id}' names no card";
         return CheckPlacement(item);
     }
@@ -245,7 +304,7 @@ public static class LevelFileReader
 
     private static string? CheckLock(LockJson l)
     {
-        if (!TryReadStrictInt(l.moveCount, out _)) return $"lock moveCount '{l.moveCount}' is not a whole number";
+        if (!TryReadStrictInt(l.moveCount, out _)) return $"lock moveCount '{l.moveCount}' {NotAnInt(l.moveCount)}";
         if (!TryReadSuitList(l.suitTypes, out _)) return $"lock suitTypes '{l.suitTypes}' is not a \"-\" list of suits 1 to 4";
         return StrictFloat("lock devidedAngle", l.devidedAngle) ?? StrictFloat("lock startingAngle", l.startingAngle)
             ?? StrictFloat("lock k", l.k) ?? StrictFloat("lock a", l.a) ?? StrictFloat("lock imax", l.imax);
@@ -323,6 +382,12 @@ public static class LevelFileReader
                 if (items.ValueKind != JsonValueKind.Array)
                 {
                     error = $"itemBitmap is a JSON {items.ValueKind.ToString().ToLowerInvariant()}, not a list";
+                    return t;
+                }
+                int count = items.GetArrayLength();
+                if (count > MaxItems)
+                {
+                    error = $"itemBitmap holds {count} items, more than the {MaxItems} a level may have";
                     return t;
                 }
                 int i = 0;
@@ -510,7 +575,7 @@ public static class LevelFileReader
         private string GoalCount(string key, string text)
         {
             if (text is "0" or "" || TryReadStrictInt(text, out _)) return text;
-            Warn($"goal {key} '{text}' is not a whole number; the goal is off");
+            Warn($"goal {key} '{text}' {NotAnInt(text)}; the goal is off");
             return "0";
         }
 

@@ -21,21 +21,35 @@ public partial class Card
         if (otherCard.Transform.GetSiblingIndex() <= Transform.GetSiblingIndex()) return;
         if (otherCard.isMoving || otherCard.isRotating) return;
 
-        if (!isclickable.Contains(otherCard)) isclickable.Add(otherCard);
+        // A board of n cards lying on each other reports about n² overlaps in its first frame, so
+        // each one must cost the same whatever the card count: the covering cards are looked up in a
+        // set, and the copy kept in aboveTemp grows with them instead of being copied again.
+        if (_coverSet.Count != isclickable.Count)
+        {
+            // Card play took cards out of the list since: start the set again from it.
+            _coverSet.Clear();
+            _coverSet.UnionWith(isclickable);
+        }
+        bool wasCovered = isclickable.Count > 0;
+        if (!_coverSet.Add(otherCard)) return;
+        isclickable.Add(otherCard);
         if (isOpen == "1" && MoveRule.IsNormalCard(this))
         {
             var image = GetComponent<SpriteRenderer>();
             if (image is not null) image.Color = CoveredTint;
             if (Transform.ChildCount > 0 && Transform.GetChild(0).GetComponent<SpriteRenderer>() is { } face) face.Color = CoveredTint;
-            Vostrel.Debug.Log("this object : " + _cardnumber + " - col object : " + otherCard._cardnumber);
         }
-        if (isclickable.Count > 0)
+        if (wasCovered)
         {
-            var poly = GetComponent<PolygonCollider2D>();
-            if (poly is not null) poly.Enabled = false;
-            foreach (var box in GameObject.GetComponents<BoxCollider2D>()) box.Enabled = false;
-            foreach (var circle in GameObject.GetComponents<CircleCollider2D>()) circle.Enabled = false;
-            aboveTemp = new List<Card>(isclickable);
+            aboveTemp.Add(otherCard);
+            return;
         }
+        var poly = GetComponent<PolygonCollider2D>();
+        if (poly is not null) poly.Enabled = false;
+        foreach (var box in GameObject.GetComponents<BoxCollider2D>()) box.Enabled = false;
+        foreach (var circle in GameObject.GetComponents<CircleCollider2D>()) circle.Enabled = false;
+        aboveTemp = new List<Card>(isclickable);
     }
+
+    [NotCloned] private readonly HashSet<Card> _coverSet = new(ReferenceEqualityComparer.Instance);
 }

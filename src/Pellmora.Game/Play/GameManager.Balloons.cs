@@ -39,8 +39,32 @@ public partial class GameManager
             }
             level.tempKeyCards.Remove(key);
             Trace?.Balloon(i, UniqId(key));
+            if (!AnyBalloonStanding(level)) NoteCardsTheBalloonsFree(level);
             return;
         }
+    }
+
+    /// <summary>Whether a balloon is still up that no key card has popped yet (one without a key stays up).</summary>
+    private bool AnyBalloonStanding(CreateLevel level)
+    {
+        for (int j = 0; j < obstacles.ChildCount; j++)
+        {
+            var balloon = obstacles.GetChild(j);
+            if (!balloon.GameObject.ActiveSelf) continue;
+            var key = j < level.willOpenCards.Count ? level.willOpenCards[j] : null;
+            if (!key || level.tempKeyCards.Exists(c => c && c.Name == key!.Name)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The last pop frees the balloon field's closed cards once its animation ends; they turn
+    /// because of this move, so the move's trace line lists the uncovered ones.
+    /// </summary>
+    private void NoteCardsTheBalloonsFree(CreateLevel level)
+    {
+        foreach (var card in level.lockedCards)
+            if (card && card.isclickable.Count == 0 && card.isOpen == "0") NoteTurned(card);
     }
 
     /// <summary>Ends a pop; frees the balloon field's closed cards when no balloon is left standing.</summary>

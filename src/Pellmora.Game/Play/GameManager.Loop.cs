@@ -45,6 +45,7 @@ public partial class GameManager
     {
         var bm = ButtonManager.instance;
         if (!bm) return false;
+        if (bm.IsShown(bm.noticePanel)) { bm.CloseNotice(); return true; }
         if (bm.IsShown(bm.goalInfoPanel)) { bm.CloseGoalInfoPanel(); return true; }
         if (bm.IsShown(bm.exitGamePanel)) { bm.CloseExitGamePanel(); return true; }
         if (bm.IsShown(bm.buyCardsPanel)) return true;

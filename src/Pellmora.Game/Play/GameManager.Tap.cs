@@ -13,8 +13,14 @@ public partial class GameManager
     /// <summary>The trace of deals, takes, draws and results; null when tracing is off.</summary>
     public static GameTrace? Trace;
 
-    // What the move in progress turned, for the trace.
-    private readonly List<int> _turnedThisMove = new();
+    // What the move in progress turned, for the trace: the cards it uncovered and also those that
+    // turn a moment later because of it (hidden cards landing, the cards a last balloon frees).
+    private readonly List<Card> _turnedThisMove = new();
+
+    private void NoteTurned(Card c)
+    {
+        if (!_turnedThisMove.Contains(c)) _turnedThisMove.Add(c);
+    }
 
     /// <summary>A field card's button: the tapped card is the event system's current selection.</summary>
     public void OnCardClick()
@@ -154,7 +160,7 @@ public partial class GameManager
         var t2 = TutorialManager.instance;
         var deckButton = ButtonManager.instance?.deckClick;
         if (t2 && t2.currentActiveTutorial == 0 && t2.anyActiveTutorials && deckButton) deckButton!.Interactable = !IsFieldClickable();
-        Trace?.Take(card._cardnumber, card.cardTypeNumber, pileValue, _turnedThisMove, OpenFieldValues());
+        Trace?.Take(card._cardnumber, card.cardTypeNumber, pileValue, _turnedThisMove.Select(TraceValue), OpenFieldValues());
     }
 
     /// <summary>Records a take for undo (the undo journal arrives with undo).</summary>
@@ -229,7 +235,7 @@ public partial class GameManager
 
     private void TurnQueued(Card c)
     {
-        _turnedThisMove.Add(c._cardnumber);
+        NoteTurned(c);
         if (c.extraCardRange == "0") DoFlip(c);
         else
         {
@@ -303,6 +309,13 @@ public partial class GameManager
                 list_C.Add(c);
         }
 
+        // Hidden cards land face up when nothing lies on them any more: they turn because of this move.
+        if (kind != 3)
+            foreach (var listed in cards)
+                if (listed)
+                    foreach (var hidden in listed.doubleCardWillOpen)
+                        if (hidden && hidden.isclickable.Count == 0 && hidden.isOpen == "0") NoteTurned(hidden);
+
         if (reference is not null && reference._cardnumber < 2)
         {
             var open = OpenPileCard();
@@ -346,7 +359,7 @@ public partial class GameManager
         if (DovikHint) HintCardDOVIK();
     }
 
-    /// <summary>The values of the uncovered face-up (or turning) field cards.</summary>
+    /// <summary>The values of the uncovered face-up (or turning) field cards, a joker as <see cref="GameTrace.Joker"/>.</summary>
     public List<int> OpenFieldValues()
     {
         var values = new List<int>();
@@ -354,8 +367,11 @@ public partial class GameManager
         {
             var c = child.GetComponent<Card>();
             if (c is null || !c.isActive || c.isclickable.Count > 0) continue;
-            if (c.isOpen == "1" || c.processing || c.isRotating) values.Add(c._cardnumber);
+            if (c.isOpen == "1" || c.processing || c.isRotating) values.Add(TraceValue(c));
         }
         return values;
     }
+
+    /// <summary>A card's value as the trace writes it: a joker has no rank of its own and gets its own marker.</summary>
+    private static int TraceValue(Card c) => MoveRule.IsJoker(c) ? GameTrace.Joker : c._cardnumber;
 }

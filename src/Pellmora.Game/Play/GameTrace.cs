@@ -18,17 +18,36 @@ public sealed class GameTrace
     /// <summary>Raised with every line written (tests and the autoplayer listen).</summary>
     public event Action<string>? LineWritten;
 
+    /// <summary>True once the output failed (a full disk, a closed pipe): nothing more is written to it.</summary>
+    public bool Stopped { get; private set; }
+
     private void Write(string line)
     {
         lock (_out)
         {
-            _out.WriteLine(line);
-            _out.Flush();
+            if (!Stopped)
+            {
+                try
+                {
+                    _out.WriteLine(line);
+                    _out.Flush();
+                }
+                catch (IOException e)
+                {
+                    // Said once; the game goes on without its trace rather than failing on every line.
+                    Stopped = true;
+                    Pellmora.Engine.Log.Error($"The trace cannot be written any more ({e.Message.ReplaceLineEndings(" ")}); tracing stops, the game goes on");
+                }
+            }
         }
         LineWritten?.Invoke(line);
     }
 
-    private static string List(IEnumerable<int> values) => "[" + string.Join(",", values.Select(v => v.ToString(CultureInfo.InvariantCulture))) + "]";
+    /// <summary>A joker in a list of values: it matches any rank, so it is written as "joker", not as a number.</summary>
+    public const int Joker = -1;
+
+    private static string List(IEnumerable<int> values) =>
+        "[" + string.Join(",", values.Select(v => v == Joker ? "\"joker\"" : v.ToString(CultureInfo.InvariantCulture))) + "]";
 
     private static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
 

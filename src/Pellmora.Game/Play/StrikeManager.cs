@@ -84,8 +84,10 @@ public class StrikeManager : Behaviour
         var card = gm.NewDeckCard(gm.deckHolder.ChildCount);
         card.Transform.Position = streakIcon!.Position;
         card.Transform.EulerAngles = streakIcon.EulerAngles;
+        // The card passes over the lamp row, so it is drawn in front of the lamps until it lies on the deck.
+        SetSortingOrder(card, FlyingCardOrder);
         var generation = gm.levelGeneration;
-        card.Transform.DOMoveY(streakIcon.Position.Y - 1, 0.5f).OnComplete(() =>
+        card.Transform.DOMoveY(DropTarget(card.Transform, streakIcon.Position.Y - 1), 0.5f).OnComplete(() =>
         {
             if (!gm.IsCurrentLevel(generation) || !card) return;
             SubExtracardAnimationPart1(card.Transform, gm.deckHolder.Position);
@@ -98,8 +100,33 @@ public class StrikeManager : Behaviour
     public void SubExtracardAnimationPart1(Transform go1, Vector3 targetExtra)
     {
         go1.DOMove(new Vector3(targetExtra.X, targetExtra.Y, go1.Position.Z), 0.3f);
-        go1.DOLocalRotate(Vector3.Zero, 0.3f).OnComplete(() => GiveCardToDeckAnimation(go1));
+        go1.DOLocalRotate(Vector3.Zero, 0.3f).OnComplete(() =>
+        {
+            if (go1.GetComponent<Card>() is { } card) SetSortingOrder(card, 0); // on the deck now, among the deck cards
+            GiveCardToDeckAnimation(go1);
+        });
     }
+
+    /// <summary>Above the lamps of the streak bar (drawn at order 1 in the cards layer).</summary>
+    public const int FlyingCardOrder = 2;
+
+    private static void SetSortingOrder(Card card, int order)
+    {
+        foreach (var r in card.GetComponentsInChildren<SpriteRenderer>(true)) r.SortingOrder = order;
+    }
+
+    /// <summary>
+    /// Where the card's drop ends: a unit below the icon, but never so low that part of the card
+    /// leaves the bottom of the screen (the icon sits near it).
+    /// </summary>
+    private static float DropTarget(Transform card, float wanted)
+    {
+        float halfHeight = GameArt.CardHeight / 2f * MathF.Abs(card.LossyScale.Y);
+        float lowest = -Camera.DefaultOrthographicSize + halfHeight + ScreenMargin;
+        return MathF.Max(wanted, lowest);
+    }
+
+    private const float ScreenMargin = 0.08f;
 
     /// <summary>Re-fans the deck from the new card down; the bottom card's arrival reopens deck draws.</summary>
     public void GiveCardToDeckAnimation(Transform go1) => GM.GiveCardToDeckAnimation(go1, true, ExtraCardGeneralClick);

@@ -121,6 +121,9 @@ public sealed class ActionRunner : Behaviour
     /// <summary>Raised once, when the last action is done (not after a failure).</summary>
     public event Action? Finished;
 
+    /// <summary>Set when the level could not start: the script does not wait for it.</summary>
+    public bool LevelFailed { get; set; }
+
     public bool Done { get; private set; }
     public int? ExitCode { get; private set; }
     public string? Error { get; private set; }
@@ -140,7 +143,9 @@ public sealed class ActionRunner : Behaviour
         if (!_started)
         {
             var gm = GameManager.instance;
-            if (gm && !gm.isLevelLoaded) return; // the script starts once the level stands
+            // The script starts once the level stands, or at once when it could not start (the
+            // notice saying why is then what the script sees).
+            if (gm && !gm.isLevelLoaded && !LevelFailed) return;
             _started = true;
         }
         if (_waitUntil >= 0)

@@ -86,6 +86,8 @@ public sealed class GameSession
         var runner = new GameObject("ActionRunner").AddComponent<ActionRunner>();
         runner.Actions = actions;
         runner.Screenshot = screenshot;
+        runner.LevelFailed = StartError is not null;
+        StartFailed += () => runner.LevelFailed = true;
         return runner;
     }
 
@@ -99,17 +101,9 @@ public sealed class GameSession
         var name = Path.GetFileNameWithoutExtension(path);
         var main = name.Split('_')[0];
         if (!int.TryParse(main, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var level))
-        {
-            Log.Error($"Level file {path}: its name does not start with a level number (like 12_1.json)");
-            return false;
-        }
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Level file {path} cannot be read: {e.Message}");
-            return false;
-        }
+            return Failed($"Level file '{path}': its name does not start with a level number (like 12_1.json)");
+        var text = LevelFileReader.ReadFileText(path, out var fault);
+        if (text is null) return Failed($"Level file '{path}' {fault}");
         _nextLevel = _lastLevel = level;
         PlayfabManager.instance.RunAfterBootstrap(() =>
         {
@@ -118,17 +112,74 @@ public sealed class GameSession
             bm.CloseBuyCardsPopup();
             bm.ShowLevelNumber(level);
             gm.CleanAllGame();
-            if (!gm.BringLoadedTestLevel(level, path, text, Path.GetDirectoryName(Path.GetFullPath(path))!)) Finished = true;
+            CreateLevel.instance.lastLoadError = null;
+            if (gm.BringLoadedTestLevel(level, path, text, Path.GetDirectoryName(Path.GetFullPath(path))!)) return;
+            Finished = true;
+            FailStart(CreateLevel.instance.lastLoadError ?? $"Level file '{path}' could not be loaded");
         });
         return true;
+    }
+
+    /// <summary>
+    /// In the window a start that failed is told in a notice the player closes; the game then goes
+    /// on with level 1, where it starts when no level is asked for (unless level 1 is what failed).
+    /// </summary>
+    public void ShowStartError()
+    {
+        if (StartError is null) return;
+        var bm = ButtonManager.instance;
+        bm.ShowNotice(StartError);
+        bool levelOneFailed = _nextLevel == 1 && Game.testLevelFolder is null;
+        void OnClosed()
+        {
+            bm.NoticeClosed -= OnClosed;
+            if (levelOneFailed) return;
+            Finished = false;
+            _nextLevel = _lastLevel = 1;
+            StartLevelNow(1);
+        }
+        bm.NoticeClosed += OnClosed;
+    }
+
+    /// <summary>Why the last level start failed (null while none did); the line is in the log too.</summary>
+    public string? StartError { get; private set; }
+
+    /// <summary>
+    /// Raised when a level cannot start: the one asked for (at once, or on the first frame when its
+    /// file turns out to be broken) or a later one. <see cref="StartError"/> says why.
+    /// </summary>
+    public event Action? StartFailed;
+
+    private void FailStart(string line)
+    {
+        StartError = line;
+        StartFailed?.Invoke();
+    }
+
+    private bool Failed(string line)
+    {
+        Log.Error(line);
+        Finished = true;
+        FailStart(line);
+        return false;
+    }
+
+    /// <summary>The first level of first..last that has no level file, or null when every one exists.</summary>
+    public static int? FirstMissingLevel(int first, int last)
+    {
+        for (int level = first; level <= last; level++)
+            if (!ResourceStore.Exists(CreateLevel.ResourceName(level + "_1"))) return level;
+        return null;
     }
 
     private bool StartLevelNow(int level)
     {
         _nextLevel = level;
+        CreateLevel.instance.lastLoadError = null;
         if (!ButtonManager.instance.PlayLevel(level))
         {
             Finished = true;
+            FailStart(CreateLevel.instance.lastLoadError ?? $"Level {level} could not be started");
             return false;
         }
         return true;

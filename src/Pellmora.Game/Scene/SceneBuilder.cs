@@ -15,6 +15,13 @@ public static partial class SceneBuilder
 {
     public static readonly Vector3 FieldPosition = new(0f, 0.55f, 0f);
     public static readonly Vector3 DeckPosition = new(-2.6f, -4.65f, 0f);
+    /// <summary>
+    /// The balloon's needle on a key card: its tip is stuck into the middle of the card's top edge and
+    /// its head stands out above, clear of the rank index in the top left corner and of the counter
+    /// badge in the top right.
+    /// </summary>
+    public static readonly Vector3 NeedlePosition = new(10, 122, 0);
+    public static readonly Vector2 NeedleSize = new(48, 72);
     public static readonly Vector3 PilePosition = new(0.9f, -4.65f, 0f);
     public const float HolderScale = 0.01f;
 
@@ -278,8 +285,8 @@ public static partial class SceneBuilder
             new GameObject($"point{i}", points.Transform).Transform.LocalPosition = pointPlaces[i];
 
         var needle = new GameObject("needle", card.Transform);
-        needle.Transform.LocalPosition = new Vector3(-56, 84, 0);
-        Renderer(needle, "needle", 48, 72);
+        needle.Transform.LocalPosition = NeedlePosition;
+        Renderer(needle, "needle", NeedleSize.X, NeedleSize.Y);
         needle.SetActive(false);
 
         // Slightly inside the card's edges, so cards that only touch do not count as covering.

@@ -5,8 +5,8 @@ namespace Pellmora.Game;
 
 /// <summary>
 /// The shell's panels of a level: the loading cover, the buy-more-cards popup, the win panel, the
-/// quit question, the goal explanation and the tutorial note, with their buttons bound to the
-/// shell and card play, and the labels the language tables fill.
+/// quit question, the goal explanation, the tutorial note and the notice, with their buttons bound
+/// to the shell and card play, and the labels the language tables fill.
 /// </summary>
 public static class ShellPanels
 {
@@ -111,6 +111,15 @@ public static class ShellPanels
         texts.duplicatedTextList[34] = stayLabel; // "Hayır": no, stay
         stay.OnClick.AddListener(bm.CloseExitGamePanel);
         bm.exitGamePanel.SetActive(false);
+
+        // ---- the notice, one message and OK: a level that could not be loaded says why ----
+        bm.noticePanel = SlidingPanel(root, "noticePanel", new Vector2(1300, 520), out var noticeWindow);
+        bm.noticeText = PanelLabel(noticeWindow, "message", new Vector3(0, 70, 0), new Vector2(1160, 260), 42, out var noticeShadow);
+        bm.noticeTextBG = noticeShadow;
+        var noticeOk = MakeButton(noticeWindow, "okButton", "button_green", new Vector3(0, -160, 0), out var noticeOkLabel);
+        bm.noticeOkText = noticeOkLabel;
+        noticeOk.OnClick.AddListener(bm.CloseNotice);
+        bm.noticePanel.SetActive(false);
     }
 
     /// <summary>The labels the language tables write, by their places in the two lists.</summary>

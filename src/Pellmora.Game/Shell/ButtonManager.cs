@@ -105,12 +105,14 @@ public partial class ButtonManager : Behaviour
     {
         SlidePanel(winPanel, 0);
         SetWithShadow(winTitle, winTitleBG, Localized("Bölüm") + " " + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        // Earned stars are lit, the others stay as empty outlines.
+        // Earned stars are lit, the others stay as empty outlines; a win below the first star
+        // shows the star row with no star in it at all, not three empty ones.
         if (starParent)
             for (int i = 0; i < starParent!.Transform.ChildCount; i++)
             {
                 var star = starParent.Transform.GetChild(i);
-                star.GameObject.SetActive(true);
+                starParent.SetActive(true);
+                star.GameObject.SetActive(stars > 0);
                 var image = star.GetComponent<Image>();
                 if (image is not null) image.Sprite = GameArt.Get(i < stars ? "icon_star" : "icon_star_empty");
             }
@@ -131,6 +133,32 @@ public partial class ButtonManager : Behaviour
     public void CloseExitGamePanel() => SlideOutPanelWithoutAfterSlide(exitGamePanel);
 
     public const string QuitQuestionKey = "Çıkış yapmak istediğinize emin misiniz?";
+
+    public GameObject? noticePanel;
+    public Label? noticeText, noticeTextBG, noticeOkText;
+    private bool _noticeOpen;
+
+    /// <summary>Raised when the player closes the notice.</summary>
+    public event Action? NoticeClosed;
+
+    /// <summary>A message for the player with one OK button (a level file that cannot be loaded, and why).</summary>
+    public void ShowNotice(string message)
+    {
+        if (loadingPanel) loadingPanel!.SetActive(false);
+        SetWithShadow(noticeText, noticeTextBG, message);
+        if (noticeOkText) noticeOkText!.Text = Localized("textList_4"); // "OK"
+        _noticeOpen = true;
+        SlidePanelWithoutDelay(noticePanel);
+    }
+
+    /// <summary>OK (or the back key): the notice slides away and whoever showed it hears so, once.</summary>
+    public void CloseNotice()
+    {
+        if (!_noticeOpen) return;
+        _noticeOpen = false;
+        SlideOutPanelWithoutAfterSlide(noticePanel);
+        NoticeClosed?.Invoke();
+    }
 
     public static void SetWithShadow(Label? front, Label? shadow, string text)
     {

@@ -118,6 +118,31 @@ public sealed class SceneGraphTests
     }
 
     [Fact]
+    public void Sibling_indices_stay_true_through_every_change_of_the_child_list()
+    {
+        // Indices are numbered once and kept until the list changes: each change must be seen.
+        _ = new Scene();
+        var holder = new GameObject("holder");
+        var other = new GameObject("other");
+        var cards = Enumerable.Range(0, 5).Select(i => new GameObject($"c{i}", holder.Transform)).ToList();
+        void Check()
+        {
+            var children = holder.Transform.Children;
+            for (int i = 0; i < children.Count; i++) Assert.Equal(i, children[i].GetSiblingIndex());
+        }
+        Check();
+        cards[1].Transform.SetAsLastSibling(); Check();
+        cards[4].Transform.SetSiblingIndex(0); Check();
+        cards[2].Transform.SetParent(other.Transform); Check();
+        Assert.Equal(0, cards[2].Transform.GetSiblingIndex());
+        new GameObject("late", holder.Transform); Check();
+        EngineObject.Destroy(cards[0]); Check();
+        cards[3].Transform.SetAsLastSibling(); Check();
+        cards[3].Transform.SetAsLastSibling(); Check();
+        Assert.Equal(new[] { "c4", "c1", "late", "c3" }, holder.Transform.Children.Select(c => c.Name));
+    }
+
+    [Fact]
     public void Moving_children_while_walking_a_snapshot_visits_each_once()
     {
         _ = new Scene();

@@ -366,6 +366,36 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.Equal(1, store.GetInt("coins"));
         Assert.NotEmpty(log.Errors("Preferences"));
     }
+
+    [Fact]
+    public void A_run_that_changes_nothing_leaves_the_file_as_it_was_and_says_nothing()
+    {
+        // Written by hand: compact, keys unsorted. Reading it and setting the values it already
+        // holds must not rewrite it, and the closing save must not touch it either.
+        const string handWritten = "{\"strings\":{\"b\":\"x\",\"a\":\"y\"},\"ints\":{\"coins\":7}}";
+        File.WriteAllText(_file, handWritten);
+        using var log = new LogCapture();
+        var store = PrefsStore.Open(_file);
+        int writes = 0;
+        store.WriteContent = (stream, bytes) => { writes++; throw new IOException("read-only folder"); };
+
+        store.SetInt("coins", 7);
+        store.SetString("a", "y");
+        Assert.True(store.Save());
+
+        Assert.Equal(0, writes);
+        Assert.Equal(handWritten, File.ReadAllText(_file));
+        Assert.Empty(log.Errors(_file));
+
+        // A change is written (here it fails, once, with an error), and the closing save tries again.
+        store.SetInt("coins", 8);
+        Assert.False(store.Save());
+        Assert.Equal(2, writes);
+        store.WriteContent = (stream, bytes) => stream.Write(bytes, 0, bytes.Length);
+        Assert.True(store.Save());
+        Assert.Equal(8, PrefsStore.Open(_file).GetInt("coins"));
+        Assert.True(store.Save());
+    }
 }
 
 /// <summary>The static facade is shared by the whole process; these tests put it back as they found it.</summary>

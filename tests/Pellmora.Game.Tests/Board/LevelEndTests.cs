@@ -183,6 +183,23 @@ public sealed class LevelEndTests : IDisposable
         Assert.Equal(new[] { (951, true) }, _b.Session.Results);
     }
 
+    [Theory]
+    [InlineData(1500, 1, new[] { true, true, true })]    // the first star (half the second) reached: three stars, one lit
+    [InlineData(4000, 0, new[] { false, false, false })] // below the first star: the row is shown with no star in it
+    public void A_win_below_the_first_star_shows_the_star_row_empty(int star2, int stars, bool[] shown)
+    {
+        _b.Register(952, 1, new LevelText(deckCount: 2, openedCard: 7).Set("star2", star2).Set("star3", 9000)
+            .Card("a", F(8, 3), 0, 0, true));
+        _b.PlayAndDeal(952);
+        _b.Tap("a");
+        _b.Run(1f);
+
+        Assert.True(_b.Shell.IsShown(_b.Shell.winPanel));
+        Assert.True(_b.Shell.IsShown(_b.Shell.starParent));
+        Assert.Equal(stars, (int)_b.Events("result")[0]["stars"]!);
+        Assert.Equal(shown, _b.Shell.starParent!.Transform.Children.Select(t => t.GameObject.ActiveSelf));
+    }
+
     [Fact]
     public void The_result_is_handed_on_once()
     {

@@ -61,9 +61,21 @@ public sealed class StreakTests : IDisposable
         Assert.Equal(4, deck.ChildCount);
         Assert.Empty(_b.Events("draw"));
 
+        // In flight it passes in front of the lamps and never leaves the screen.
+        float bottom = -Camera.DefaultOrthographicSize, half = GameArt.CardHeight / 2f * gift.Transform.LossyScale.Y;
+        var renderer = gift.GetComponent<SpriteRenderer>()!;
+        int lampOrder = strike.streakBar!.GetChild(0).GetComponent<SpriteRenderer>()!.SortingOrder;
+        for (int frame = 0; frame < 30; frame++)
+        {
+            Assert.True(gift.Transform.Position.Y - half >= bottom, $"frame {frame}: the card's bottom edge is off the screen");
+            Assert.True(gm.semiClick || renderer.SortingOrder > lampOrder, $"frame {frame}: the card flies behind the lamps");
+            _b.Scene.Step(Clock.FrameStep);
+        }
+
         Assert.True(_b.Scene.RunUntil(() => gm.semiClick, 2), "deck draws never reopened");
         Assert.Equal(deck.Position.X, gift.Transform.Position.X, 3);
         Assert.Equal(deck.Position.Y, gift.Transform.Position.Y, 3);
+        Assert.Equal(0, renderer.SortingOrder);                     // on the deck, ordered as the deck's cards
         for (int depth = 1; depth < deck.ChildCount; depth++)
             Assert.Equal(deck.Position.X - 0.2f * depth, deck.GetChild(deck.ChildCount - 1 - depth).Position.X, 3);
 

@@ -218,4 +218,75 @@ public sealed class TakeAndDrawTests : IDisposable
         Assert.Empty(Board.Ints(draw["turned"]));
         Assert.Equal(new[] { 3, 8, 12 }, Board.Ints(draw["open"]).OrderBy(v => v));
     }
+
+    // ---- what the trace lists as turned and open ----
+
+    [Theory]
+    [InlineData("balloon")]   // the last balloon's pop frees the card behind it
+    [InlineData("hidden")]    // the hidden card lands from the taken card and turns
+    public void A_take_lists_every_card_that_turns_because_of_it_even_a_moment_later(string how)
+    {
+        var text = new LevelText(deckCount: 2, openedCard: 7)
+            .Card("key", F(8, 3), -600, 0, true)
+            .Card("held", F(5, 2), 600, 300, false);
+        if (how == "balloon") text.Balloon("B", 600, 300).Field("bf", "1", willOpen: "key", lockedCards: "held");
+        else text.Field("hf", "5", willOpen: "key", lockedCards: "held");
+        _b.Register(932, 1, text);
+        _b.PlayAndDeal(932);
+        var held = _b.Card("held");
+        Assert.Equal("0", held.isOpen);
+
+        _b.Tap("key");
+        var take = Assert.Single(_b.Events("take"));
+        Assert.Equal(new[] { 5 }, Board.Ints(take["turned"]));
+
+        _b.Settle(1f);
+        Assert.Equal("1", held.isOpen);      // what the line said did happen
+        Assert.True(held.isActive);
+    }
+
+    [Fact]
+    public void A_joker_lies_open_as_joker_not_as_a_value()
+    {
+        _b.Register(933, 1, new LevelText(deckCount: 2, openedCard: 7)
+            .Card("j", F(2, 1), -300, 0, true, ("isJoker", "1"))
+            .Card("q", F(12, 2), 300, 0, true));
+        _b.PlayAndDeal(933);
+
+        var open = _b.Events("deal")[0]["open"]!.AsArray().Select(n => n!.ToJsonString()).OrderBy(v => v, StringComparer.Ordinal);
+        Assert.Equal(new[] { "\"joker\"", "12" }, open);
+        _b.Tap("j");
+        var take = Assert.Single(_b.Events("take"));
+        Assert.Equal(new[] { 12 }, Board.Ints(take["open"]));
+    }
+
+    [Fact]
+    public void A_trace_that_cannot_be_written_any_more_is_reported_once_and_the_game_goes_on()
+    {
+        var full = new FullDisk();
+        var trace = new GameTrace(full);
+        var heard = new List<string>();
+        trace.LineWritten += heard.Add;
+        GameManager.Trace = trace;
+        _b.Register(930, 1, Field());
+        _b.PlayAndDeal(930);
+        _b.Tap("top");
+        _b.Settle();
+        _b.Draw();
+
+        Assert.True(trace.Stopped);
+        Assert.Equal(1, full.Attempts);                     // tried once, then left alone
+        Assert.Single(_b.Errors, e => e.Contains("trace cannot be written any more"));
+        var events = heard.Select(l => System.Text.Json.Nodes.JsonNode.Parse(l)!["event"]!.ToString()).ToList();
+        Assert.Equal(new[] { "deal", "take", "draw" }, events.Where(e => e is "deal" or "take" or "draw"));
+    }
+
+    /// <summary>A writer on a full disk: every write fails as /dev/full does.</summary>
+    private sealed class FullDisk : TextWriter
+    {
+        public int Attempts;
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+        public override void Write(char value) { Attempts++; throw new IOException("No space left on device"); }
+        public override void WriteLine(string? value) { Attempts++; throw new IOException("No space left on device"); }
+    }
 }
