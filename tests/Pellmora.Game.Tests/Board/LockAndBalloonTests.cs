@@ -197,4 +197,24 @@ public sealed class LockAndBalloonTests : IDisposable
         Assert.Equal(new[] { "k1" }, _b.Events("balloon").Select(e => (string)e["card"]!));
         Assert.Equal(new[] { 2 }, _b.Events("lock").Select(e => (int)e["suit"]!));   // the nine of clubs collects a club
     }
+
+    [Fact]
+    public void A_part_arriving_while_a_power_up_is_armed_disarms_first_and_its_balloons_stand_in_their_own_holder()
+    {
+        PlayFixture951();
+        PowerUps.instance.OnClickPowerUp(_b.Shell.powerUpButtons[2]!.Transform);
+        _b.Run(0.25f);
+        var balloons = Gm.obstacles;
+        Gm.SetSubLevelToFieldCardsParent();
+
+        Assert.Equal(-1, PowerUps.instance.selectedPowerUp);
+        Assert.Null(PowerUps.instance.tempCover);
+        Assert.True(balloons);
+        Assert.Same(Gm.fieldCardsParent.Parent, balloons.Parent);
+        Assert.Equal(new[] { "c1", "c2", "c3" }.Length, balloons.ChildCount);
+        Assert.Equal(3, _b.Level.tempKeyCards.Count);
+        _b.Run(0.25f);                                       // the cover has faded away
+        Assert.DoesNotContain(Gm.fieldCardsParent.Children, t => t.Name == "puCover");
+        Assert.Equal("{\"event\":\"arm\",\"index\":2,\"armed\":false}", _b.TraceLines.Last(l => l.Contains("\"arm\"")));
+    }
 }
