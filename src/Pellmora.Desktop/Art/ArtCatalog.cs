@@ -61,7 +61,7 @@ public sealed class ArtCatalog
     public static readonly IReadOnlyList<string> PowerUpNames = new[]
     {
         "powerUpBar", "pu_dynamite", "pu_dart", "pu_fire", "pu_wind", "pu_badge", "pu_plus", "puCover",
-        "t_Dart", "t_Dynamite", "pu_fireball", "pu_windGust",
+        "t_Dart", "t_Dynamite", "pu_fireball", "pu_fireTrail", "pu_windGust",
     };
 
     private readonly Dictionary<string, ArtEntry> _entries = new(StringComparer.Ordinal);
@@ -159,6 +159,7 @@ public sealed class ArtCatalog
         Add(new ArtEntry("t_Dart", ArtFamily.Marker, 60, 180, PowerUpArt.ThrownDart));
         Add(new ArtEntry("t_Dynamite", ArtFamily.Marker, 110, 140, PowerUpArt.ThrownDynamite));
         Add(new ArtEntry("pu_fireball", ArtFamily.Effect, 160, 200, PowerUpArt.Fireball));
+        Add(new ArtEntry("pu_fireTrail", ArtFamily.Effect, 130, 320, PowerUpArt.FireTrail));
         Add(new ArtEntry("pu_windGust", ArtFamily.Effect, 220, 160, PowerUpArt.WindGust));
         Add(new ArtEntry("table", ArtFamily.Table, 2208, 1242, () => TableArt.Table(), TextureScale: 1f, Mipmaps: false));
 

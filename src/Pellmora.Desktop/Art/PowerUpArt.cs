@@ -115,6 +115,23 @@ public static class PowerUpArt
         return img;
     }
 
+    /// <summary>The fire's trail: a tongue of flame fading out downward, 130 x 320 shown (its top meets the head).</summary>
+    public static ArtImage FireTrail()
+    {
+        int w = (int)(130 * K), h = (int)(320 * K);
+        var img = new ArtImage(w, h);
+        float cx = w / 2f;
+        var tongue = new Shape().MoveTo(cx - w * 0.42f, 0)
+            .CubicTo(cx - w * 0.45f, h * 0.35f, cx - w * 0.12f, h * 0.6f, cx, h)
+            .CubicTo(cx + w * 0.12f, h * 0.6f, cx + w * 0.45f, h * 0.35f, cx + w * 0.42f, 0).Close();
+        img.Fill(tongue, Paint.Vertical(0, h, Rgba.Hex(0xFF8A1E, 0.9f), Rgba.Hex(0xC8200A, 0f)));
+        var core = new Shape().MoveTo(cx - w * 0.2f, 0)
+            .CubicTo(cx - w * 0.2f, h * 0.25f, cx - w * 0.05f, h * 0.45f, cx, h * 0.62f)
+            .CubicTo(cx + w * 0.05f, h * 0.45f, cx + w * 0.2f, h * 0.25f, cx + w * 0.2f, 0).Close();
+        img.Fill(core, Paint.Vertical(0, h * 0.62f, Rgba.Hex(0xFFE27A, 0.95f), Rgba.Hex(0xFFB030, 0f)));
+        return img;
+    }
+
     /// <summary>The wind sweep's head: curling gusts blowing right, 220 x 160 shown.</summary>
     public static ArtImage WindGust()
     {

@@ -83,6 +83,7 @@ public static class GameArt
         Reg("t_Dart", 60, 180);
         Reg("t_Dynamite", 110, 140);
         Reg("pu_fireball", 160, 200);
+        Reg("pu_fireTrail", 130, 320);
         Reg("pu_windGust", 220, 160);
 
     }

@@ -28,7 +28,6 @@ public static partial class SceneBuilder
         EffectClips.Define(SpineAnimations.BalloonClip, 0.6f);
         EffectClips.Define(PowerUps.FireClip, FireSeconds + 0.1f);
         EffectClips.Define(PowerUps.WindClip, WindSeconds + 0.1f);
-        EffectClips.Define("fireStreak", 0.3f);
         EffectClips.Define("windStreak", 0.45f);
     }
 
@@ -39,7 +38,7 @@ public static partial class SceneBuilder
         var coverImage = Renderer(cover, "puCover", DrawList.CanvasWidth, DrawList.CanvasHeight);
         coverImage.RaycastTarget = true;
 
-        GameObject Sweep(string name, string pieceName, string head, Vector2 headSize, Vector3 from, Vector3 to, float seconds, string trail, Color tint, string hitBy)
+        GameObject Sweep(string name, string pieceName, string head, Vector2 headSize, Vector3 from, Vector3 to, float seconds, string? trail, Color tint, string hitBy)
         {
             var fx = new GameObject(name, parent);
             fx.AddComponent<EffectClipPlayer>().Size = Vector2.Zero; // it only times the sweep
@@ -48,15 +47,29 @@ public static partial class SceneBuilder
             var item = piece.AddComponent<PU_CollidingItem>();
             item.travel = to;
             item.travelSeconds = seconds;
-            item.trailClip = trail;
             item.hitBy = hitBy;
             var way = Vector3.Normalize(to - from);
-            var streak = new GameObject("streak", piece.Transform);
-            streak.Transform.LocalEulerAngles = new Vector3(0, 0, MathF.Atan2(way.Y, way.X) * MathEx.Rad2Deg);
-            streak.Transform.LocalPosition = -way * 1.3f;
-            var player = streak.AddComponent<EffectClipPlayer>();
-            player.Size = new Vector2(3.4f, 1.9f);
-            player.Color = tint;
+            if (trail is not null)
+            {
+                item.trailClip = trail;
+                var streak = new GameObject("streak", piece.Transform);
+                streak.Transform.LocalEulerAngles = new Vector3(0, 0, MathF.Atan2(way.Y, way.X) * MathEx.Rad2Deg);
+                streak.Transform.LocalPosition = -way * 1.3f;
+                var player = streak.AddComponent<EffectClipPlayer>();
+                player.Size = new Vector2(3.4f, 1.9f);
+                player.Color = tint;
+            }
+            else
+            {
+                // The fire leaves a trail of flame below its head.
+                var flame = new GameObject("trail", piece.Transform);
+                flame.Transform.LocalPosition = -way * 1.5f;
+                var fr = flame.AddComponent<SpriteRenderer>();
+                fr.Sprite = GameArt.Get("pu_fireTrail");
+                fr.Size = new Vector2(1.3f, 3.2f);
+                fr.SortingLayerName = "specialEffects";
+                fr.SortingOrder = 1;
+            }
             var headObject = new GameObject("head", piece.Transform);
             var sr = headObject.AddComponent<SpriteRenderer>();
             sr.Sprite = GameArt.Get(head);
@@ -66,7 +79,7 @@ public static partial class SceneBuilder
             return fx;
         }
         var vertical = Sweep("t_Vertical", "TopPiece", "pu_fireball", new Vector2(1.5f, 1.9f),
-            new Vector3(0, -FireReach, 0), new Vector3(0, FireReach, 0), FireSeconds, "fireStreak", new Color(1f, 0.55f, 0.15f, 1), "fire");
+            new Vector3(0, -FireReach, 0), new Vector3(0, FireReach, 0), FireSeconds, null, Color.White, "fire");
         var horizontal = Sweep("t_Horizontal", "RightPiece", "pu_windGust", new Vector2(2.0f, 1.5f),
             new Vector3(-WindReach, 0, 0), new Vector3(WindReach, 0, 0), WindSeconds, "windStreak", new Color(0.75f, 0.95f, 1f, 1), "wind");
 
