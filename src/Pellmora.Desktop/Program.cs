@@ -89,16 +89,17 @@ public static class Program
                 // With a script, the autoplayer takes over after its last action.
                 bool autoplayNow = options.Autoplay && actions is null;
                 // Without a window a level that cannot start ends the run at once (exit 1); the
-                // window tells the player why in a notice.
+                // window tells the player why in a notice over the map.
                 var current = session;
                 current.StartFailed += () =>
                 {
                     startFailed = true;
                     if (!options.Headless) current.ShowStartError();
                 };
-                _ = options.LevelFile is { } file
-                    ? session.StartFromFile(file, autoplayNow, trace)
-                    : session.Start(options.Level ?? 1, options.LastLevel ?? options.Level ?? 1, autoplayNow, trace);
+                // Without a level to play the game opens on the map (the autoplayer needs a level: level 1).
+                if (options.LevelFile is { } file) session.StartFromFile(file, autoplayNow, trace);
+                else if (options.Level is null && !options.Autoplay) session.OpenMap(trace);
+                else session.Start(options.Level ?? 1, options.LastLevel ?? options.Level ?? 1, autoplayNow, trace);
                 if (actions is not null)
                 {
                     runner = session.RunActions(actions, path => pendingScreenshot = path);

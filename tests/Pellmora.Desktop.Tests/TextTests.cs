@@ -19,6 +19,7 @@ public sealed class RichTextParserTests
     [InlineData("<size=20>big</size>", "x2big")]
     [InlineData("<size=50%>small</size>", "x0.5small")]
     [InlineData("<i>lean</i>", "lean")]
+    [InlineData("<sprite=0>hint", "hint")]
     [InlineData("1 < 2 > 0", "1 < 2 > 0")]
     [InlineData("<color=nope>x</color>", "<color=nope>x")]
     [InlineData("<size=abc>x", "<size=abc>x")]

@@ -28,7 +28,7 @@ int frames = 0, idleFrames = 0, hits = 0;
 for (int round = 0; round < rounds + 3; round++)   // the first rounds warm up and are not counted
 {
     bool counted = round >= 3;
-    if (!ButtonManager.instance.PlayLevel(990)) throw new InvalidOperationException("the bench level did not start");
+    if (!ButtonManager.instance.BuildLevelNow(990)) throw new InvalidOperationException("the bench level did not start");
     if (!session.Scene.RunUntil(() => gm.generalClick && gm.OpenPileCard() is { isOpen: "1" } && !gm.isDeckAnimationRunning, 10))
         throw new InvalidOperationException("the deal did not end");
     // The same board standing still, for comparison.

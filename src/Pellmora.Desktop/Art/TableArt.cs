@@ -13,13 +13,14 @@ public static class TableArt
     /// Painted at the canvas's own size: the table is never shown larger than the canvas, so a
     /// texture twice as big would add nothing but memory.
     /// </summary>
-    public static ArtImage Table(int width = 2208, int height = 1242)
+    public static ArtImage Table(int width = 2208, int height = 1242) => Table(width, height, Rgba.Hex(0x2F8C58), Rgba.Hex(0x0E4128));
+
+    /// <summary>The table in another felt (the boards of the later maps).</summary>
+    public static ArtImage Table(int width, int height, Rgba felt, Rgba edge)
     {
         var img = new ArtImage(width, height);
         var center = new Vector2(width / 2f, height * 0.45f);
         float reach = MathF.Sqrt(width * width + height * height) * 0.5f;
-        var felt = Rgba.Hex(0x2F8C58);
-        var edge = Rgba.Hex(0x0E4128);
         img.PaintEach((x, y) =>
         {
             float dx = (x - center.X) / reach, dy = (y - center.Y) / reach;

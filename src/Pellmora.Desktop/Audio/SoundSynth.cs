@@ -15,7 +15,7 @@ public static class SoundSynth
     /// <summary>The clip names the synthesiser knows.</summary>
     public static readonly IReadOnlyList<string> Names = new[]
     {
-        "cardFlip", "cardTake", "wrongMove", "buttonClick", "deal", "win", "music", "panelOpen", "panelClose",
+        "cardFlip", "cardTake", "wrongMove", "buttonClick", "deal", "win", "music", "mapMusic", "panelOpen", "panelClose",
         "horizontalCleaner", "verticalCleaner", "fieldCleanerBoost", "hose",
         "dynamite", "dart", "firePU", "windPU",
     };
@@ -30,6 +30,7 @@ public static class SoundSynth
         "deal" => Deal(new Random(14)),
         "win" => Win(),
         "music" => Music(),
+        "mapMusic" => MapMusic(),
         "panelOpen" => PanelSwish(new Random(15), rising: true),
         "panelClose" => PanelSwish(new Random(16), rising: false),
         "horizontalCleaner" => Whoosh(new Random(17), 500, 3800),
@@ -225,6 +226,33 @@ public static class SoundSynth
                 Pluck(s, barStart + e * beat / 2, chord[pattern[e]] * 2, 0.35f, 0.085f);
         }
         return Normalize(s, 0.45f);
+    }
+
+    /// <summary>The map's tune: a brighter, slower waltz over the same instruments, looping.</summary>
+    private static float[] MapMusic()
+    {
+        const float bpm = 84;
+        float beat = 60f / bpm;
+        int bars = 8;
+        var s = new float[(int)MathF.Round(bars * 3 * beat * SampleRate)];
+        float[][] chords =
+        {
+            new[] { 293.66f, 369.99f, 440.00f }, new[] { 246.94f, 293.66f, 369.99f },
+            new[] { 196.00f, 246.94f, 293.66f }, new[] { 220.00f, 277.18f, 329.63f },
+        };
+        float[] melody = { 587.33f, 659.25f, 739.99f, 659.25f, 587.33f, 493.88f, 440.00f, 493.88f };
+        for (int bar = 0; bar < bars; bar++)
+        {
+            float barStart = bar * 3 * beat;
+            var chord = chords[bar % 4];
+            foreach (var f in chord) Pad(s, barStart, 3 * beat, f, 0.035f);
+            Pluck(s, barStart, chord[0] / 2, 1.0f, 0.2f);
+            Pluck(s, barStart + beat, chord[1], 0.3f, 0.07f);
+            Pluck(s, barStart + 2 * beat, chord[2], 0.3f, 0.07f);
+            Pluck(s, barStart, melody[bar], 0.9f, 0.09f);
+            Pluck(s, barStart + 2 * beat, melody[(bar + 3) % melody.Length], 0.5f, 0.06f);
+        }
+        return Normalize(s, 0.4f);
     }
 
     private static void Pad(float[] s, float start, float length, float freq, float gain)

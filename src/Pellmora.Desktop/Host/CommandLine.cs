@@ -59,14 +59,16 @@ public static class CommandLine
         "  --screenshot FILE   write a PNG of the game's canvas at the end (after the last frame with --frames)\n" +
         "  --seed S            seed the game's random numbers (an integer) for a repeatable run\n" +
         "  --lang CODE         language of the game's text: tr, en, de, fr or es\n" +
-        "  --level N           start level N straight away (N-M: levels N to M in turn, with --autoplay)\n" +
+        "  --level N           start level N straight away (N-M: levels N to M in turn, with --autoplay);\n" +
+        "                      without it the game opens on the map\n" +
         "  --level-file PATH   play the level in that file (N_1.json); its later parts are read from the same folder\n" +
         "  --boosters LIST     boosters chosen for the first level, like 0,1,2 (0 rocket, 1 bomb, 2 joker)\n" +
         "  --autoplay          a simple player plays: the first card from the top that may be taken, else the first\n" +
         "                      special card from the top to set off, else a deck card\n" +
         "  --trace FILE        write a JSON line for every bootstrap, deal, take, draw, special card, hit, broken lock,\n" +
-        "                      count-down, re-deal, power-up armed or used, booster, item stock, lock icon, balloon\n" +
-        "                      and result (- for standard output)\n" +
+        "                      count-down, re-deal, power-up armed or used, booster, item stock, lock icon, balloon,\n" +
+        "                      result, map repaint and record, level entry and exit, pause and back key\n" +
+        "                      (- for standard output)\n" +
         "  --actions FILE      play a script of UI actions (tap, click, back, wait, screenshot; - for standard input)\n" +
         "  --verbose           show every log line on the console (it shows warnings and errors; the log file keeps all)\n" +
         "  --demo              show the host's demo scene instead of the game\n" +

@@ -11,7 +11,8 @@ public readonly record struct StyledRun(string Text, Color? Color, bool Bold, fl
 /// Splits the game's rich text into styled runs. Understood tags: <c>&lt;color=#rrggbb&gt;</c>,
 /// <c>&lt;color=#rrggbbaa&gt;</c>, <c>&lt;color=red&gt;</c> (and the other names the engine's colours know),
 /// <c>&lt;b&gt;</c>, <c>&lt;i&gt;</c> (shown upright: there is no italic face), <c>&lt;size=N&gt;</c> (canvas pixels)
-/// or <c>&lt;size=N%&gt;</c>, each closed by its end tag. Anything else that looks like a tag, or a tag
+/// or <c>&lt;size=N%&gt;</c>, each closed by its end tag, and <c>&lt;sprite=N&gt;</c>, an inline picture
+/// its label's owner draws beside the text, dropped from the text. Anything else that looks like a tag, or a tag
 /// with a value that does not parse, is shown as typed; a closing tag with nothing open is dropped.
 /// </summary>
 public static class RichTextParser
@@ -65,6 +66,9 @@ public static class RichTextParser
                         case "size":
                             Flush();
                             if (sizes.Count > 0) sizes.Pop();
+                            break;
+                        case "sprite" when !end:
+                            // An inline picture: the label's owner draws it beside the text.
                             break;
                         default:
                             handled = false;

@@ -7,7 +7,7 @@ public readonly record struct TextRun(string Text, Color Color);
 
 /// <summary>
 /// Reads the colour tags of label text: &lt;color=#rrggbb&gt;, &lt;color=#rrggbbaa&gt; or a colour
-/// name, closed by &lt;/color&gt;, nested as deep as needed. Bold, italic and size tags are dropped.
+/// name, closed by &lt;/color&gt;, nested as deep as needed. Bold, italic, size and inline sprite tags are dropped.
 /// A tag it cannot read is kept as plain text, with one warning per bad value.
 /// </summary>
 public static class RichText
@@ -78,6 +78,8 @@ public static class RichText
             return false;
         }
         if (IsStyleTag(tag)) return true;
+        // An inline picture ("<sprite=0>") is drawn by the label's owner beside the text; the text drops it.
+        if (tag.StartsWith("sprite=", StringComparison.OrdinalIgnoreCase)) return true;
         return false;
     }
 

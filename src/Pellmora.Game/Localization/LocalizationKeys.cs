@@ -53,6 +53,7 @@ public static class LocalizationKeys
         "Evet",
         "Hayır",
         "Bölüm",
+        "Bölümden Çık",
         "Al",
         "Misafir",
         "Arkadaşlar",

@@ -168,15 +168,9 @@ public partial class PlayfabManager
         data.mapLevelInfosOffline = new List<string>();
         for (int n = 1; n <= LAST_OPEN_MAP_NUM; n++)
             if (Prefs.HasKey(MapKey(n))) data.mapLevelInfosOffline.Add(Prefs.GetString(MapKey(n)));
-        int passedLevels;
-        if (MapManager.instance)
-        {
-            MapManager.instance.LoadAllMaps(data.mapLevelInfosOffline, isOffline: true, useFoxAnimation: true);
-            passedLevels = MapManager.instance.totalPassedLevels;
-        }
-        else passedLevels = MapManager.PassedLevels(data.mapLevelInfosOffline);
-
+        int passedLevels = MapManager.PassedLevels(data.mapLevelInfosOffline);
         GameManager.Trace?.Bootstrap(prefsNewlyCreated, data.playerLifeOffline, data.playerVirtualCurrency, LAST_OPEN_MAP_NUM, passedLevels);
+        if (MapManager.instance) MapManager.instance.LoadAllMaps(data.mapLevelInfosOffline, isOffline: true, useFoxAnimation: true);
     }
 
     /// <summary>Stores the shown lives as the device's "playerLife" (the login completion calls it).</summary>
@@ -206,9 +200,6 @@ public partial class PlayfabManager
     {
         if (!Prefs.HasKey(key)) StoreEncrypted(key, plain);
     }
-
-    /// <summary>Stores a value through the stored-data cipher (the value is never logged).</summary>
-    public void StoreEncryptedValue(string key, string plain) => StoreEncrypted(key, plain);
 
     private void StoreEncrypted(string key, string plain)
     {

@@ -73,6 +73,9 @@ public partial class PlayfabManager : Behaviour
     /// <summary>Redraws the booster buttons (the buttons arrive with the shell's item panels).</summary>
     public void UpdateBoostsView() { }
 
+    /// <summary>Switches off the boosters of a tutorial level (the booster buttons arrive with the item panels).</summary>
+    public void DisableBoostIfSelectedLevelIsTutorial(int level) { }
+
     /// <summary>Opens a map chest when it is earned and not yet taken (the chests arrive later; for now the call is logged).</summary>
     public void TakeChest(int chestIndex) =>
         Log.Info("TakeChest(" + chestIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");

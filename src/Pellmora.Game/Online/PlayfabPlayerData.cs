@@ -166,4 +166,23 @@ public sealed class PlayfabPlayerData
         Log.Info($"Coins {(delta >= 0 ? "+" : "")}{delta} → {playerVirtualCurrency}");
         CoinsChanged?.Invoke(playerVirtualCurrency);
     }
+
+    /// <summary>Player ids that send no leaderboard point (the developers' own accounts).</summary>
+    public static List<string> allowedPlayfabIDs = new();
+
+    /// <summary>
+    /// Stores a new leaderboard point: enciphered on the device ("PLAYER_LEADERBOARD_POINT") and in
+    /// <see cref="playerLeaderboardInfo"/>. Sending it as the backend statistic comes with sign-in.
+    /// </summary>
+    public void SaveOurCurrentLeaderboardPointToStats(string latestData)
+    {
+        if (playerPlayfabID.Length > 0 && allowedPlayfabIDs.Contains(playerPlayfabID))
+        {
+            Log.Info("DEBUG ID :: Dont send leaderboard info!");
+            return;
+        }
+        PlayfabManager.instance?.StoreEncryptedValue("PLAYER_LEADERBOARD_POINT", latestData);
+        playerLeaderboardInfo = latestData;
+        GameManager.Trace?.Leaderboard(latestData);
+    }
 }

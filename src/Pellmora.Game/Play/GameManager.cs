@@ -59,6 +59,8 @@ public partial class GameManager : Behaviour
     public List<Vector3> cardFivePoints = new();
     public AnimationCurve? wrongmoveCurve;
     public AnimationCurve? pointMeterCurve;
+    /// <summary>The loading screen's hints, shown as they are.</summary>
+    public List<string> hints = new();
 
     // ---- controllers on this object ----
     public DifficultyController diffController = null!;

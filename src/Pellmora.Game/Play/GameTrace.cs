@@ -136,6 +136,35 @@ public sealed class GameTrace
     public void Language(string code, string? pref) =>
         Write($"{{\"event\":\"language\",\"code\":{Str(code)},\"pref\":{(pref is null ? "null" : Str(pref))}}}");
 
+    /// <summary>The map after a repaint: the map shown, the map of the next level, the passed levels and the counter's text.</summary>
+    public void Map(int active, int current, int passed, string counter) =>
+        Write($"{{\"event\":\"map\",\"active\":{I(active)},\"current\":{I(current)},\"passed\":{I(passed)},\"counter\":{Str(counter)}}}");
+
+    /// <summary>A map progress record stored on the device, and whether it was sent to the backend.</summary>
+    public void MapInfo(string key, string value, bool upload) =>
+        Write($"{{\"event\":\"mapinfo\",\"key\":{Str(key)},\"value\":{Str(value)},\"upload\":{B(upload)}}}");
+
+    public void Leaderboard(string point) =>
+        Write($"{{\"event\":\"leaderboard\",\"point\":{Str(point)}}}");
+
+    public void LevelPanel(int level, int stars) =>
+        Write($"{{\"event\":\"levelpanel\",\"level\":{I(level)},\"stars\":{I(stars)}}}");
+
+    /// <summary>A level's board is built; <paramref name="life"/> tells whether starting it took a life.</summary>
+    public void Enter(int level, bool life) =>
+        Write($"{{\"event\":\"enter\",\"level\":{I(level)},\"life\":{B(life)}}}");
+
+    /// <summary>The map is back after a level: "continue", "close", "home", "nolife" or "failed".</summary>
+    public void Exit(int level, string via) =>
+        Write($"{{\"event\":\"exit\",\"level\":{I(level)},\"via\":{Str(via)}}}");
+
+    public void Pause(bool open) =>
+        Write($"{{\"event\":\"pause\",\"open\":{B(open)}}}");
+
+    /// <summary>A press of the back key and the row of the back-key order that took it (25: the quit question).</summary>
+    public void Back(int row) =>
+        Write($"{{\"event\":\"back\",\"row\":{I(row)}}}");
+
     /// <summary>A JSON string of the text, its letters as they are.</summary>
     public static string Str(string text)
     {

@@ -131,6 +131,9 @@ public sealed class ActionRunner : Behaviour
     private int _next;
     private float _waitUntil = -1;
     private bool _releasePointer, _releaseBack, _started;
+
+    /// <summary>Set when the command line asked for a level: the script waits until it stands.</summary>
+    public bool WaitForLevel { get; set; }
     private Vector2 _pointer;
 
     protected override void Update()
@@ -142,10 +145,14 @@ public sealed class ActionRunner : Behaviour
         if (_releaseBack) { input.BackKeyUp(); _releaseBack = false; return; }
         if (!_started)
         {
+            // The script starts on the map once the device's records are loaded, or, when a level
+            // was asked for or is on its way, once that level stands.
+            var pm = PlayfabManager.instance;
+            if (pm && !pm.IsBootstrapped) return;
             var gm = GameManager.instance;
-            // The script starts once the level stands, or at once when it could not start (the
-            // notice saying why is then what the script sees).
-            if (gm && !gm.isLevelLoaded && !LevelFailed) return;
+            // A level that could not start is not waited for: the notice saying why is what the script sees.
+            bool levelComing = WaitForLevel || (MapManager.instance && MapManager.instance.isInGame);
+            if (levelComing && gm && !gm.isLevelLoaded && !LevelFailed) return;
             _started = true;
         }
         if (_waitUntil >= 0)

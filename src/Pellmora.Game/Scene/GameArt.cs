@@ -85,7 +85,34 @@ public static class GameArt
         Reg("pu_fireball", 160, 200);
         Reg("pu_fireTrail", 130, 320);
         Reg("pu_windGust", 220, 160);
+        RegisterMap();
 
+    }
+
+    /// <summary>The map's pictures: scenery shared by every map and tinted, a button and chests per map, a board per map.</summary>
+    private static void RegisterMap()
+    {
+        Reg("map_ground", 552, 156);
+        Reg("map_hill", 400, 180);
+        Reg("map_tree", 160, 200);
+        Reg("map_cactus", 160, 200);
+        Reg("map_road_stone", 34, 26);
+        Reg("map_level_locked", 124, 124);
+        Reg("map_chest_grey", 150, 130);
+        for (int m = 1; m <= 6; m++)
+        {
+            Reg("map_level_open_" + m, 124, 124);
+            Reg("map_chest_closed_" + m, 150, 130);
+            Reg("map_chest_open_" + m, 150, 130);
+            if (m > 1) Reg("table_" + m, 2208, 1242);
+        }
+        Reg("map_arrow_left", 140, 140);
+        Reg("map_arrow_right", 140, 140);
+        Reg("map_avatar", 110, 130);
+        Reg("map_counter_badge", 170, 150);
+        Reg("map_goal_plate", 900, 250, 40);
+        Reg("map_booster_slot", 140, 140);
+        Reg("map_broken_heart", 150, 140);
     }
 
     private static readonly List<string> Registered = new();

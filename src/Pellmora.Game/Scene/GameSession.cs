@@ -20,6 +20,7 @@ public sealed class GameSession
     public bool Finished { get; private set; }
 
     private int _nextLevel;
+    private bool _levelRequested;
     private int _lastLevel;
     private float _startNextAt = -1;
 
@@ -27,10 +28,13 @@ public sealed class GameSession
     {
         Built = SceneBuilder.Build(scene);
         Game.LevelEnded += OnLevelEnded;
-        // Without the map, the win panel's continue leads to the next level, and after the last
-        // shipped level back to the first.
-        ButtonManager.instance.ContinueRequested += level =>
-            StartLevelNow(ResourceStore.Exists(CreateLevel.ResourceName((level + 1) + "_1")) ? level + 1 : 1);
+        // A level the command line started that cannot be built ends the run (the game itself goes back to the map).
+        ButtonManager.instance.LevelBuildFailed += level =>
+        {
+            if (!_levelRequested || level != _nextLevel) return;
+            Finished = true;
+            FailStart(CreateLevel.instance.lastLoadError ?? $"Level {level} could not be started");
+        };
         new GameObject("SessionDriver").AddComponent<SessionDriver>().Session = this;
     }
 
@@ -41,6 +45,9 @@ public sealed class GameSession
         protected override void Update() => Session?.Tick();
     }
 
+    /// <summary>Opens the game on the map: the player chooses the level.</summary>
+    public void OpenMap(GameTrace? trace) => Prepare(autoplay: false, trace);
+
     /// <summary>
     /// Plays levels <paramref name="first"/> to <paramref name="last"/> in order (one level when equal).
     /// The first level starts once the device bootstrap has loaded the player's records (the scene's
@@ -49,6 +56,7 @@ public sealed class GameSession
     public bool Start(int first, int last, bool autoplay, GameTrace? trace)
     {
         Prepare(autoplay, trace);
+        _levelRequested = true;
         _nextLevel = first;
         _lastLevel = Math.Max(first, last);
         PlayfabManager.instance.RunAfterBootstrap(() => StartLevelNow(first));
@@ -85,6 +93,7 @@ public sealed class GameSession
     {
         var runner = new GameObject("ActionRunner").AddComponent<ActionRunner>();
         runner.Actions = actions;
+        runner.WaitForLevel = _levelRequested;
         runner.Screenshot = screenshot;
         runner.LevelFailed = StartError is not null;
         StartFailed += () => runner.LevelFailed = true;
@@ -105,48 +114,31 @@ public sealed class GameSession
         var text = LevelFileReader.ReadFileText(path, out var fault);
         if (text is null) return Failed($"Level file '{path}' {fault}");
         _nextLevel = _lastLevel = level;
+        _levelRequested = true;
         PlayfabManager.instance.RunAfterBootstrap(() =>
         {
-            var gm = Game;
-            var bm = ButtonManager.instance;
-            bm.CloseBuyCardsPopup();
-            bm.ShowLevelNumber(level);
-            gm.CleanAllGame();
             CreateLevel.instance.lastLoadError = null;
-            if (gm.BringLoadedTestLevel(level, path, text, Path.GetDirectoryName(Path.GetFullPath(path))!)) return;
-            Finished = true;
-            FailStart(CreateLevel.instance.lastLoadError ?? $"Level file '{path}' could not be loaded");
+            MapManager.instance.PlayLoadedTestLevel(level, (path, text));
         });
         return true;
     }
 
     /// <summary>
-    /// In the window a start that failed is told in a notice the player closes; the game then goes
-    /// on with level 1, where it starts when no level is asked for (unless level 1 is what failed).
+    /// In the window a start that failed is told in a notice the player closes; the game is back on
+    /// the map by then (a level that cannot be built returns there and costs no life).
     /// </summary>
     public void ShowStartError()
     {
         if (StartError is null) return;
-        var bm = ButtonManager.instance;
-        bm.ShowNotice(StartError);
-        bool levelOneFailed = _nextLevel == 1 && Game.testLevelFolder is null;
-        void OnClosed()
-        {
-            bm.NoticeClosed -= OnClosed;
-            if (levelOneFailed) return;
-            Finished = false;
-            _nextLevel = _lastLevel = 1;
-            StartLevelNow(1);
-        }
-        bm.NoticeClosed += OnClosed;
+        ButtonManager.instance.ShowNotice(StartError);
     }
 
     /// <summary>Why the last level start failed (null while none did); the line is in the log too.</summary>
     public string? StartError { get; private set; }
 
     /// <summary>
-    /// Raised when a level cannot start: the one asked for (at once, or on the first frame when its
-    /// file turns out to be broken) or a later one. <see cref="StartError"/> says why.
+    /// Raised when a level the command line asked for cannot start (at once, or when its build
+    /// fails a second later). <see cref="StartError"/> says why.
     /// </summary>
     public event Action? StartFailed;
 
@@ -172,34 +164,22 @@ public sealed class GameSession
         return null;
     }
 
-    private bool StartLevelNow(int level)
+    /// <summary>Starts a level straight away, through the loading screen, without the level panel or the life check.</summary>
+    private void StartLevelNow(int level)
     {
         _nextLevel = level;
         CreateLevel.instance.lastLoadError = null;
-        if (!ButtonManager.instance.PlayLevel(level))
-        {
-            Finished = true;
-            FailStart(CreateLevel.instance.lastLoadError ?? $"Level {level} could not be started");
-            return false;
-        }
-        return true;
+        MapManager.instance.PlayLoadedTestLevel(level);
     }
 
     private void OnLevelEnded(bool won)
     {
         Results.Add((Game.levelNumber, won));
-        if (AutoPlayer is null)
-        {
-            // A player who gave up plays the level again; a won level waits for the win panel's continue.
-            if (!won) { _restartLevel = Game.levelNumber; _startNextAt = Clock.Time + 1f; }
-            return;
-        }
+        // A player goes on from the win or level-failed panel; the autoplayer plays the run's next level.
+        if (AutoPlayer is null) return;
         if (_nextLevel >= _lastLevel) { _finishAt = Clock.Time + 2.5f; return; } // a moment on the last result
-        _restartLevel = -1;
         _startNextAt = Clock.Time + 1f; // a moment on the result before the next level
     }
-
-    private int _restartLevel = -1;
 
     private float _finishAt = -1;
 
@@ -208,8 +188,7 @@ public sealed class GameSession
         if (_finishAt >= 0 && Clock.Time >= _finishAt) { _finishAt = -1; Finished = true; }
         if (_startNextAt < 0 || Clock.Time < _startNextAt) return;
         _startNextAt = -1;
-        StartLevelNow(_restartLevel > 0 ? _restartLevel : _nextLevel + 1);
-        _restartLevel = -1;
+        StartLevelNow(_nextLevel + 1);
     }
 
     /// <summary>One frame of the game.</summary>

@@ -153,12 +153,16 @@ public static partial class SceneBuilder
         strike.strikeOff = GameArt.Get("streak_off");
         strike.strikeRed = GameArt.Get("streak_on");
         new GameObject("PlayfabManager", managers.Transform).AddComponent<PlayfabManager>();
-        new GameObject("MapManager", managers.Transform).AddComponent<MapManager>();
+        var mapManager = new GameObject("MapManager", managers.Transform).AddComponent<MapManager>();
+        mapManager.gameBG = table;
+        mapManager.gameBackgrounds = Enumerable.Range(1, MapScreen.MapCount).Select(m => GameArt.Get(m == 1 ? "table" : "table_" + m)).ToList();
+        new GameObject("RateUs", managers.Transform).AddComponent<RateUs>();
         new GameObject("AdManager", managers.Transform).AddComponent<AdManager>();
         new GameObject("InAppPurchaseManager", managers.Transform).AddComponent<InAppPurchaseManager>();
         var buttons = new GameObject("ButtonManager", managers.Transform).AddComponent<ButtonManager>();
         var sceneTexts = new ShellPanels.SceneTexts();
-        ShellPanels.Build(canvas, buttons, tutorial, sceneTexts);
+        ShellPanels.Build(canvas, buttons, tutorial, sceneTexts, mapManager, goals);
+        gm.hints = ShellPanels.Hints.ToList();
         FillPowerUpBar(canvas, buttons, powerUps);
         gm.buyCardsPopup = buttons.buyCardsPanel;
         // Created after the shell, whose labels it writes when it wakes.
@@ -458,7 +462,8 @@ public static partial class SceneBuilder
         audio.firePUSound = Source("firePU");
         audio.windPUSound = Source("windPU");
         audio.inGameBackgroundSound = Source("music", loop: true);
-        audio.menuMusic = audio.inGameBackgroundSound;
+        audio.buttonClickSound = Source("buttonClick");
+        audio.menuMusic = Source("mapMusic", loop: true);
     }
 
     /// <summary>The level's overlay canvas: the top bar with the goals bar and the star bar.</summary>

@@ -8,18 +8,18 @@ namespace Pellmora.Game;
 /// quit question, the goal explanation, the tutorial note and the notice, with their buttons bound
 /// to the shell and card play, and the labels the language tables fill.
 /// </summary>
-public static class ShellPanels
+public static partial class ShellPanels
 {
-    public static void Build(Canvas canvas, ButtonManager bm, TutorialManager tutorial, SceneTexts texts)
+    public static void Build(Canvas canvas, ButtonManager bm, TutorialManager tutorial, SceneTexts texts, MapManager mm, GoalsManager goals)
     {
         var root = canvas.Transform;
 
         var hud = new GameObject("hud", root);
-        var level = MakeLabel(hud.Transform, "levelText", new Vector3(-920, 560, 0), new Vector2(320, 70), 46, out var levelShadow);
+        var level = MakeLabel(hud.Transform, "inGameLevelText", new Vector3(-810, 560, 0), new Vector2(320, 70), 46, out var levelShadow);
         level.Align = TextAlign.MiddleLeft;
         levelShadow.Align = TextAlign.MiddleLeft;
-        bm.levelText = level;
-        bm.levelTextBG = levelShadow;
+        bm.inGameLevelText = level;
+        bm.inGameLevelTextBG = levelShadow;
         var coinIcon = MakeImage(hud.Transform, "coinIcon", "icon_coin", new Vector3(860, 560, 0), new Vector2(72, 72));
         var coins = MakeLabel(hud.Transform, "coinText", new Vector3(980, 560, 0), new Vector2(180, 70), 44, out var coinsShadow);
         coins.Align = TextAlign.MiddleLeft;
@@ -27,11 +27,21 @@ public static class ShellPanels
         bm.coinText = coins;
         bm.coinTextBG = coinsShadow;
         _ = coinIcon;
+        var pause = MakeImage(hud.Transform, "pauseButton", "icon_settings", new Vector3(-1040, 560, 0), new Vector2(96, 96));
+        pause.AddComponent<Button>().OnClick.AddListener(bm.OpenCloseInGameSetttings);
+
+        // The map and its lobby lie over the level's bars while they are shown.
+        MapScreen.Build(root, bm, mm, Parts);
 
         bm.loadingPanel = Backdrop(root, "loadingPanel", 1f);
         bm.loadingPanel.GetComponent<Image>()!.Color = new Color(0.02f, 0.06f, 0.05f, 1f);
         // The game's name: the same in every language.
         MakeLabel(bm.loadingPanel.Transform, "loadingText", Vector3.Zero, new Vector2(800, 120), 72, out _).Text = "Pellmora";
+        // The hint: its icon (the hint text's sprite 0) and the line after it.
+        var hintIcon = MakeImage(bm.loadingPanel.Transform, "hintIcon", "icon_star", new Vector3(-760, -380, 0), new Vector2(70, 70));
+        hintIcon.GetComponent<Image>()!.RaycastTarget = false;
+        bm.hintText = MakeLabel(bm.loadingPanel.Transform, "hintText", new Vector3(40, -380, 0), new Vector2(1500, 90), 46, out var hintShadow);
+        bm.hintText.Align = hintShadow.Align = TextAlign.MiddleLeft;
         bm.loadingPanel.AddComponent<PanelWatch>();
         bm.loadingPanel.SetActive(false);
 
@@ -77,7 +87,7 @@ public static class ShellPanels
         bm.winPanelGoldTextBG = scoreShadow;
         var next = MakeButton(winWindow, "continueButton", "button_green", new Vector3(0, -220, 0), out var nextLabel);
         texts.textList[38] = nextLabel;
-        next.OnClick.AddListener(bm.ContinueAfterWin);
+        next.OnClick.AddListener(bm.NextLevel);
         bm.winPanel.SetActive(false);
 
         // ---- the goal explanation ----
@@ -100,6 +110,8 @@ public static class ShellPanels
         tutorial.tutorialPanelOkButton.OnClick.AddListener(tutorial.ClosePopup);
         tutorial.tutorialPanel.SetActive(false);
 
+        BuildMapPanels(root, bm, mm, goals, texts);
+
         // ---- the quit question, over every other panel ----
         bm.exitGamePanel = SlidingPanel(root, "exitGamePanel", new Vector2(1000, 480), out var exitWindow);
         bm.exitGameText = PanelLabel(exitWindow, "question", new Vector3(0, 90, 0), new Vector2(900, 170), 56, out var questionShadow);
@@ -120,6 +132,12 @@ public static class ShellPanels
         bm.noticeOkText = noticeOkLabel;
         noticeOk.OnClick.AddListener(bm.CloseNotice);
         bm.noticePanel.SetActive(false);
+
+        // The goal explanation opens over the level panel, and the loading screen covers every panel
+        // that is still leaving: both go just under the quit question.
+        int top = bm.exitGamePanel.Transform.GetSiblingIndex();
+        bm.goalInfoPanel.Transform.SetSiblingIndex(top - 1);
+        bm.loadingPanel.Transform.SetSiblingIndex(top - 1);
     }
 
     /// <summary>The labels the language tables write, by their places in the two lists.</summary>

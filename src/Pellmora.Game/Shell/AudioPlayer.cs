@@ -18,7 +18,7 @@ public class AudioPlayer : Behaviour
         streakSound, coinSpendSound, afterPaymentSound, jokerCardSelectionSound, cardClickSound, winningSound,
         levelLostSound, dartSound, getCardFromDeckSound, panelOpeningSound, panelClosingSound, hoseSound,
         undoSound, firePUSound, windPUSound, nonClickableCardClickSound, wrongMoveSound, starSound,
-        chestOpeningSound, dailyBonusCardOpeningSound, extraCardSound, streakIncreaseSound, woodCrackSound;
+        chestOpeningSound, dailyBonusCardOpeningSound, extraCardSound, streakIncreaseSound, woodCrackSound, buttonClickSound;
 
     public AudioSource? menuMusic, inGameBackgroundSound;
 
@@ -35,5 +35,17 @@ public class AudioPlayer : Behaviour
     public void PlayAttachedMusic(AudioSource? sourceToPlay)
     {
         if (isMusicEnabled && sourceToPlay) sourceToPlay!.Play();
+    }
+
+    public void StopMusic(AudioSource? source)
+    {
+        if (source) source!.Stop();
+    }
+
+    /// <summary>Leaving a level: the level's music stops and the map's tune plays.</summary>
+    public void SwapToMenuMusic()
+    {
+        StopMusic(inGameBackgroundSound);
+        PlayAttachedMusic(menuMusic);
     }
 }

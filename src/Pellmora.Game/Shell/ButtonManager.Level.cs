@@ -4,15 +4,9 @@ using Pellmora.Engine;
 
 namespace Pellmora.Game;
 
-/// <summary>
-/// The road into and out of a level: the loading cover while the board is torn down and built, the
-/// win panel's continue, and the level and coin texts of the level's top bar.
-/// </summary>
+/// <summary>The level's top bar texts (level and coins) and the board built at once for tools that need one now.</summary>
 public partial class ButtonManager
 {
-    /// <summary>Raised when the player leaves a won level with the win panel's continue.</summary>
-    public event Action<int>? ContinueRequested;
-
     protected override void Start()
     {
         var data = PlayfabManager.instance?.playerData;
@@ -21,12 +15,22 @@ public partial class ButtonManager
             data.CoinsChanged += ShowCoins;
             ShowCoins(data.playerVirtualCurrency);
         }
+        ShowLobbyLives();
     }
 
-    private void ShowCoins(int coins) => SetWithShadow(coinText, coinTextBG, coins.ToString(CultureInfo.InvariantCulture));
+    private void ShowCoins(int coins)
+    {
+        var text = coins.ToString(CultureInfo.InvariantCulture);
+        SetWithShadow(coinText, coinTextBG, text);
+        SetWithShadow(mapCoinText, mapCoinTextBG, text);
+    }
 
-    /// <summary>Starts a level: loading cover, teardown, build; the cover lifts once the board stands.</summary>
-    public bool PlayLevel(int levelNumber)
+    /// <summary>
+    /// Builds level <paramref name="levelNumber"/> at once, without the map, the level panel or the
+    /// loading wait (the board tests and tools that need a board now); the cover lifts once the
+    /// board stands. False when the level cannot be built.
+    /// </summary>
+    public bool BuildLevelNow(int levelNumber)
     {
         var gm = GameManager.instance;
         ShowLoadingCover();
@@ -38,14 +42,17 @@ public partial class ButtonManager
             if (loadingPanel) loadingPanel!.SetActive(false);
             return false;
         }
+        if (MapManager.instance) MapManager.instance.isInGame = true;
+        if (mapView) mapView!.SetActive(false);
+        if (gameLobby) gameLobby!.SetActive(false);
         ShowLevelNumber(levelNumber);
         StartCoroutine(LiftLoadingCover(gm.levelGeneration));
         return true;
     }
 
-    /// <summary>The top bar's level text: "Level" in the active language, a blank and the number.</summary>
+    /// <summary>The level's top bar: "Level" in the active language, a blank and the number.</summary>
     public void ShowLevelNumber(int levelNumber) =>
-        SetWithShadow(levelText, levelTextBG, Localized("Bölüm") + " " + levelNumber.ToString(CultureInfo.InvariantCulture));
+        SetWithShadow(inGameLevelText, inGameLevelTextBG, Localized("Bölüm") + " " + levelNumber.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The loading cover comes up over everything and fades in.</summary>
     public void ShowLoadingCover()
@@ -64,12 +71,4 @@ public partial class ButtonManager
         gm.FadeToBlack(loadingPanel!, durationOfFading);
         StartCoroutine(LateOpenClose(loadingPanel, false, durationOfFading));
     }
-
-    /// <summary>The win panel's continue: it slides away and the next level starts.</summary>
-    public void ContinueAfterWin()
-    {
-        SlideOutPanel(winPanel, null);
-        ContinueRequested?.Invoke(GameManager.instance.levelNumber);
-    }
-
 }

@@ -27,7 +27,7 @@ public partial class ButtonManager : Behaviour
     public GameObject? exitGamePanel;
     public Label? exitGameText, exitGameTextBG;
     public GameObject? panelWhileCoinAnimation;
-    public Label? levelText, levelTextBG, coinText, coinTextBG, winTitle, winTitleBG;
+    public Label? coinText, coinTextBG, winTitle, winTitleBG;
     public ScrollRect? mapViewScroll;
 
     protected override void Awake()
@@ -94,12 +94,8 @@ public partial class ButtonManager : Behaviour
         BuyCardsPopupChanged?.Invoke(false);
     }
 
-    /// <summary>The popup's give-up action: the level is lost.</summary>
-    public void GiveUpFromBuyCards()
-    {
-        CloseBuyCardsPopup();
-        GameManager.instance.GiveUpLevel();
-    }
+    /// <summary>The popup's give-up action: the level is lost and the level-failed panel comes.</summary>
+    public void GiveUpFromBuyCards() => OnClick_EndGame();
 
     public void ShowWinPanel(int level, int stars, int score)
     {

@@ -11,6 +11,9 @@ public class AdManager : Behaviour
 
     public void RequestInterstitial() { }
 
+    /// <summary>The ad between levels (no ad network on the desktop: logged).</summary>
+    public void ShowInterstitial() => Log.Info("ShowInterstitial: no ad network on the desktop");
+
     public void LogAdjustEvent(string eventName, double revenue, string currency) =>
         Log.Info($"Attribution event {eventName} ({revenue.ToString(System.Globalization.CultureInfo.InvariantCulture)} {currency})");
 }

@@ -10,6 +10,9 @@ public class InAppPurchaseManager : Behaviour
     /// <summary>Raised when card play asks for the store (tests and the shell listen).</summary>
     public event Action? StoreRequested;
 
+    /// <summary>The purchase's loading cover and the special offer panel (they come with the store screens).</summary>
+    public GameObject? loadingPanel, specialOfferPanel;
+
     protected override void Awake() => instance = this;
 
     public void CheckForOpenedPacks()

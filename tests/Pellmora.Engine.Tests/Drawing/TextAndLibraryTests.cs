@@ -17,6 +17,7 @@ public sealed class TextAndLibraryTests
             new TextRun("ef", Color.White),
         }, runs);
         Assert.Equal("big win", RichText.Strip("<b>big</b> <size=40><color=green>win</color></size>"));
+        Assert.Equal("A hint", RichText.Strip("<sprite=0>A hint"));
     }
 
     [Fact]

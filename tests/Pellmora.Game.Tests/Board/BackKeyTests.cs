@@ -22,6 +22,7 @@ public sealed class BackKeyTests : IDisposable
     {
         _b.Register(960, 1, new LevelText().Card("a", LevelText.Fixed(5, 1), 0, 0, true));
         _b.PlayAndDeal(960);
+        MapManager.instance.isInGame = false; // as on the map: the back key asks to quit
 
         PressBack();
         Assert.True(_b.Shell.IsShown(_b.Shell.exitGamePanel));

@@ -189,8 +189,8 @@ internal sealed class Board : IDisposable
         return this;
     }
 
-    /// <summary>Starts a level as the map's play button does.</summary>
-    public bool Play(int level) => Shell.PlayLevel(level);
+    /// <summary>Builds a level at once (without the map and its loading wait).</summary>
+    public bool Play(int level) => Shell.BuildLevelNow(level);
 
     /// <summary>Starts a level and runs until its deal is over and input is open.</summary>
     public void PlayAndDeal(int level)

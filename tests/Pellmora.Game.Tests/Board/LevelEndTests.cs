@@ -175,7 +175,7 @@ public sealed class LevelEndTests : IDisposable
         Assert.Equal(30, (int)result["coins"]!);                  // three deck cards left, 10 each
         Assert.Equal(3, (int)result["deck"]!);
         Assert.Equal(70, _b.Player.playerVirtualCurrency);
-        Assert.Equal(2, MapManager.instance.lastStars);
+        Assert.Empty(_b.Events("mapinfo"));                       // level 951 lies beyond the maps: not recorded
         Assert.Equal(after, _b.Player.playerLife);
         Assert.True(_b.Shell.IsShown(_b.Shell.winPanel));
         Assert.Equal(new[] { "icon_star", "icon_star", "icon_star_empty" },

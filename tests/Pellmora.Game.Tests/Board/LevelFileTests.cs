@@ -75,9 +75,9 @@ public sealed class LevelFileTests : IDisposable
         int failures = 0;
         _b.Session.StartFailed += () => failures++;
         // A file that cannot be read fails at once; one that reads but cannot be built fails when
-        // the level would be built, on the first frame.
+        // the level would be built, a second after the first frame (the loading screen's wait).
         _b.Session.StartFromFile(file, autoplay: false, trace: null);
-        _b.Run(0.1f);
+        _b.Run(1.1f);
 
         Assert.Equal(1, failures);
         Assert.True(_b.Session.Finished);
@@ -90,14 +90,14 @@ public sealed class LevelFileTests : IDisposable
     }
 
     [Fact]
-    public void In_the_window_a_failed_start_is_told_in_a_notice_and_closing_it_goes_on_with_level_1()
+    public void In_the_window_a_failed_start_is_told_in_a_notice_over_the_map()
     {
         Directory.CreateDirectory(_dir);
         var file = Path.Combine(_dir, "973_1.json");
         File.WriteAllText(file, "{}");
         _b.Session.StartFailed += _b.Session.ShowStartError;
         _b.Session.StartFromFile(file, autoplay: false, trace: null);
-        _b.Run(0.5f);
+        _b.Run(1.5f);
 
         Assert.True(_b.Shell.IsShown(_b.Shell.noticePanel));
         Assert.Contains("has no field cards", _b.Shell.noticeText!.Text);
@@ -107,9 +107,10 @@ public sealed class LevelFileTests : IDisposable
         _b.Run(1f);
         Assert.False(_b.Shell.IsShown(_b.Shell.noticePanel));
         Assert.False(_b.Shell.IsShown(_b.Shell.exitGamePanel));
-        _b.WaitForDeal();
-        Assert.Equal(1, _b.Game.levelNumber);
-        Assert.NotEmpty(_b.FieldCards);
+        Assert.True(_b.Shell.mapView!.ActiveSelf);                          // the map is back; no life was spent
+        Assert.False(MapManager.instance.isInGame);
+        Assert.Equal(5, _b.Player.playerLife);
+        Assert.Empty(_b.FieldCards);
     }
 
     [Fact]
@@ -128,8 +129,7 @@ public sealed class LevelFileTests : IDisposable
 
         Assert.Null(runner.ExitCode);
         Assert.False(_b.Shell.IsShown(_b.Shell.noticePanel));
-        _b.WaitForDeal();
-        Assert.Equal(1, _b.Game.levelNumber);
+        Assert.True(_b.Shell.mapView!.ActiveSelf);
     }
 
     [Theory]
@@ -153,7 +153,7 @@ public sealed class LevelFileTests : IDisposable
 
         var watch = System.Diagnostics.Stopwatch.StartNew();
         Assert.True(_b.Session.StartFromFile(file, autoplay: false, trace: null));
-        _b.Run(0.1f);
+        _b.Run(1.1f);
         watch.Stop();
 
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(8), $"building took {watch.Elapsed.TotalSeconds:0.0} s");

@@ -60,6 +60,8 @@ public sealed class ActionRunnerTests : IDisposable
     {
         _b.Register(980, 1, new LevelText(deckCount: 3, openedCard: 4).Card("a", LevelText.Fixed(5, 1), 0, 0, true));
         _b.PlayAndDeal(980);
+        // Scripted here as on the map: the back key asks to quit (in a running level it pauses).
+        MapManager.instance.isInGame = false;
     }
 
     [Fact]
@@ -103,6 +105,7 @@ public sealed class ActionRunnerTests : IDisposable
     {
         _b.Register(981, 1, new LevelText().Card("a", LevelText.Fixed(5, 1), 0, 0, true));
         Assert.True(_b.Play(981));
+        MapManager.instance.isInGame = false; // as on the map: the back key asks to quit
         var (actions, _) = ActionScript.Parse("wait 1.5\nback");
         var runner = _b.Session.RunActions(actions, null);
         float start = Clock.Time;

@@ -224,6 +224,7 @@ public sealed class PanelTransitionTests : IDisposable
             lobby.SetActive(false);
             Shell.loadingPanel!.SetActive(true);
             SpineAnimations.instance.starsDestroyed = true;
+            _b.Player.maxEarnedChestIndex = 99;
             Shell.StartCoroutine(Shell.LateOpenClose(lobby, true, 0));
             _b.Scene.StepFrames(2);
 
@@ -237,7 +238,7 @@ public sealed class PanelTransitionTests : IDisposable
             else
             {
                 Assert.Equal(new[] { $"TakeChest({chest})" }, takes);
-                Assert.Contains("FindMaxEarnedChestIndex(true)", lines);
+                Assert.Equal(0, PlayfabManager.instance.playerData.maxEarnedChestIndex); // recounted from the records
                 Assert.False(Shell.loadingPanel.ActiveSelf);
                 Assert.False(SpineAnimations.instance.starsDestroyed);
             }
@@ -386,10 +387,9 @@ public sealed class PanelTransitionTests : IDisposable
     }
 
     [Fact]
-    public void The_back_key_on_the_win_panel_continues_with_the_closing_sound()
+    public void The_back_key_on_the_win_panel_goes_back_to_the_map_with_the_closing_sound()
     {
         _b.Register(991, 1, new LevelText(deckCount: -1, openedCard: 9).Card("a", LevelText.Fixed(10, 1), 0, 0, true));
-        _b.Register(992, 1, new LevelText().Card("a", LevelText.Fixed(5, 1), 0, 0, true));
         _b.PlayAndDeal(991);
         int continued = -1;
         Shell.ContinueRequested += level => continued = level;
@@ -398,7 +398,11 @@ public sealed class PanelTransitionTests : IDisposable
         _b.Run(0.5f);
         ClosingSound.Stop();
         PressBack();
-        Assert.Equal(991, continued);
+        Assert.Equal(-1, continued);                      // not the continue: no avatar hop, no next level panel
         Assert.True(ClosingSound.IsPlaying);
+        Assert.False(MapManager.instance.isInGame);
+        Assert.True(Shell.mapView!.ActiveSelf);
+        Assert.Equal(0, _b.Game.fieldCardsParent.ChildCount + _b.Game.collectedCardHolder.ChildCount); // torn down
+        Assert.Equal("close", (string?)_b.Events("exit").Single()["via"]);
     }
 }

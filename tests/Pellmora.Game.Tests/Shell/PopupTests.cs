@@ -89,7 +89,7 @@ public sealed class PopupTests : IDisposable
             .Card("a", LevelText.Fixed(10, 1), 0, 0, true)
             .Card("b", LevelText.Fixed(2, 2), 400, 0, true));
         _b.PlayAndDeal(987);
-        Assert.Equal("Niveau 987", _b.Shell.levelText!.Text);
+        Assert.Equal("Niveau 987", _b.Shell.inGameLevelText!.Text);
         _b.Tap("a");
         Assert.True(_b.Scene.RunUntil(() => _b.PopupShown, 2));
         _b.Scene.Step();
