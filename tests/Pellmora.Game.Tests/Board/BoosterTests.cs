@@ -127,8 +127,12 @@ public sealed class BoosterTests : IDisposable
     public void The_command_lines_boosters_are_the_first_levels_choice()
     {
         Stock("3,3,3");
+        _b.Register(965, 1, new LevelText(deckCount: 4, openedCard: 7)
+            .Card("a", F(9, 2), -120, 0, true)
+            .Card("b", F(4, 3), 120, 0, true));
         _b.Session.ChooseBoostersForFirstLevel(new[] { 1 });
-        PlayTwoOpen(965);
+        Assert.True(_b.Session.Start(965, 965, autoplay: false, GameManager.Trace));
+        _b.WaitForDeal();
         var booster = Assert.Single(_b.Events("booster"));
         Assert.Equal("fieldCleaner", (string)booster["kind"]!);
         Assert.Equal("3,2,3", Boosts);
