@@ -180,6 +180,3 @@ public static partial class SceneBuilder
         }
     }
 }
-
-/// <summary>The marker of the dart object.</summary>
-public class Dart : Behaviour { }
