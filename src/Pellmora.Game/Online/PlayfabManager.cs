@@ -39,6 +39,7 @@ public partial class PlayfabManager : Behaviour
         currentServerSettings = new PlayfabServerSettings();
         playerFacebookInfo = new PlayfabPlayerData.FacebookInfo();
         CheckForPrefs();
+        UpdatePowerUpsView();
         // Until the offline start of the lives arrives, the lives shown are those the device keeps.
         playerData.playerLife = playerData.playerLifeOffline;
         IsBootstrapped = true;
@@ -71,9 +72,6 @@ public partial class PlayfabManager : Behaviour
 
     /// <summary>Redraws the booster buttons (the buttons arrive with the shell's item panels).</summary>
     public void UpdateBoostsView() { }
-
-    /// <summary>Redraws the power-up buttons (the buttons arrive with the shell's item panels).</summary>
-    public void UpdatePowerUpsView() { }
 
     /// <summary>Switches off the boosters of a tutorial level (the booster buttons arrive with the item panels).</summary>
     public void DisableBoostIfSelectedLevelIsTutorial(int level) { }

@@ -94,6 +94,71 @@ public sealed class PlayfabPlayerData
         playerLifeOffline = playerLife;
     }
 
+    // ---- item stock ----
+
+    /// <summary>The stored form of an item list: the counts in index order joined by "," ("3,3,3").</summary>
+    public static string ItemCountList(List<(int index, float count)> items) =>
+        string.Join(",", items.Select(e => ((int)e.count).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+
+    /// <summary>Changes one booster count by <paramref name="increaseOrDecreaseCount"/> and stores the list on the device.</summary>
+    public void UpdatePlayerBoost(int boostIndex, bool increase, int increaseOrDecreaseCount, bool updatePrizeTime)
+    {
+        if (!ChangeCount(playerBoosts, boostIndex, increase, increaseOrDecreaseCount, "booster")) return;
+        StoreBoosts();
+        PlayfabManager.instance?.UpdateBoostsView();
+    }
+
+    /// <summary>Changes one power-up count by <paramref name="increaseOrDecreaseCount"/> and stores the list on the device.</summary>
+    public void UpdatePlayerPowerUp(int powerUpIndex, bool increase, int increaseOrDecreaseCount, bool updatePrizeTime)
+    {
+        if (!ChangeCount(playerPowerUps, powerUpIndex, increase, increaseOrDecreaseCount, "power-up")) return;
+        StorePowerUps();
+        PlayfabManager.instance?.UpdatePowerUpsView();
+    }
+
+    /// <summary>
+    /// One count up or down. A count of 0 (none left) or -1 (a stock that use does not consume) is
+    /// never lowered, so a spend can neither go negative nor turn a spent-out stock into an unlimited one.
+    /// </summary>
+    private static bool ChangeCount(List<(int index, float count)> items, int i, bool increase, int n, string what)
+    {
+        if (i < 0 || i >= items.Count)
+        {
+            Log.Warning($"There is no {what} {i}; the stock is left as it is");
+            return false;
+        }
+        float c = items[i].count;
+        if (increase) c += n;
+        else
+        {
+            if (c == 0 || c == -1) return false;
+            c = Math.Max(0, c - n);
+        }
+        items[i] = (i, c);
+        return true;
+    }
+
+    /// <summary>Spends one of each booster kind used at a level start (0 and -1 stay) and stores the stock once.</summary>
+    public void SpendBoosts(IEnumerable<int> kinds)
+    {
+        foreach (var i in kinds) ChangeCount(playerBoosts, i, false, 1, "booster");
+        StoreBoosts();
+    }
+
+    /// <summary>Stores the booster counts enciphered as "PLAYER_BOOSTS" and traces the stock.</summary>
+    public void StoreBoosts()
+    {
+        PlayfabManager.instance?.StoreEncryptedValue("PLAYER_BOOSTS", ItemCountList(playerBoosts));
+        GameManager.Trace?.Items(playerBoosts, playerPowerUps);
+    }
+
+    /// <summary>Stores the power-up counts enciphered as "PLAYER_POWER_UPS" and traces the stock.</summary>
+    public void StorePowerUps()
+    {
+        PlayfabManager.instance?.StoreEncryptedValue("PLAYER_POWER_UPS", ItemCountList(playerPowerUps));
+        GameManager.Trace?.Items(playerBoosts, playerPowerUps);
+    }
+
     /// <summary>The one entry point of every coin change; the total never goes below 0.</summary>
     public void SaveCoinState(int delta, bool a, bool b, bool c)
     {
