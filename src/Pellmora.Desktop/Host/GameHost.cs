@@ -16,6 +16,9 @@ namespace Pellmora.Desktop.Host;
 /// </summary>
 public sealed class GameHost
 {
+    /// <summary>A gap between two frames longer than this is a slept machine, not a slow frame.</summary>
+    private const double SleepGapSeconds = 5;
+
     public const string Title = "Pellmora";
     public const double TargetFrameSeconds = 1.0 / 60.0;
     private static readonly Raylib_cs.Color Bars = new(8, 10, 12, 255);
@@ -99,6 +102,8 @@ public sealed class GameHost
         bool focused = Raylib.IsWindowFocused();
         int exitCode = 0;
         long lastFrame = Stopwatch.GetTimestamp();
+        // The wall clock, not the frame timer: a monotonic timer stands still while the machine sleeps.
+        var lastWall = DateTime.UtcNow;
 
         try
         {
@@ -109,11 +114,21 @@ public sealed class GameHost
                 lastFrame = frameStart;
 
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                var wall = DateTime.UtcNow;
+                double wallGap = (wall - lastWall).TotalSeconds;
+                lastWall = wall;
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused && stats.Frames > 0)
                 {
                     focused = nowFocused;
                     scene.SendApplicationFocus(focused);
+                }
+                else if (wallGap > SleepGapSeconds && stats.Frames > 0 && focused)
+                {
+                    // The machine slept (or the process was stopped): to the game that is a time in the
+                    // background, so it hears focus lost and regained and catches up on the clock.
+                    scene.SendApplicationFocus(false);
+                    scene.SendApplicationFocus(true);
                 }
                 FeedInput(scene.Input, input, box);
 

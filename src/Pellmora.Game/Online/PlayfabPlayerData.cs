@@ -9,7 +9,7 @@ namespace Pellmora.Game;
 /// backend. A new record holds nothing but the empty <see cref="takenChestIndexes"/> (and empty lists,
 /// so that nothing meets a missing list before the bootstrap has run).
 /// </summary>
-public sealed class PlayfabPlayerData
+public sealed partial class PlayfabPlayerData
 {
     /// <summary>1 once the player was granted any store pack or chest reward, else 0.</summary>
     public int IsPlayerPurchasedPackage;
@@ -75,32 +75,10 @@ public sealed class PlayfabPlayerData
         public string? EMAIL_ADDRESS;
     }
 
-    /// <summary>Raised after every coin change with the new total (the shell's coin texts listen).</summary>
+    /// <summary>Raised with the balance whenever the coin texts are to show it (the shell's coin texts listen).</summary>
     public event Action<int>? CoinsChanged;
 
-    /// <summary>Takes one life for a level start; false when none was taken (unlimited life, or none left).</summary>
-    public bool DecreasePlayerLife()
-    {
-        if (isUnlimitedLifeActive || playerLife <= 0) return false;
-        playerLife--;
-        playerLifeOffline = playerLife;
-        return true;
-    }
-
-    public void IncreasePlayerLife(int life, bool isReceiveLifeFromFriend)
-    {
-        var max = PlayfabManager.instance?.currentServerSettings?.MAX_LIFE_LIMIT ?? 5;
-        playerLife = Math.Min(max, playerLife + life);
-        playerLifeOffline = playerLife;
-    }
-
-    /// <summary>The one entry point of every coin change; the total never goes below 0.</summary>
-    public void SaveCoinState(int delta, bool a, bool b, bool c)
-    {
-        playerVirtualCurrency = Math.Max(0, playerVirtualCurrency + delta);
-        Log.Info($"Coins {(delta >= 0 ? "+" : "")}{delta} → {playerVirtualCurrency}");
-        CoinsChanged?.Invoke(playerVirtualCurrency);
-    }
+    private void ShowCoinTexts() => CoinsChanged?.Invoke(playerVirtualCurrency);
 
     /// <summary>Player ids that send no leaderboard point (the developers' own accounts).</summary>
     public static List<string> allowedPlayfabIDs = new();

@@ -42,6 +42,16 @@ public class SpineAnimations : Behaviour
         return go;
     }
 
+    /// <summary>The chest's pop on its panel: it grows from nothing past its size and settles.</summary>
+    public void ChestAnimation(Image? chest)
+    {
+        if (chest is null || !EngineObject.IsAlive(chest.Transform)) return;
+        var t = chest.Transform;
+        Tweens.Kill(t);
+        t.LocalScale = new Vector3(0.2f, 0.2f, 1);
+        t.DOScale(Vector3.One, 0.45f).SetEase(Ease.OutBack);
+    }
+
     /// <summary>The balloon-pop effect; the semi gate stays closed until it ends.</summary>
     public void BalloonAnimation(Transform balloon)
     {

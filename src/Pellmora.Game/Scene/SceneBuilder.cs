@@ -454,6 +454,8 @@ public static class SceneBuilder
         audio.inGameBackgroundSound = Source("music", loop: true);
         audio.buttonClickSound = Source("buttonClick");
         audio.menuMusic = Source("mapMusic", loop: true);
+        audio.coinSpendSound = Source("coinSpend");
+        audio.chestOpeningSound = Source("chestOpen");
     }
 
     /// <summary>The level's overlay canvas: the top bar with the goals bar and the star bar.</summary>
