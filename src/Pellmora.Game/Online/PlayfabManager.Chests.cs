@@ -147,7 +147,18 @@ public partial class PlayfabManager
         }
         if (bm.chestTitleText) bm.chestTitleText!.Text = ButtonManager.Localized("ChestOpened");
         if (bm.chestClaimText) bm.chestClaimText!.Text = ButtonManager.Localized("Al");
-        if (bm.chestCoinRow) bm.chestCoinRow!.SetActive(data.addCoin != 0);
+        if (bm.chestCoinRow)
+        {
+            bm.chestCoinRow!.SetActive(data.addCoin != 0);
+            // The coins stand in the middle unless the lives stand beside them.
+            var at = bm.chestCoinRow.Transform.LocalPosition;
+            bm.chestCoinRow.Transform.LocalPosition = new Vector3(data.life_added != 0 ? -150 : 0, at.Y, at.Z);
+        }
+        if (bm.chestLifeRow)
+        {
+            var at = bm.chestLifeRow!.Transform.LocalPosition;
+            bm.chestLifeRow.Transform.LocalPosition = new Vector3(data.addCoin != 0 ? 170 : 0, at.Y, at.Z);
+        }
         ButtonManager.SetWithShadow(bm.chestCoinText, bm.chestCoinTextBG, "+" + data.addCoin.ToString(CultureInfo.InvariantCulture));
         if (bm.chestLifeRow) bm.chestLifeRow!.SetActive(data.life_added != 0);
         if (bm.chestLifeText) bm.chestLifeText!.Text = "+" + data.life_added.ToString(CultureInfo.InvariantCulture);

@@ -11,6 +11,8 @@ public partial class PlayfabManager
     /// <summary>True once the run goes on without the backend.</summary>
     public bool isOfflineLogin;
 
+    private bool _focusLost;
+
     /// <summary>The run goes on offline: the life timer and the unlimited-life period from the device alone.</summary>
     public void LoginOffline()
     {
@@ -26,7 +28,14 @@ public partial class PlayfabManager
     /// </summary>
     protected override void OnApplicationFocus(bool hasFocus)
     {
-        if (!hasFocus || !IsBootstrapped) return;
+        // Only a return counts: the host's first report of the focus at start-up is none.
+        if (!hasFocus)
+        {
+            _focusLost = true;
+            return;
+        }
+        if (!_focusLost || !IsBootstrapped) return;
+        _focusLost = false;
         if (IsOnlineOrOffline())
         {
             if (isDiscountTimerActive) CalculateDiscountTimer();

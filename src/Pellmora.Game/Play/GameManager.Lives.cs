@@ -89,12 +89,17 @@ public partial class GameManager
         return ((seconds / 60 % 60).ToString("00", inv), (seconds % 60).ToString("00", inv));
     }
 
-    /// <summary>One "lives" trace line with the count, the maximum, the timer and unlimited life.</summary>
+    private (int, int, int, bool)? _lastLivesTraced;
+
+    /// <summary>One "lives" trace line with the count, the maximum, the timer and unlimited life, when any of them changed.</summary>
     public void TraceLives()
     {
         var pm = PlayfabManager.instance;
         if (!pm || Trace is null) return;
         var data = pm.playerData;
-        Trace.Lives(data.playerLife, PlayfabPlayerData.MaxLives, timeRemaining, data.isUnlimitedLifeActive);
+        var state = (data.playerLife, PlayfabPlayerData.MaxLives, timeRemaining, data.isUnlimitedLifeActive);
+        if (_lastLivesTraced == state) return;
+        _lastLivesTraced = state;
+        Trace.Lives(state.playerLife, state.Item2, state.timeRemaining, state.isUnlimitedLifeActive);
     }
 }

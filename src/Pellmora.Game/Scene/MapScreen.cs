@@ -182,18 +182,20 @@ public static class MapScreen
         // The countdown to the next life beside the heart: "04" ":" "59", "1" "h:" "05" or "Full".
         var timerPlate = ui.Image(bar.Transform, "lifeTimerPlate", "map_goal_plate", new Vector3(-800, 0, 0), new Vector2(190, 74));
         timerPlate.GetComponent<Image>()!.RaycastTarget = false;
-        Label TimerLabel(string name, float x, float width, out Label shadow)
+        // The two numbers lean on the separator between them: the first ends, the second starts beside it.
+        Label TimerLabel(string name, float x, float width, out Label shadow, TextAlign align = TextAlign.MiddleCenter)
         {
             var l = ui.Label(timerPlate.Transform, name, new Vector3(x, -1, 0), new Vector2(width, 60), 40, out shadow);
+            l.Align = shadow.Align = align;
             return l;
         }
-        bm.firstTimerText = TimerLabel("firstTimerText", -44, 64, out var firstShadow);
+        bm.firstTimerText = TimerLabel("firstTimerText", -46, 64, out var firstShadow, TextAlign.MiddleRight);
         bm.firstTimerTextBG = firstShadow;
         bm.doubleColumnText = TimerLabel("doubleColumnText", 0, 24, out var columnShadow);
         bm.doubleColumnTextBG = columnShadow;
         bm.infiniteLifeTimerText = TimerLabel("infiniteLifeTimerText", 0, 44, out var hoursShadow);
         bm.infiniteLifeTimerTextBG = hoursShadow;
-        bm.secondTimerText = TimerLabel("secondTimerText", 44, 64, out var secondShadow);
+        bm.secondTimerText = TimerLabel("secondTimerText", 46, 64, out var secondShadow, TextAlign.MiddleLeft);
         bm.secondTimerTextBG = secondShadow;
         bm.timerTextFull = TimerLabel("timerTextFull", 0, 180, out var fullShadow);
         bm.timerTextFullBG = fullShadow;

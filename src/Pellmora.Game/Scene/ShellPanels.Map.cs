@@ -163,6 +163,12 @@ public static partial class ShellPanels
         texts.textList[9] = refillLabel; // "Refill lives"
         refillLabel.FontSize = 38;
         refillLabel.Transform.LocalPosition = new Vector3(0, 22, 0);
+        var refillShadow = refill.Transform.Find("labelBG")?.GetComponent<Label>();
+        if (refillShadow is not null)
+        {
+            refillShadow.FontSize = 38;
+            refillShadow.Transform.LocalPosition = new Vector3(3, 18, 0);
+        }
         MakeImage(refill.Transform, "coin", "icon_coin", new Vector3(-40, -30, 0), new Vector2(44, 44));
         bm.requiredCoinForReloadLife = MakeLabel(refill.Transform, "price", new Vector3(25, -28, 0), new Vector2(110, 50), 36, out _);
         refill.OnClick.AddListener(() => PlayfabManager.instance.RefillHealth());
