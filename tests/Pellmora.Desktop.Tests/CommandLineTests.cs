@@ -67,12 +67,27 @@ public sealed class CommandLineTests
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--seed 1 --seed 2", "--seed is given twice")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window")]
+    [InlineData("--boosters 0,3", "--boosters needs booster numbers 0 to 2 joined by commas")]
+    [InlineData("--boosters=-1", "--boosters needs booster numbers 0 to 2 joined by commas")]
+    [InlineData("--boosters 1,,2", "--boosters needs booster numbers 0 to 2 joined by commas")]
+    [InlineData("--boosters rocket", "--boosters needs booster numbers 0 to 2 joined by commas")]
     public void Bad_arguments_are_refused_with_exit_code_2_and_a_reason(string line, string reason)
     {
         var r = CommandLine.Parse(Args(line));
         Assert.Null(r.Options);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains(reason, r.Error);
+    }
+
+    [Theory]
+    [InlineData("--boosters 0,1,2", new[] { 0, 1, 2 })]
+    [InlineData("--boosters=2,2", new[] { 2, 2 })]
+    [InlineData("--boosters 1", new[] { 1 })]
+    public void Boosters_are_chosen_for_the_first_level_in_the_order_given(string line, int[] boosters)
+    {
+        var r = CommandLine.Parse(Args(line));
+        Assert.Null(r.Error);
+        Assert.Equal(boosters, r.Options!.Boosters);
     }
 
     [Theory]

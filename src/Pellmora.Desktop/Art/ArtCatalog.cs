@@ -57,6 +57,13 @@ public sealed class ArtCatalog
         "bar_back", "bar_fill", "table", "flag_tr", "flag_en", "flag_de", "flag_fr", "flag_es",
     };
 
+    /// <summary>The power-up bar's pieces, the dark cover and the thrown and swept pieces.</summary>
+    public static readonly IReadOnlyList<string> PowerUpNames = new[]
+    {
+        "powerUpBar", "pu_dynamite", "pu_dart", "pu_fire", "pu_wind", "pu_badge", "pu_plus", "puCover",
+        "t_Dart", "t_Dynamite", "pu_fireball", "pu_fireTrail", "pu_windGust",
+    };
+
     private readonly Dictionary<string, ArtEntry> _entries = new(StringComparer.Ordinal);
 
     public ArtCatalog(ArtText text)
@@ -139,6 +146,21 @@ public sealed class ArtCatalog
         Add(new ArtEntry("streak_on", ArtFamily.Icon, LampSize, LampSize, HudArt.StreakOn));
         foreach (var code in FlagArt.Codes)
             Add(new ArtEntry("flag_" + code, ArtFamily.Icon, FlagArt.Width, FlagArt.Height, () => FlagArt.Flag(code)));
+        Add(new ArtEntry("powerUpBar", ArtFamily.Bar, PowerUpArt.BarWidth, PowerUpArt.BarHeight, PowerUpArt.Bar, PowerUpArt.BarSlice));
+        var pictures = new[] { "pu_dynamite", "pu_dart", "pu_fire", "pu_wind" };
+        for (int i = 0; i < pictures.Length; i++)
+        {
+            int index = i;
+            Add(new ArtEntry(pictures[i], ArtFamily.Button, PowerUpArt.ButtonSize, PowerUpArt.ButtonSize, () => PowerUpArt.Button(index)));
+        }
+        Add(new ArtEntry("pu_badge", ArtFamily.Icon, PowerUpArt.BadgeSize, PowerUpArt.BadgeSize, () => PowerUpArt.Badge(plus: false)));
+        Add(new ArtEntry("pu_plus", ArtFamily.Icon, PowerUpArt.BadgeSize, PowerUpArt.BadgeSize, () => PowerUpArt.Badge(plus: true)));
+        Add(new ArtEntry("puCover", ArtFamily.Generic, 64, 64, PowerUpArt.Cover, TextureScale: 0.5f, Mipmaps: false));
+        Add(new ArtEntry("t_Dart", ArtFamily.Marker, 60, 180, PowerUpArt.ThrownDart));
+        Add(new ArtEntry("t_Dynamite", ArtFamily.Marker, 110, 140, PowerUpArt.ThrownDynamite));
+        Add(new ArtEntry("pu_fireball", ArtFamily.Effect, 160, 200, PowerUpArt.Fireball));
+        Add(new ArtEntry("pu_fireTrail", ArtFamily.Effect, 130, 320, PowerUpArt.FireTrail));
+        Add(new ArtEntry("pu_windGust", ArtFamily.Effect, 220, 160, PowerUpArt.WindGust));
         Add(new ArtEntry("table", ArtFamily.Table, 2208, 1242, () => TableArt.Table(), TextureScale: 1f, Mipmaps: false));
 
         foreach (var e in MapArt.Entries()) Add(e);
@@ -179,6 +201,7 @@ public sealed class ArtCatalog
             foreach (var r in LargeGlyphRanks) yield return LargeGlyphName(red, r);
         foreach (var n in UiNames) yield return n;
         foreach (var n in HudNames) yield return n;
+        foreach (var n in PowerUpNames) yield return n;
         foreach (var n in MapArt.Names()) yield return n;
     }
 

@@ -145,13 +145,15 @@ public sealed class ArtImage
         return full;
     }
 
-    // Scratch rows reused by every fill on a thread: painting allocates nothing per shape.
-    [ThreadStatic] private static float[]? _accScratch;
-    [ThreadStatic] private static float[]? _covScratch;
+    // Scratch rows reused by every fill of this image, so painting allocates nothing per shape.
+    // They belong to the image rather than to the painting thread: a thread of the pool lives on
+    // after the art is painted, and buffers kept on it would hold memory for the whole run.
+    private float[]? _accScratch;
+    private float[]? _covScratch;
 
     private static float[] Scratch(ref float[]? buffer, int length)
     {
-        if (buffer is null || buffer.Length < length) buffer = new float[Math.Max(length, (buffer?.Length ?? 0) * 2)];
+        if (buffer is null || buffer.Length < length) buffer = new float[length];
         return buffer;
     }
 
@@ -159,7 +161,7 @@ public sealed class ArtImage
     /// Exact-area coverage of a shape inside its bounding box (clipped to the image). Each edge
     /// adds its signed area to an accumulation row; a running sum along the row then gives the
     /// winding-weighted coverage, clamped to 0..1 (non-zero rule). The result lives in a scratch
-    /// buffer of this thread, valid until the next fill.
+    /// buffer of this image, valid until the next fill.
     /// </summary>
     private float[]? Coverage(Shape shape, out int bx, out int by, out int bw, out int bh)
     {

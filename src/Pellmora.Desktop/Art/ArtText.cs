@@ -16,6 +16,9 @@ public sealed class ArtText
 
     public bool UsesFont => _font is not null;
 
+    /// <summary>Which letters the art prints: the font file's hash, or the built-in strokes.</summary>
+    public string FontStamp => _font is null ? "strokes" : "font:" + _font.ContentHash;
+
     /// <summary>
     /// The text as a shape, its baseline at y = 0 and starting at x = 0, with letters
     /// <paramref name="emSize"/> pixels to the em. <paramref name="tracking"/> adds space between letters (in ems).

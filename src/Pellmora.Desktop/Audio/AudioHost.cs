@@ -71,6 +71,8 @@ public sealed class AudioHost : IDisposable
         _ready = Raylib.IsAudioDeviceReady();
         if (!_ready)
         {
+            // Silent: nothing will ever play, so the samples need not be kept.
+            _clips.Clear();
             ReportSilent();
             return;
         }

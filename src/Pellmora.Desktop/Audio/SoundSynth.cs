@@ -16,7 +16,8 @@ public static class SoundSynth
     public static readonly IReadOnlyList<string> Names = new[]
     {
         "cardFlip", "cardTake", "wrongMove", "buttonClick", "deal", "win", "music", "mapMusic", "panelOpen", "panelClose",
-        "horizontalCleaner", "verticalCleaner", "fieldCleanerBoost", "hose", "coinSpend", "chestOpen",
+        "horizontalCleaner", "verticalCleaner", "fieldCleanerBoost", "hose",
+        "dynamite", "dart", "firePU", "windPU", "coinSpend", "chestOpen",
     };
 
     /// <summary>The samples of a named clip; the soft blip for a name it does not know.</summary>
@@ -36,8 +37,14 @@ public static class SoundSynth
         "verticalCleaner" => Whoosh(new Random(18), 3400, 450),
         "fieldCleanerBoost" => Boom(new Random(19)),
         "hose" => Hose(new Random(20)),
+        // The power-ups: the dynamite's deeper boom, the dart's quick falling whoosh, the fire's
+        // rising roar and the wind's long airy sweep.
+        "dynamite" => Boom(new Random(21)),
+        "dart" => Whoosh(new Random(22), 5200, 1400),
+        "firePU" => Whoosh(new Random(23), 300, 2600),
+        "windPU" => Whoosh(new Random(24), 900, 1800),
         "coinSpend" => CoinSpend(),
-        "chestOpen" => ChestOpen(new Random(21)),
+        "chestOpen" => ChestOpen(new Random(25)),
         _ => Blip(),
     };
 

@@ -23,6 +23,10 @@ public sealed class TrueTypeFile
     public int Ascender { get; }
     public int Descender { get; }
 
+    /// <summary>A hash of the file's bytes: the same font file gives the same text, whatever its path.</summary>
+    public string ContentHash => _contentHash ??= Convert.ToHexString(Art.ArtCache.Hash128(_data));
+    private string? _contentHash;
+
     private TrueTypeFile(string path, byte[] data)
     {
         Path = path;

@@ -33,6 +33,8 @@ public sealed record HostOptions
     public string? Actions { get; init; }
     /// <summary>Show every log line on the console, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
+    /// <summary>The boosters chosen for the first level: 0 rocket, 1 bomb, 2 joker, in the order chosen.</summary>
+    public IReadOnlyList<int>? Boosters { get; init; }
 }
 
 /// <summary>The outcome of parsing: options to run with, or an error / help text and the exit code to leave with.</summary>
@@ -50,7 +52,7 @@ public static class CommandLine
 
     public const string Usage =
         "usage: Pellmora [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE.png] [--seed S] [--clock TIME] [--lang tr|en|de|fr|es] " +
-        "[--level N[-M] | --level-file PATH] [--autoplay] [--trace FILE|-] [--actions FILE|-] [--verbose] [--demo]";
+        "[--level N[-M] | --level-file PATH] [--boosters LIST] [--autoplay] [--trace FILE|-] [--actions FILE|-] [--verbose] [--demo]";
 
     public const string Help = Usage + "\n" +
         "  --data-dir DIR      where preferences, saves and the log live (default $XDG_DATA_HOME/pellmora or ~/.local/share/pellmora)\n" +
@@ -63,11 +65,13 @@ public static class CommandLine
         "  --level N           start level N straight away (N-M: levels N to M in turn, with --autoplay);\n" +
         "                      without it the game opens on the map\n" +
         "  --level-file PATH   play the level in that file (N_1.json); its later parts are read from the same folder\n" +
+        "  --boosters LIST     boosters chosen for the first level, like 0,1,2 (0 rocket, 1 bomb, 2 joker)\n" +
         "  --autoplay          a simple player plays: the first card from the top that may be taken, else the first\n" +
         "                      special card from the top to set off, else a deck card\n" +
         "  --trace FILE        write a JSON line for every bootstrap, deal, take, draw, special card, hit, broken lock,\n" +
-        "                      count-down, re-deal, result, map repaint and record, level entry and exit, pause and\n" +
-        "                      back key (- for standard output)\n" +
+        "                      count-down, re-deal, power-up armed or used, booster, item stock, lock icon, balloon,\n" +
+        "                      result, map repaint and record, level entry and exit, pause and back key\n" +
+        "                      (- for standard output)\n" +
         "  --actions FILE      play a script of UI actions (tap, click, back, wait, screenshot; - for standard input)\n" +
         "  --verbose           show every log line on the console (it shows warnings and errors; the log file keeps all)\n" +
         "  --demo              show the host's demo scene instead of the game\n" +
@@ -91,7 +95,7 @@ public static class CommandLine
             if (name is "--help" or "-h")
                 return new CommandLineResult(null, null, true);
 
-            bool takesValue = name is "--data-dir" or "--frames" or "--screenshot" or "--seed" or "--clock" or "--lang" or "--level" or "--level-file" or "--trace" or "--actions";
+            bool takesValue = name is "--data-dir" or "--frames" or "--screenshot" or "--seed" or "--clock" or "--lang" or "--level" or "--level-file" or "--trace" or "--actions" or "--boosters";
             bool isFlag = name is "--headless" or "--autoplay" or "--demo" or "--verbose";
             if (!takesValue && !isFlag) return Fail($"unknown argument '{arg}'");
             if (!seen.Add(name)) return Fail($"{name} is given twice");
@@ -166,13 +170,23 @@ public static class CommandLine
                 case "--actions":
                     o = o with { Actions = value };
                     break;
+                case "--boosters":
+                    var chosen = new List<int>();
+                    foreach (var piece in value.Split(','))
+                    {
+                        if (!int.TryParse(piece, NumberStyles.None, CultureInfo.InvariantCulture, out var booster) || booster > 2)
+                            return Fail($"--boosters needs booster numbers 0 to 2 joined by commas (0 rocket, 1 bomb, 2 joker), not '{value}'");
+                        chosen.Add(booster);
+                    }
+                    o = o with { Boosters = chosen };
+                    break;
             }
         }
         if (o.Level is not null && o.LevelFile is not null)
             return Fail("--level and --level-file cannot be used together");
         if (o.LastLevel > o.Level && !o.Autoplay)
             return Fail("a range of levels (--level N-M) is played by the autoplayer: add --autoplay");
-        if (o.Demo && (o.Level is not null || o.LevelFile is not null || o.Autoplay || o.Trace is not null))
+        if (o.Demo && (o.Level is not null || o.LevelFile is not null || o.Autoplay || o.Trace is not null || o.Boosters is not null))
             return Fail("--demo shows the host's demo scene: it takes no level, autoplay or trace");
         if (o.Demo && o.Actions is not null)
             return Fail("--demo shows the host's demo scene: it plays no actions");

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Pellmora.Desktop.Art;
 using Pellmora.Desktop.Audio;
@@ -11,14 +12,12 @@ namespace Pellmora.Desktop.Host;
 
 /// <summary>
 /// The desktop window: runs the scene a frame at a time at 60 frames a second, draws its draw
-/// list into a canvas-sized render texture, shows that letterboxed in a resizable window, plays
-/// its sounds and feeds the mouse and keyboard back in as canvas-space input.
+/// list letterboxed into the resizable window (at the window's size: the camera scales the
+/// canvas), plays its sounds and feeds the mouse and keyboard back in as canvas-space input. A
+/// frame that would show the same picture as the one on screen is not drawn again.
 /// </summary>
 public sealed class GameHost
 {
-    /// <summary>A gap between two frames longer than this is a slept machine, not a slow frame.</summary>
-    private const double SleepGapSeconds = 5;
-
     public const string Title = "Pellmora";
     public const double TargetFrameSeconds = 1.0 / 60.0;
     private static readonly Raylib_cs.Color Bars = new(8, 10, 12, 255);
@@ -31,7 +30,7 @@ public sealed class GameHost
 
     private readonly Func<bool>? _finished;
 
-    /// <summary>Asked after each frame is drawn: a PNG file to write the canvas to now, or null.</summary>
+    /// <summary>Asked after each frame: a PNG file to write the canvas to now, or null.</summary>
     public Func<string?>? ScreenshotRequests { get; init; }
 
     /// <param name="finished">When it turns true the window closes (an autoplayed run of levels is over).</param>
@@ -54,6 +53,9 @@ public sealed class GameHost
         }
         DisplayProbe.WatchForLostDisplay();
         RaylibLog.Install();
+        // The sounds are synthesised while the window opens; the game needs them when its scene is made.
+        var sounds = Task.Run(AudioHost.SynthesiseAll);
+        var fontWork = FontBank.StartLoading(_fontChoice);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         RaylibLog.OpeningWindow = true;
         Raylib.InitWindow(1280, 720, Title);
@@ -71,7 +73,7 @@ public sealed class GameHost
         Console.CancelKeyPress += OnCancel;
         try
         {
-            return RunWindow();
+            return RunWindow(sounds, fontWork);
         }
         finally
         {
@@ -80,95 +82,118 @@ public sealed class GameHost
         }
     }
 
-    private int RunWindow()
+    private int RunWindow(Task<Dictionary<string, float[]>> sounds, FontWork fontWork)
     {
-        var sounds = AudioHost.SynthesiseAll();
         using var audio = new AudioHost();
-        audio.Open(sounds);
+        audio.Open(sounds.Result);
 
-        using var textures = new TextureBank(_catalog);
-        textures.LoadAll();
-        using var fonts = FontBank.Load(_fontChoice);
+        var art = new ArtText(_fontChoice?.Bold ?? _fontChoice?.Regular);
+        var cache = new ArtCache(ArtCache.DefaultFolder(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)));
+        var source = new ArtSource(cache, ArtCache.CodeStamp(art), ArtSource.SkipLevelsFor(Monitors()));
+        using var textures = new TextureBank(_catalog, source);
+        using var fonts = FontBank.Load(fontWork);
         var renderer = new DrawListRenderer(textures, fonts);
-
-        var canvas = Raylib.LoadRenderTexture((int)DrawList.CanvasWidth, (int)DrawList.CanvasHeight);
-        Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
-        using var presenter = new CanvasPresenter();
 
         var scene = _makeScene();
         var list = new DrawList();
         var stats = new FrameStats();
         var input = new PointerTracker();
+        var gate = new RedrawGate();
+        var pacer = new FramePacer(Stopwatch.Frequency, TargetFrameSeconds);
         bool focused = Raylib.IsWindowFocused();
         int exitCode = 0;
         long lastFrame = Stopwatch.GetTimestamp();
-        // The wall clock, not the frame timer: a monotonic timer stands still while the machine sleeps.
-        var lastWall = DateTime.UtcNow;
+        var sleep = new SleepWatch();
+        Letterbox? lastBox = null;
+        bool wasHidden = false;
 
-        try
+        while (!_interrupted && !Raylib.WindowShouldClose())
         {
-            while (!_interrupted && !Raylib.WindowShouldClose())
+            long frameStart = Stopwatch.GetTimestamp();
+            double elapsed = (frameStart - lastFrame) / (double)Stopwatch.Frequency;
+            lastFrame = frameStart;
+
+            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            bool hidden = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+            bool nowFocused = Raylib.IsWindowFocused();
+            // A window that was resized, shown again or raised may have lost what it showed.
+            bool windowChanged = box != lastBox || hidden != wasHidden || nowFocused != focused;
+            lastBox = box;
+            wasHidden = hidden;
+            if (nowFocused != focused && stats.Frames > 0)
             {
-                long frameStart = Stopwatch.GetTimestamp();
-                double elapsed = (frameStart - lastFrame) / (double)Stopwatch.Frequency;
-                lastFrame = frameStart;
+                focused = nowFocused;
+                scene.SendApplicationFocus(focused);
+            }
+            else if (sleep.Slept() && stats.Frames > 0 && focused)
+            {
+                scene.SendApplicationFocus(false);
+                scene.SendApplicationFocus(true);
+            }
+            bool pressed = FeedInput(scene.Input, input, box);
 
-                var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                var wall = DateTime.UtcNow;
-                double wallGap = (wall - lastWall).TotalSeconds;
-                lastWall = wall;
-                bool nowFocused = Raylib.IsWindowFocused();
-                if (nowFocused != focused && stats.Frames > 0)
-                {
-                    focused = nowFocused;
-                    scene.SendApplicationFocus(focused);
-                }
-                else if (wallGap > SleepGapSeconds && stats.Frames > 0 && focused)
-                {
-                    // The machine slept (or the process was stopped): to the game that is a time in the
-                    // background, so it hears focus lost and regained and catches up on the clock.
-                    scene.SendApplicationFocus(false);
-                    scene.SendApplicationFocus(true);
-                }
-                FeedInput(scene.Input, input, box);
+            // A scripted run (--frames) steps by the fixed frame time so that it repeats exactly.
+            float dt = _options.Frames is not null ? Clock.FrameStep : (float)Math.Clamp(elapsed, 0, 0.1);
+            scene.Step(dt);
+            // The game hears whether it has the focus once it has started, then on every change.
+            if (stats.Frames == 0) scene.SendApplicationFocus(focused);
+            DrawListBuilder.Build(scene, list);
+            long engineEnd = Stopwatch.GetTimestamp();
 
-                // A scripted run (--frames) steps by the fixed frame time so that it repeats exactly.
-                float dt = _options.Frames is not null ? Clock.FrameStep : (float)Math.Clamp(elapsed, 0, 0.1);
-                scene.Step(dt);
-                // The game hears whether it has the focus once it has started, then on every change.
-                if (stats.Frames == 0) scene.SendApplicationFocus(focused);
-                DrawListBuilder.Build(scene, list);
-                long engineEnd = Stopwatch.GetTimestamp();
+            var requests = scene.Sound.TakeRequests();
+            bool soundStarted = requests.Exists(r => r.Kind is SoundRequestKind.Play or SoundRequestKind.PlayOneShot);
+            audio.Update(requests);
 
-                audio.Update(scene.Sound.TakeRequests());
-
-                Raylib.BeginTextureMode(canvas);
-                renderer.Render(list);
-                Raylib.EndTextureMode();
-                if (ScreenshotRequests?.Invoke() is { } shot && !SaveCanvas(canvas, shot)) exitCode = 1;
-                Rlgl.SetBlendMode(BlendMode.Alpha);
-
+            if (!hidden && gate.ShouldDraw(list, new FrameEvents(soundStarted, pressed, windowChanged)))
+            {
+                textures.Prepare(list);
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Bars);
-                presenter.Present(canvas, box);
+                Raylib.BeginMode2D(DrawListRenderer.Camera(box));
+                renderer.Render(list, box);
+                Raylib.EndMode2D();
                 Raylib.EndDrawing();
-                long frameEnd = Stopwatch.GetTimestamp();
-                stats.Add(engineEnd - frameStart, frameEnd - engineEnd, frameEnd - frameStart);
-
-                if (_options.Frames is { } limit && stats.Frames >= limit) break;
-                if (_finished?.Invoke() == true || Application.QuitRequested) break;
-                WaitForNextFrame(frameStart);
+                if (gate.Drawn == 1) OnFirstFrame(textures);
             }
+            else
+            {
+                // Nothing new to show: the screen keeps its picture, and input is read as
+                // drawing would have read it.
+                if (hidden) gate.Invalidate();
+                Raylib.PollInputEvents();
+            }
+            // A screenshot asked for by an actions script shows the canvas as it stands now.
+            if (ScreenshotRequests?.Invoke() is { } shot && !SaveScreenshot(renderer, textures, list, shot)) exitCode = 1;
+            long frameEnd = Stopwatch.GetTimestamp();
+            stats.Add(engineEnd - frameStart, frameEnd - engineEnd, frameEnd - frameStart);
 
-            scene.SendApplicationQuit();
-            if (_options.Screenshot is { } path && !SaveCanvas(canvas, path)) exitCode = 1;
-            if (_options.Frames is not null) Log.Report(stats.Summary());
+            if (_options.Frames is { } limit && stats.Frames >= limit) break;
+            if (_finished?.Invoke() == true || Application.QuitRequested) break;
+            WaitForNextFrame(pacer, frameStart);
         }
-        finally
-        {
-            Raylib.UnloadRenderTexture(canvas);
-        }
+
+        scene.SendApplicationQuit();
+        if (_options.Screenshot is { } path && !SaveScreenshot(renderer, textures, list, path)) exitCode = 1;
+        if (_options.Frames is not null)
+            Log.Report(stats.Summary() + string.Create(CultureInfo.InvariantCulture, $", {gate.Drawn} drawn, {gate.Skipped} unchanged"));
         return exitCode;
+    }
+
+    /// <summary>Says when the first frame is on screen, and starts painting the rest of the art into the cache.</summary>
+    private static void OnFirstFrame(TextureBank textures)
+    {
+        double since = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"First game frame drawn {since:0.00} s after launch"));
+        // Leave cores to the game and the rasteriser: the warm-up is not in a hurry.
+        textures.StartWarmUp(Math.Max(1, Environment.ProcessorCount / 2));
+    }
+
+    /// <summary>The sizes of the connected monitors.</summary>
+    private static List<(int Width, int Height)> Monitors()
+    {
+        var sizes = new List<(int, int)>();
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++) sizes.Add((Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m)));
+        return sizes;
     }
 
     private void OnCancel(object? sender, ConsoleCancelEventArgs e)
@@ -188,15 +213,15 @@ public sealed class GameHost
         if (mw > 0 && mh > 0) Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
     }
 
-    private static void WaitForNextFrame(long frameStart)
+    /// <summary>Sleeps until the next frame is due (Raylib's own wait spins through the last part of it, which an idle game cannot afford).</summary>
+    private static void WaitForNextFrame(FramePacer pacer, long frameStart)
     {
-        double spent = (Stopwatch.GetTimestamp() - frameStart) / (double)Stopwatch.Frequency;
-        double left = TargetFrameSeconds - spent;
-        if (left > 0) Raylib.WaitTime(left);
+        int ms = pacer.SleepMilliseconds(frameStart, Stopwatch.GetTimestamp());
+        if (ms > 0) Thread.Sleep(ms);
     }
 
-    /// <summary>Mouse and keys of this frame, as the engine's input calls.</summary>
-    private static void FeedInput(InputSystem input, PointerTracker pointer, Letterbox box)
+    /// <summary>Mouse and keys of this frame, as the engine's input calls; true when the mouse button went down or up.</summary>
+    private static bool FeedInput(InputSystem input, PointerTracker pointer, Letterbox box)
     {
         var pos = box.ToCanvas(Raylib.GetMousePosition());
         // Every press and release of the frame from the window system where it can be had; else
@@ -204,13 +229,14 @@ public sealed class GameHost
         var events = X11ButtonEvents.Installed
             ? pointer.Update(pos, X11ButtonEvents.Take().Select(b => new ButtonEdge(b.Down, box.ToCanvas(b.Position))).ToList())
             : pointer.Update(pos, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+        bool button = false;
         foreach (var e in events)
         {
             switch (e.Kind)
             {
                 case PointerEventKind.Move: input.PointerMove(e.Position); break;
-                case PointerEventKind.Down: input.PointerDown(e.Position); break;
-                case PointerEventKind.Up: input.PointerUp(e.Position); break;
+                case PointerEventKind.Down: input.PointerDown(e.Position); button = true; break;
+                case PointerEventKind.Up: input.PointerUp(e.Position); button = true; break;
             }
         }
 
@@ -223,6 +249,31 @@ public sealed class GameHost
         if (typed.Length > 0) input.TypeText(typed.ToString());
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.Backspace();
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) input.Enter();
+        return button;
+    }
+
+    /// <summary>
+    /// Draws the last frame once more at the canvas's full 2208 x 1242 into a texture and writes
+    /// that as an opaque PNG, whatever the window's size; false (with a log line) when it could not.
+    /// </summary>
+    private static bool SaveScreenshot(DrawListRenderer renderer, TextureBank textures, DrawList list, string path)
+    {
+        textures.Prepare(list);
+        var canvas = Raylib.LoadRenderTexture((int)DrawList.CanvasWidth, (int)DrawList.CanvasHeight);
+        try
+        {
+            var full = new Letterbox(1, 0, 0, DrawList.CanvasWidth, DrawList.CanvasHeight);
+            Raylib.BeginTextureMode(canvas);
+            Raylib.ClearBackground(Bars);
+            renderer.Render(list, full);
+            Raylib.EndTextureMode();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            return SaveCanvas(canvas, path);
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(canvas);
+        }
     }
 
     /// <summary>Writes the canvas as an opaque PNG; false (with a log line) when it could not.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pellmora.Desktop.Art;
+using Pellmora.Desktop.Host;
 using Pellmora.Desktop.Text;
 using Pellmora.Engine;
 using Raylib_cs;
@@ -8,8 +9,9 @@ using Color = Pellmora.Engine.Color;
 namespace Pellmora.Desktop.Rendering;
 
 /// <summary>
-/// Turns the engine's draw list into pixels on the current render target (the canvas-sized
-/// render texture). Every item is drawn as textured quads through Rlgl with its four real
+/// Turns the engine's draw list into pixels on the current render target: the window, where a
+/// camera scales the canvas to its letterboxed place, or a canvas-sized texture for a screenshot.
+/// Every item is drawn as textured quads through Rlgl with its four real
 /// corners, so rotations, the squeeze of a card turning about its y axis and mirrored axes all
 /// come out right. Sprites get nine-slicing, fills and, for cards, a soft shadow; text is laid
 /// out with rich-text colours; effects are painted from soft shapes.
@@ -32,6 +34,7 @@ public sealed class DrawListRenderer
     private readonly Dictionary<LayoutKey, List<PlacedGlyph>> _layoutCache = new();
     private readonly uint _white;
     private CanvasRect? _scissor;
+    private Letterbox _view = new(1, 0, 0, DrawList.CanvasWidth, DrawList.CanvasHeight);
     private bool _additive;
     private (Vector2 O, Vector2 X, Vector2 Y)? _lastShadow;
 
@@ -44,14 +47,30 @@ public sealed class DrawListRenderer
         _white = Rlgl.GetTextureIdDefault();
     }
 
-    /// <summary>Draws the whole list; the caller has begun texture mode on the canvas target.</summary>
-    public void Render(DrawList list)
+    /// <summary>
+    /// Draws the whole list into the canvas's place on the current render target:
+    /// <paramref name="view"/> says where that is and how large (the window's letterbox, or the
+    /// whole of a canvas-sized texture at scale 1). The caller has begun drawing on the target,
+    /// with a camera that maps canvas pixels to the view (see <see cref="Camera"/>). Nothing is
+    /// drawn outside the view: cards sliding in from beyond the canvas stay off the bars.
+    /// </summary>
+    public void Render(DrawList list, Letterbox view)
     {
-        Raylib.ClearBackground(ToRaylib(list.Background with { A = 1 }));
-        Rlgl.DisableBackfaceCulling();
-        SetBlend(additive: false, force: true);
+        _view = view;
         _scissor = null;
         _lastShadow = null;
+        Rlgl.DisableBackfaceCulling();
+        ApplyClip(null, force: true);
+        // The canvas's own background, opaque, unless an opaque picture (the table) covers it all anyway.
+        if (!(list.Items.Count > 0 && CoversCanvasOpaquely(list.Items[0])))
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawRectangleV(Vector2.Zero, new Vector2(DrawList.CanvasWidth, DrawList.CanvasHeight), ToRaylib(list.Background with { A = 1 }));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        SetBlend(additive: false, force: true);
         var items = list.Items;
         for (int i = 0; i < items.Count; i++)
         {
@@ -73,14 +92,24 @@ public sealed class DrawListRenderer
                 ReportOnce($"{item.Kind}:{e.GetType().Name}", $"Drawing a {item.Kind} item ('{item.Name}') failed: {e.Message}");
             }
         }
-        ApplyClip(null);
         SetBlend(additive: false);
         Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
         if (_layoutCache.Count > 4000) _layoutCache.Clear();
     }
 
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+
+    /// <summary>Whether an item is an unrotated, unclipped, fully opaque picture over the whole canvas.</summary>
+    private bool CoversCanvasOpaquely(in DrawItem item)
+    {
+        if (item.Kind != DrawKind.Sprite || item.Name is null || item.Clip is not null || item.Color.A < 0.999f
+            || item.Fill != FillMethod.None || item.SliceBorder > 0 || item.AxisX.Y != 0 || item.AxisY.X != 0) return false;
+        var b = item.Bounds;
+        if (b.X > 0 || b.Y > 0 || b.X + b.Width < DrawList.CanvasWidth || b.Y + b.Height < DrawList.CanvasHeight) return false;
+        return _textures.Get(item.Name).Opaque;
+    }
 
     private void ReportOnce(string key, string message)
     {
@@ -89,20 +118,21 @@ public sealed class DrawListRenderer
 
     // ---- state ----
 
-    private void ApplyClip(CanvasRect? clip)
+    /// <summary>The camera that draws canvas pixels into <paramref name="view"/>.</summary>
+    public static Camera2D Camera(Letterbox view) => new(new Vector2(view.OffsetX, view.OffsetY), Vector2.Zero, 0, view.Scale);
+
+    /// <summary>Clips to the item's rectangle within the canvas, or to the whole canvas; in target pixels.</summary>
+    private void ApplyClip(CanvasRect? clip, bool force = false)
     {
-        if (clip == _scissor) return;
+        if (!force && clip == _scissor) return;
         Rlgl.DrawRenderBatchActive();
-        if (clip is { } c)
-        {
-            int x = (int)MathF.Floor(c.X), y = (int)MathF.Floor(c.Y);
-            int w = Math.Max(0, (int)MathF.Ceiling(c.X + c.Width) - x), h = Math.Max(0, (int)MathF.Ceiling(c.Y + c.Height) - y);
-            Raylib.BeginScissorMode(x, y, w, h);
-        }
-        else
-        {
-            Raylib.EndScissorMode();
-        }
+        var canvas = new CanvasRect(0, 0, DrawList.CanvasWidth, DrawList.CanvasHeight);
+        var c = clip is { } r ? r.Intersect(canvas) : canvas;
+        var v = _view;
+        float x0 = c.X * v.Scale + v.OffsetX, y0 = c.Y * v.Scale + v.OffsetY;
+        float x1 = (c.X + c.Width) * v.Scale + v.OffsetX, y1 = (c.Y + c.Height) * v.Scale + v.OffsetY;
+        int x = (int)MathF.Floor(x0), y = (int)MathF.Floor(y0);
+        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(x1) - x), Math.Max(0, (int)MathF.Ceiling(y1) - y));
         _scissor = clip;
     }
 
@@ -147,7 +177,7 @@ public sealed class DrawListRenderer
             texId = tex.Texture.Id;
             if (item.SliceBorder > 0)
             {
-                float px = tex.SliceBorderPixels > 0 ? tex.SliceBorderPixels : item.SliceBorder * tex.Entry.TextureScale;
+                float px = tex.SliceBorderPixels > 0 ? tex.SliceBorderPixels : item.SliceBorder * tex.Scale;
                 borderU = px / tex.Texture.Width;
                 borderV = px / tex.Texture.Height;
             }

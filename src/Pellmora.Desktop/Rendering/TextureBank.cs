@@ -7,125 +7,152 @@ using Raylib_cs;
 namespace Pellmora.Desktop.Rendering;
 
 /// <summary>A picture on the GPU with what the renderer needs to know about it.</summary>
-public sealed record LoadedTexture(Texture2D Texture, ArtEntry Entry, bool Opaque = false)
+/// <param name="Scale">Texture pixels per canvas pixel.</param>
+public sealed record LoadedTexture(Texture2D Texture, ArtEntry Entry, float Scale, bool Opaque = false)
 {
     /// <summary>The nine-slice border in texture pixels.</summary>
-    public float SliceBorderPixels => Entry.SliceBorder * Entry.TextureScale;
+    public float SliceBorderPixels => Entry.SliceBorder * Scale;
 }
 
 /// <summary>
-/// The art's textures by name. Everything in the catalogue is painted at start-up (on all
-/// cores) and uploaded with mipmaps and trilinear filtering, so cards stay crisp when scaled
-/// down. A name the art does not know gets a placeholder tile and one log line.
+/// The art's textures by name, put on the GPU when first drawn: before each frame,
+/// <see cref="Prepare"/> loads what the frame's draw list needs and does not have yet (from the
+/// art cache, or painted, on all cores), so the first frame waits only for its own pictures. A
+/// warm-up on a few background threads meanwhile paints into the cache whatever is not there
+/// yet, so later pictures load at once. Pictures are uploaded with their mipmap chains and
+/// trilinear filtering, so cards stay crisp when scaled down, and their pixels are freed as soon
+/// as they are on the GPU. A name the art does not know gets a placeholder tile and one log line.
 /// </summary>
 public sealed class TextureBank : IDisposable
 {
+    private static readonly string[] HelperNames = { ArtCatalog.CardShadowName, ArtCatalog.SoftDotName, ArtCatalog.SparkleName, ArtCatalog.RingName };
+
     private readonly ArtCatalog _catalog;
+    private readonly ArtSource _source;
     private readonly Dictionary<string, LoadedTexture> _textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly List<ArtEntry> _wanted = new();
+    private readonly CancellationTokenSource _stop = new();
+    private Task? _warmUp;
 
-    public TextureBank(ArtCatalog catalog) => _catalog = catalog;
+    public TextureBank(ArtCatalog catalog, ArtSource source)
+    {
+        _catalog = catalog;
+        _source = source;
+    }
 
     public int Count => _textures.Count;
 
-    /// <summary>Paints every catalogue picture and uploads it. Returns the milliseconds it took.</summary>
-    public long LoadAll()
+    /// <summary>Whether the background warm-up has finished (or was never started).</summary>
+    public bool WarmUpDone => _warmUp is null || _warmUp.IsCompleted;
+
+    /// <summary>
+    /// Loads every picture the draw list shows that is not on the GPU yet (and the renderer's own
+    /// helpers), in parallel, then uploads them. Returns how many were loaded.
+    /// </summary>
+    public int Prepare(DrawList list)
     {
+        _wanted.Clear();
+        foreach (var name in HelperNames) Want(name);
+        var items = list.Items;
+        for (int i = 0; i < items.Count; i++)
+            if (items[i].Kind == DrawKind.Sprite && items[i].Name is { } name) Want(name);
+        if (_wanted.Count == 0) return 0;
+
         var sw = Stopwatch.StartNew();
-        // The largest pictures first, so that they are not left running alone at the end.
-        var entries = _catalog.Entries.OrderByDescending(e => e.Width * e.Height * e.TextureScale * e.TextureScale).ToArray();
-        var pixels = new byte[entries.Length][];
-        var sizes = new (int W, int H, int Levels)[entries.Length];
-        Parallel.For(0, entries.Length, i =>
-        {
-            try
-            {
-                var img = entries[i].Paint();
-                var rgba = img.ToRgba();
-                int levels = 1;
-                pixels[i] = entries[i].Mipmaps ? MipChain.Build(rgba, img.Width, img.Height, out levels) : rgba;
-                sizes[i] = (img.Width, img.Height, levels);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"Painting '{entries[i].Name}' failed; it gets a placeholder: {e.Message}");
-            }
-        });
-        long painted = sw.ElapsedMilliseconds;
-        for (int i = 0; i < entries.Length; i++)
-        {
-            if (pixels[i] is null)
-            {
-                var g = UiArt.Generic(entries[i].Name);
-                pixels[i] = g.ToRgba();
-                sizes[i] = (g.Width, g.Height, 1);
-            }
-            var (w, h, levels) = sizes[i];
-            _textures[entries[i].Name] = new LoadedTexture(UploadLevels(pixels[i], w, h, levels), entries[i], IsOpaque(pixels[i], w * h));
-        }
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Art: {entries.Length} textures painted in {painted} ms and uploaded in {sw.ElapsedMilliseconds - painted} ms"));
-        return sw.ElapsedMilliseconds;
+        var pixels = new ArtPixels[_wanted.Count];
+        if (_wanted.Count == 1) pixels[0] = _source.Load(_wanted[0]);
+        else Parallel.For(0, _wanted.Count, i => pixels[i] = _source.Load(_wanted[i]));
+        for (int i = 0; i < _wanted.Count; i++) Add(_wanted[i], pixels[i]);
+        if (_wanted.Count > 8)
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Art: {_wanted.Count} pictures ready in {sw.ElapsedMilliseconds} ms"));
+        int n = _wanted.Count;
+        _wanted.Clear();
+        return n;
     }
 
-    /// <summary>The texture for a sprite name; a placeholder (made once, logged once) for unknown names.</summary>
+    /// <summary>
+    /// Starts painting into the cache, on <paramref name="threads"/> background threads, every
+    /// picture that is not there yet, the game's own first.
+    /// </summary>
+    public void StartWarmUp(int threads)
+    {
+        if (_warmUp is not null) return;
+        var entries = _catalog.Entries.Where(e => !_textures.ContainsKey(e.Name))
+            .OrderBy(e => e.Family is ArtFamily.CardFace or ArtFamily.CardBack or ArtFamily.CardBase ? 0 : 1).ToArray();
+        var token = _stop.Token;
+        _warmUp = Task.Factory.StartNew(() =>
+        {
+            int painted = _source.Warm(entries, threads, token);
+            // Painting leaves large working buffers behind; give their memory back now rather
+            // than whenever the collector next gets round to it.
+            if (painted > 0 && !token.IsCancellationRequested)
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }, token, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
+
+    /// <summary>The texture for a sprite name, loaded now if it is not yet; a placeholder (made once, logged once) for unknown names.</summary>
     public LoadedTexture Get(string name)
     {
         if (_textures.TryGetValue(name, out var t)) return t;
+        if (_catalog.Find(name) is { } entry) return Add(entry, _source.Load(entry));
         if (_reported.Add(name))
             Log.Warning($"No art for sprite '{name}': drawing a placeholder tile");
-        var entry = ArtCatalog.Generic(name);
-        var img = entry.Paint();
-        t = new LoadedTexture(Upload(img.ToRgba(), img.Width, img.Height), entry);
-        _textures[name] = t;
-        return t;
+        var generic = ArtCatalog.Generic(name);
+        return Add(generic, ArtSource.PaintSafely(generic, 0));
     }
 
     /// <summary>A texture the renderer itself uses (shadow, effect shapes); these are always in the catalogue.</summary>
     public LoadedTexture Helper(string name) => Get(name);
 
-    /// <summary>Whether the first (full-size) level has no transparent pixel at all.</summary>
-    private static bool IsOpaque(byte[] rgba, int pixelCount)
+    private void Want(string name)
     {
-        for (int i = 3; i < pixelCount * 4; i += 4) if (rgba[i] != 255) return false;
-        return true;
+        if (_textures.ContainsKey(name)) return;
+        var entry = _catalog.Find(name);
+        if (entry is null)
+        {
+            Get(name); // the placeholder, made and reported now
+            return;
+        }
+        foreach (var w in _wanted) if (ReferenceEquals(w, entry)) return;
+        _wanted.Add(entry);
+    }
+
+    private LoadedTexture Add(ArtEntry entry, ArtPixels px)
+    {
+        var scale = _catalog.Contains(entry.Name) ? _source.ScaleOf(entry) : entry.TextureScale;
+        var t = new LoadedTexture(Upload(px), entry, scale, px.Opaque);
+        px.Dispose();
+        _textures[entry.Name] = t;
+        return t;
     }
 
     /// <summary>
-    /// Puts a picture on the GPU: with its mipmap chain (built here, on the CPU) and trilinear
-    /// filtering, or alone with bilinear filtering.
+    /// Puts a picture on the GPU: with its mipmap chain and trilinear filtering, or alone with
+    /// bilinear filtering. The pixels stay the caller's.
     /// </summary>
-    public static Texture2D Upload(byte[] rgba, int width, int height, bool mipmaps = true)
+    public static unsafe Texture2D Upload(ArtPixels px)
     {
-        int levels = 1;
-        var data = mipmaps ? MipChain.Build(rgba, width, height, out levels) : rgba;
-        return UploadLevels(data, width, height, levels);
-    }
-
-    /// <summary>Uploads RGBA data holding <paramref name="levels"/> mipmap levels one after another.</summary>
-    public static unsafe Texture2D UploadLevels(byte[] data, int width, int height, int levels)
-    {
-        // Raylib frees the image data itself, so it must come from Raylib's allocator.
-        var mem = (byte*)Raylib.MemAlloc((uint)data.Length);
-        fixed (byte* src = data)
-            Buffer.MemoryCopy(src, mem, data.Length, data.Length);
-        var image = new Raylib_cs.Image
-        {
-            Data = mem,
-            Width = width,
-            Height = height,
-            Mipmaps = levels,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        var tex = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(tex, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        uint id = Rlgl.LoadTexture(px.Pointer, px.Width, px.Height, PixelFormat.UncompressedR8G8B8A8, px.Levels);
+        var tex = new Texture2D { Id = id, Width = px.Width, Height = px.Height, Mipmaps = px.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(tex, px.Levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
 
     public void Dispose()
     {
+        _stop.Cancel();
+        try
+        {
+            _warmUp?.Wait(TimeSpan.FromSeconds(10));
+        }
+        catch (AggregateException)
+        {
+            // Cancelled; nothing to report.
+        }
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t.Texture);
         _textures.Clear();
+        _stop.Dispose();
     }
 }

@@ -81,18 +81,40 @@ public sealed class RoutineScheduler
             if (ReferenceEquals(r.Owner, owner)) r.Stop();
     }
 
+    // The routines as they stood when the frame's update began (a routine may start or stop
+    // others while it runs), kept between frames so that updating allocates nothing.
+    private readonly List<Routine> _snapshot = new();
+    private bool _updating;
+
     internal void Update()
     {
-        var snapshot = _routines.ToArray();
-        foreach (var r in snapshot)
+        // An update from inside a routine (a nested scene step) takes a snapshot of its own.
+        var snapshot = _updating ? new List<Routine>(_routines) : _snapshot;
+        if (!_updating) { _snapshot.Clear(); _snapshot.AddRange(_routines); }
+        bool outer = !_updating;
+        _updating = true;
+        try
         {
-            if (!r.IsRunning) continue;
-            if (r.StartedFrame == Clock.FrameCount) continue; // started during this frame: next frame
-            if (!IsReady(r)) continue;
-            Advance(r);
+            foreach (var r in snapshot)
+            {
+                if (!r.IsRunning) continue;
+                if (r.StartedFrame == Clock.FrameCount) continue; // started during this frame: next frame
+                if (!IsReady(r)) continue;
+                Advance(r);
+            }
         }
-        _routines.RemoveAll(r => !r.IsRunning);
+        finally
+        {
+            if (outer)
+            {
+                _updating = false;
+                _snapshot.Clear();
+            }
+        }
+        _routines.RemoveAll(IsFinished);
     }
+
+    private static readonly Predicate<Routine> IsFinished = r => !r.IsRunning;
 
     private static bool IsReady(Routine r)
     {

@@ -39,6 +39,7 @@ public partial class PlayfabManager : Behaviour
         currentServerSettings = new PlayfabServerSettings();
         playerFacebookInfo = new PlayfabPlayerData.FacebookInfo();
         CheckForPrefs();
+        UpdatePowerUpsView();
         playerData.playerLife = playerData.playerLifeOffline;
         IsBootstrapped = true;
         // Until sign-in owns the start-up, every run goes on offline: the lives catch up from the device clock.
@@ -72,9 +73,6 @@ public partial class PlayfabManager : Behaviour
 
     /// <summary>Redraws the booster buttons (the buttons arrive with the shell's item panels).</summary>
     public void UpdateBoostsView() { }
-
-    /// <summary>Redraws the power-up buttons (the buttons arrive with the shell's item panels).</summary>
-    public void UpdatePowerUpsView() { }
 
     /// <summary>Switches off the boosters of a tutorial level (the booster buttons arrive with the item panels).</summary>
     public void DisableBoostIfSelectedLevelIsTutorial(int level) { }

@@ -59,6 +59,13 @@ public sealed partial class PlayfabPlayerData
         return true;
     }
 
+    /// <summary>Spends one of each booster kind used at a level start (0 and -1 stay) and stores the stock once.</summary>
+    public void SpendBoosts(IEnumerable<int> kinds)
+    {
+        foreach (var i in kinds) ChangeCount(playerBoosts, i, false, 1, "booster");
+        StoreBoosts();
+    }
+
     /// <summary>Stores the booster counts enciphered as "PLAYER_BOOSTS" and traces the stock.</summary>
     public void StoreBoosts()
     {

@@ -38,6 +38,7 @@ public partial class GameManager
                 undo_KeyList = new List<Card>(level.tempKeyCards);
             }
             level.tempKeyCards.Remove(key);
+            Trace?.Balloon(i, UniqId(key));
             if (!AnyBalloonStanding(level)) NoteCardsTheBalloonsFree(level);
             return;
         }
@@ -74,12 +75,15 @@ public partial class GameManager
         balloon.LocalScale = new Vector3(0.75f, 0.75f, 1);
         foreach (var b in obstacles.Children)
             if (b.GameObject.ActiveSelf) return;
+        var freed = new List<string>();
         foreach (var card in CreateLevel.instance.lockedCards)
         {
             if (!card) continue;
             card.isActive = true;
+            freed.Add(UniqId(card));
             if (card.isclickable.Count == 0) DoFlip(card);
         }
+        Trace?.Freed(freed);
         var tutorial = TutorialManager.instance;
         if (tutorial && tutorial.anyActiveTutorials && tutorial.IsCurrentTutorial(t => t.isBalloonTutorial))
             tutorial.DoTutorialEvent("open_popup_3_OnClickClosePanel");

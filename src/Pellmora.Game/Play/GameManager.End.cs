@@ -178,6 +178,9 @@ public partial class GameManager
     public void SetSubLevelToFieldCardsParent()
     {
         if (sublevelParent.ChildCount == 0) return;
+        // An armed power-up is disarmed first: its cover leaves the field holder and the balloon
+        // holder goes back to its own place before the arriving part's balloons are put in it.
+        PowerUpDeSelect();
         var container = sublevelParent.GetChild(0);
         // The finished part's balloons go: the arriving part's balloons are counted from the first child.
         while (obstacles.ChildCount > 0) EngineObject.Destroy(obstacles.GetChild(0).GameObject);
@@ -204,13 +207,12 @@ public partial class GameManager
         var pile = OpenPileCard();
         Trace?.Deal(levelNumber, subLevelNumber, pile?._cardnumber ?? 0, deckHolder.ChildCount, OpenFieldValues());
         StartCoroutine(IsGameFailedWithDelay(tweenDuration + 0.1f));
-        PowerUpDeSelect();
     }
 
-    /// <summary>Disarms an armed power-up (power-ups arrive with their own work).</summary>
+    /// <summary>Disarms an armed power-up: a sub-level takes the field.</summary>
     public void PowerUpDeSelect()
     {
-        if (PowerUps.instance) PowerUps.instance.selectedPowerUp = -1;
+        if (PowerUps.instance) PowerUps.instance.PowerUpDeSelect();
     }
 
     /// <summary>Re-reads a part file's six difficulty numbers when it becomes the field.</summary>

@@ -10,6 +10,7 @@ public partial class GameManager
     {
         instance = this;
         fieldCardParentFirstSiblingIndex = fieldCardsParent ? fieldCardsParent.GetSiblingIndex() : 0;
+        obstaclesFirstSiblingIndex = obstacles ? obstacles.GetSiblingIndex() : 0;
         // The desktop always shows the reference canvas letterboxed, so the screen is the canvas.
         screenHeight = DrawList.CanvasHeight;
         screenWidth = DrawList.CanvasWidth;
@@ -101,13 +102,8 @@ public partial class GameManager
         var powerUps = PowerUps.instance;
         if (powerUps && powerUps.powerUpSelected)
         {
-            // An armed power-up is disarmed, unless an effect holds the input closed (then nothing).
-            if (generalClick)
-            {
-                powerUps.PU_CoverOff();
-                powerUps.selectedPowerUp = -1;
-                powerUps.powerUpSelected = false;
-            }
+            // An armed power-up is disarmed through the cover's removal, unless an effect holds the input closed (then nothing).
+            powerUps.BackKeyDisarm();
             row = 23;
             return true;
         }

@@ -27,6 +27,7 @@ public partial class GameManager
     {
         TutorialManager.instance?.FindActiveTutorial(lvlNum);
         var tutorial = TutorialManager.instance;
+        MarkPowerUpTutorial();
         lifeTakenForLevel = !(tutorial && tutorial.anyActiveTutorials) && (PlayfabManager.instance?.playerData.DecreasePlayerLife() ?? false);
         if (tutorial) tutorial.isUnlimitedPowerUp = false;
         PlayfabManager.instance?.UpdatePowerUpsView();
@@ -50,7 +51,9 @@ public partial class GameManager
     public bool BringLoadedTestLevel(int lvlNum, string fileName, string text, string folder)
     {
         TutorialManager.instance?.FindActiveTutorial(lvlNum);
+        MarkPowerUpTutorial();
         lifeTakenForLevel = PlayfabManager.instance?.playerData.DecreasePlayerLife() ?? false;
+        PlayfabManager.instance?.UpdatePowerUpsView();
         SetBackground(lvlNum);
         levelNumber = lvlNum;
         MakeFirstPileCard();
@@ -117,9 +120,6 @@ public partial class GameManager
         float s = ScreenFactor;
         card.Transform.LocalScale = new Vector3(s, s, s) * deckScale;
     }
-
-    /// <summary>The chosen boosters turn cards into special cards (boosters arrive with the item panels).</summary>
-    public void InitiateBoosts() { }
 
     /// <summary>One frame after the build: play opens, the deal starts, later parts are laid out, the deal generator is set up.</summary>
     public IEnumerator StartGame()
@@ -328,6 +328,9 @@ public partial class GameManager
     /// <summary>Tears the board down: holders emptied, lists and values reset for the next level.</summary>
     public void CleanAllGame()
     {
+        // An armed power-up is disarmed first, so that the balloon holder and the thrown objects
+        // are back in their own places before the holders are emptied.
+        if (PowerUps.instance) PowerUps.instance.DisarmForTeardown();
         levelGeneration++;
         foreach (var holder in new[] { fieldCardsParent, garbageParent, collectedCardHolder, deckHolder, GoalsManager.instance?.goalsBar, sublevelWebParent, obstacles, sublevelParent })
         {

@@ -243,7 +243,7 @@ public partial class GameManager
     /// The cards a piece passed this frame: the ones that leave go through the board update (kind 1
     /// a cleaner, 2 a power-up), then each is hit; a card lock only loses its lock and stays.
     /// </summary>
-    public void SweepPassedCards(List<Transform> passed, int kind, int heldBefore)
+    public void SweepPassedCards(List<Transform> passed, int kind, int heldBefore, string by = "sweep")
     {
         // A card that left the field since the list was made (taken, blasted, swept) is not hit again.
         var cards = passed.Where(t => t && t.Parent == fieldCardsParent).Select(t => t.GetComponent<Card>()).OfType<Card>().ToList();
@@ -268,7 +268,7 @@ public partial class GameManager
                 card.isActive = false;
                 DisableColliders(card);
             }
-            OnCardHitDefaultAnimation(card, "sweep");
+            OnCardHitDefaultAnimation(card, by);
         }
     }
 }

@@ -50,11 +50,8 @@ public partial class GameManager
         else IllegalTap(card, reference);
     }
 
-    /// <summary>An armed power-up is used on the card (power-ups arrive with their own work).</summary>
-    private void UseArmedPowerUp(Card card)
-    {
-        if (PowerUps.instance) PowerUps.instance.selectedPowerUp = -1;
-    }
+    /// <summary>The armed power-up is used on the card.</summary>
+    private void UseArmedPowerUp(Card card) => PowerUps.instance.UsePowerUpOn(card);
 
     private void LegalMove(Card card, Card? reference)
     {

@@ -113,6 +113,8 @@ public partial class GameManager : Behaviour
     public float screenSizeX = 1, screenSizeY = 1;
     public int ratioType;
     public int fieldCardParentFirstSiblingIndex;
+    /// <summary>The balloon holder's place among the board's holders, where it goes back after aiming.</summary>
+    public int obstaclesFirstSiblingIndex;
     public float deltaTime;
 
     // ---- timing and scale ----

@@ -64,7 +64,7 @@ public sealed class GameTrace
     public void Special(string kind, string card) =>
         Write($"{{\"event\":\"special\",\"kind\":{Str(kind)},\"card\":{Str(card)}}}");
 
-    /// <summary>A card hit by a blast or a sweep (by "blast" or "sweep"); value and suit 0 for a special card.</summary>
+    /// <summary>A card hit by a blast, a sweep, the fire or wind power-up or the dart (by "blast", "sweep", "fire", "wind" or "dart"); value and suit 0 for a special card.</summary>
     public void Hit(string card, int value, int suit, string by) =>
         Write($"{{\"event\":\"hit\",\"card\":{Str(card)},\"value\":{I(value)},\"suit\":{I(suit)},\"by\":{Str(by)}}}");
 
@@ -80,6 +80,36 @@ public sealed class GameTrace
     public void Revalue(string card, int value, string by) =>
         Write($"{{\"event\":\"revalue\",\"card\":{Str(card)},\"value\":{I(value)},\"by\":{Str(by)}}}");
 
+    private static string B(bool v) => v ? "true" : "false";
+
+    /// <summary>A power-up was armed or disarmed without being used.</summary>
+    public void Arm(int index, bool armed) =>
+        Write($"{{\"event\":\"arm\",\"index\":{I(index)},\"armed\":{B(armed)}}}");
+
+    /// <summary>A power-up was used on a card; spent is false for an unlimited one.</summary>
+    public void PowerUp(int index, string card, bool spent) =>
+        Write($"{{\"event\":\"powerup\",\"index\":{I(index)},\"card\":{Str(card)},\"spent\":{B(spent)}}}");
+
+    /// <summary>A booster turned a card at level start; kind is "horizontal", "vertical", "fieldCleaner" or "joker".</summary>
+    public void Booster(int index, string card, string kind) =>
+        Write($"{{\"event\":\"booster\",\"index\":{I(index)},\"card\":{Str(card)},\"kind\":{Str(kind)}}}");
+
+    /// <summary>The item stock after it was stored: booster counts and power-up counts in index order.</summary>
+    public void Items(IEnumerable<(int index, float count)> boosts, IEnumerable<(int index, float count)> powerUps) =>
+        Write($"{{\"event\":\"items\",\"boosts\":{List(boosts.Select(b => (int)b.count))},\"powerups\":{List(powerUps.Select(p => (int)p.count))}}}");
+
+    /// <summary>A lock icon was collected: the suit, the icons collected of the lock's total, whether it is open now.</summary>
+    public void LockIcon(int suit, int collected, int total, bool open) =>
+        Write($"{{\"event\":\"lock\",\"suit\":{I(suit)},\"collected\":{I(collected)},\"total\":{I(total)},\"open\":{B(open)}}}");
+
+    /// <summary>Balloon <paramref name="index"/> popped by its key card.</summary>
+    public void Balloon(int index, string card) =>
+        Write($"{{\"event\":\"balloon\",\"index\":{I(index)},\"card\":{Str(card)}}}");
+
+    /// <summary>The last balloon went: the balloon field's cards take part in play.</summary>
+    public void Freed(IEnumerable<string> cards) =>
+        Write($"{{\"event\":\"freed\",\"cards\":[{string.Join(",", cards.Select(Str))}]}}");
+
     /// <summary>The end of a device bootstrap: a fresh install or not, the device's lives, the coins, the maps and the passed levels.</summary>
     public void Bootstrap(bool fresh, int lives, int coins, int maps, int passed) =>
         Write($"{{\"event\":\"bootstrap\",\"fresh\":{(fresh ? "true" : "false")},\"lives\":{I(lives)},\"coins\":{I(coins)},\"maps\":{I(maps)},\"passed\":{I(passed)}}}");
@@ -91,10 +121,6 @@ public sealed class GameTrace
     /// <summary>The life count, its maximum, the life timer's seconds (0 stopped) and whether unlimited life runs.</summary>
     public void Lives(int lives, int max, int timer, bool unlimited) =>
         Write($"{{\"event\":\"lives\",\"lives\":{I(lives)},\"max\":{I(max)},\"timer\":{I(timer)},\"unlimited\":{B(unlimited)}}}");
-
-    /// <summary>The stored item stock after a change: booster and power-up counts in index order.</summary>
-    public void Items(IEnumerable<(int index, float count)> boosts, IEnumerable<(int index, float count)> powerUps) =>
-        Write($"{{\"event\":\"items\",\"boosts\":{List(boosts.Select(b => (int)b.count))},\"powerups\":{List(powerUps.Select(p => (int)p.count))}}}");
 
     /// <summary>A chest opened with its reward.</summary>
     public void ChestOpened(int index, int coins, IEnumerable<int> boosts, IEnumerable<int> powerUps, int lives) =>
@@ -125,8 +151,6 @@ public sealed class GameTrace
 
     public void Language(string code, string? pref) =>
         Write($"{{\"event\":\"language\",\"code\":{Str(code)},\"pref\":{(pref is null ? "null" : Str(pref))}}}");
-
-    private static string B(bool v) => v ? "true" : "false";
 
     /// <summary>The map after a repaint: the map shown, the map of the next level, the passed levels and the counter's text.</summary>
     public void Map(int active, int current, int passed, string counter) =>

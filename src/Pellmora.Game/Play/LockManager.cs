@@ -130,7 +130,7 @@ public class LockManager : Behaviour
         return sp is null || !suitList.Contains(sp);
     }
 
-    /// <summary>Collects the first uncollected icon of the card's suit on the current lock.</summary>
+    /// <summary>Collects the first uncollected icon of the card's suit on the current lock (type 1: a field tap, remembered for undo).</summary>
     public void LockCondition(Card card, int type)
     {
         var holder = Holder;
@@ -139,6 +139,7 @@ public class LockManager : Behaviour
         var lk = current.GetComponent<Lock>();
         if (lk is null || current.ChildCount < 2) return;
         var icons = current.GetChild(1);
+        bool collected = false;
         for (int i = 0; i < icons.ChildCount && i < lk.suitTypes.Count; i++)
         {
             var icon = icons.GetChild(i);
@@ -147,16 +148,16 @@ public class LockManager : Behaviour
             if (suit >= 1 && suit <= emptySuitList.Count) icon.GetComponent<SpriteRenderer>()!.Sprite = emptySuitList[suit - 1];
             icon.DOScale(0.9f, 0.5f);
             if (type == 1) GameManager.instance.undo_RotatingLockSuit = icon;
+            collected = true;
             break;
         }
-        bool all = true;
+        int taken = 0;
         for (int i = 0; i < icons.ChildCount; i++)
-            if (!IsTaken(icons.GetChild(i))) { all = false; break; }
-        if (all)
-        {
-            GameManager.instance.FadeToBlack(current.GameObject, 0.2f);
-            lockOpened = true;
-        }
-        else lockOpened = false;
+            if (IsTaken(icons.GetChild(i))) taken++;
+        bool all = taken == icons.ChildCount;
+        // An open lock fades once, as its last icon is collected; later removals leave it as it is.
+        if (all && collected) GameManager.instance.FadeToBlack(current.GameObject, 0.2f);
+        lockOpened = all;
+        if (collected) GameManager.Trace?.LockIcon(card.cardTypeNumber, taken, icons.ChildCount, all);
     }
 }

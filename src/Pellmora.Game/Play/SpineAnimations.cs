@@ -6,7 +6,7 @@ namespace Pellmora.Game;
 
 /// <summary>
 /// The effect animations of card play (balloon pops, broken locks, the field cleaner's burst, the
-/// refresh wave). Each effect is an effect clip played on an object under the effects holder; one
+/// dynamite's explosion, the refresh wave). Each effect is an effect clip played on an object under the effects holder; one
 /// that keeps input closed sits in the running effects until it ends.
 /// </summary>
 public class SpineAnimations : Behaviour
@@ -22,6 +22,15 @@ public class SpineAnimations : Behaviour
     /// <summary>The burst's clip and the wave's clip; their lengths are the effects' lengths.</summary>
     public const string FieldCleanerClip = "fieldCleanerBlast", RefreshClip = "refreshHose";
     public const float FieldCleanerSeconds = 0.9f;
+
+    /// <summary>Template of the dynamite's explosion (named "bombEffect", so its copies are "bombEffect(Clone)").</summary>
+    public GameObject? bombEffect;
+    /// <summary>Template of the balloon pop; it carries <see cref="BalloonAnim"/>.</summary>
+    public GameObject? balloonAnimation;
+
+    /// <summary>The explosion's clip and its length, and the balloon pop's clip.</summary>
+    public const string BombClip = "dynamiteExplosion", BalloonClip = "balloonPop";
+    public const float BombSeconds = 0.667f;
 
     protected override void Awake() => instance = this;
 
@@ -52,14 +61,42 @@ public class SpineAnimations : Behaviour
         t.DOScale(Vector3.One, 0.45f).SetEase(Ease.OutBack);
     }
 
-    /// <summary>The balloon-pop effect; the semi gate stays closed until it ends.</summary>
-    public void BalloonAnimation(Transform balloon)
+    /// <summary>The balloon-pop effect at the balloon; the semi gate stays closed until its <see cref="BalloonAnim"/> sees it end.</summary>
+    public GameObject? BalloonAnimation(Transform balloon)
     {
         var gm = GameManager.instance;
+        var copy = Copy(balloonAnimation, "balloon-pop");
+        if (copy is null) return null;
+        copy.Transform.Position = balloon.Position;
+        copy.Transform.LocalScale = Vector3.One;
+        var player = copy.GetComponent<EffectClipPlayer>();
+        if (player is not null) player.SortingLayerName = "specialEffects";
+        copy.SetActive(true);
         gm.semiClick = false;
-        GameObject? fx = null;
-        fx = PlayEffect("balloonPop", balloon.Position, new Vector2(2.2f, 2.2f), () => gm.SemiClickManagement(0, fx));
-        PowerUps.activeSemiPowerUp.Add(fx);
+        PowerUps.activeSemiPowerUp.Add(copy);
+        return copy;
+    }
+
+    /// <summary>The dynamite's explosion at the card, 0.667 s; it keeps the running effects busy until it goes.</summary>
+    public GameObject? BombEffectAnimation(Card card) => BombEffectAnimationAt(card.Transform.Position);
+
+    /// <summary>The dynamite's explosion at a world position.</summary>
+    public GameObject? BombEffectAnimationAt(Vector3 position)
+    {
+        var copy = Copy(bombEffect, "dynamite explosion");
+        if (copy is null) return null;
+        PowerUps.activePowerUp.Add(copy);
+        copy.SetActive(false);
+        copy.Transform.Position = position;
+        var player = copy.GetComponent<EffectClipPlayer>();
+        if (player is not null)
+        {
+            player.SortingLayerName = "specialEffects";
+            player.AnimationState.SetAnimation(0, BombClip, false);
+        }
+        StartCoroutine(LateAnimation(copy, 0));
+        StartCoroutine(DieAnimation(copy, BombSeconds));
+        return copy;
     }
 
     /// <summary>A card lock breaks: the effect plays, the icon goes and the card is no longer locked.</summary>

@@ -20,6 +20,8 @@ public abstract class SweepPiece : Behaviour
     public float travelSeconds = 1f;
     /// <summary>The looping clip of the piece's trail (on its first child with a clip player).</summary>
     public string trailClip = "cleanerStreak";
+    /// <summary>What the trace names this piece's hits: "sweep" for a cleaner, "fire" or "wind" for a power-up.</summary>
+    public string hitBy = "sweep";
 
     /// <summary>The board update kind of this piece's hits: 1 a cleaner sweep, 2 a power-up sweep.</summary>
     protected abstract int UpdateKind { get; }
@@ -50,7 +52,7 @@ public abstract class SweepPiece : Behaviour
         var cards = passed.Select(i => willBeEffected.effectedCards[i]).ToList();
         int heldBefore = willBeEffected.Count;
         for (int k = passed.Count - 1; k >= 0; k--) willBeEffected.RemoveAt(passed[k]);
-        gm.SweepPassedCards(cards, UpdateKind, heldBefore);
+        gm.SweepPassedCards(cards, UpdateKind, heldBefore, hitBy);
     }
 
     /// <summary>The piece's z angle in whole degrees, 0 to 359.</summary>

@@ -42,6 +42,9 @@ public static class GameArt
         "large_black_A", "large_black_K", "large_black_Q", "large_black_J",
     };
 
+    /// <summary>The power-up buttons' pictures in PowerUpIndex order: dynamite, dart, fire, wind.</summary>
+    public static readonly string[] PowerUpPictures = { "pu_dynamite", "pu_dart", "pu_fire", "pu_wind" };
+
     public static IEnumerable<string> SuitIcons() => SuitWords.Select(w => "suit_" + w);
     public static IEnumerable<string> EmptySuitIcons() => SuitWords.Select(w => "suit_" + w + "_empty");
 
@@ -71,6 +74,17 @@ public static class GameArt
         Reg("streak_on", 40, 40);
         // The language choice's flags, in the language button's order.
         foreach (var code in new[] { "tr", "en", "de", "fr", "es" }) Reg("flag_" + code, 150, 100);
+        // The power-up bar, its buttons and badges, the dark cover, and the thrown and swept pieces.
+        Reg("powerUpBar", 700, 170, 48);
+        foreach (var n in PowerUpPictures) Reg(n, 140, 140);
+        Reg("pu_badge", 64, 64);
+        Reg("pu_plus", 64, 64);
+        Reg("puCover", 64, 64);
+        Reg("t_Dart", 60, 180);
+        Reg("t_Dynamite", 110, 140);
+        Reg("pu_fireball", 160, 200);
+        Reg("pu_fireTrail", 130, 320);
+        Reg("pu_windGust", 220, 160);
         RegisterMap();
 
     }

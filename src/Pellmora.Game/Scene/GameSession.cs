@@ -78,6 +78,23 @@ public sealed class GameSession
         if (AutoPlayer is null) AutoPlayer = new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
     }
 
+    /// <summary>
+    /// The boosters chosen for the first level of the run (the --boosters option). A level started
+    /// from the command line empties the choice as the level panel would; these take its place then,
+    /// before the level is built.
+    /// </summary>
+    public void ChooseBoostersForFirstLevel(IReadOnlyList<int> boosters) => _firstLevelBoosters = boosters.ToList();
+
+    private List<int>? _firstLevelBoosters;
+
+    /// <summary>Hands the command line's boosters to the level just entered (once: the first level only).</summary>
+    private void ApplyFirstLevelBoosters()
+    {
+        if (_firstLevelBoosters is null) return;
+        PlayfabManager.instance.playerData.selectedBoostIndexesForLevel = _firstLevelBoosters;
+        _firstLevelBoosters = null;
+    }
+
     /// <summary>Plays this run in a language (the --lang option) without storing it as the player's choice.</summary>
     public void UseLanguage(string code) => LocalizationManager.instance.UseLanguageForThisRun(code);
 
@@ -112,6 +129,7 @@ public sealed class GameSession
         {
             CreateLevel.instance.lastLoadError = null;
             MapManager.instance.PlayLoadedTestLevel(level, (path, text));
+            ApplyFirstLevelBoosters();
         });
         return true;
     }
@@ -163,6 +181,7 @@ public sealed class GameSession
         _nextLevel = level;
         CreateLevel.instance.lastLoadError = null;
         MapManager.instance.PlayLoadedTestLevel(level);
+        ApplyFirstLevelBoosters();
     }
 
     private void OnLevelEnded(bool won)

@@ -11,7 +11,7 @@ namespace Pellmora.Game;
 /// World units: the camera shows 22.08 x 12.42 units (100 canvas pixels a unit). The board holders
 /// are scaled 0.01, so level files, card sizes and deck offsets are written in canvas pixels.
 /// </summary>
-public static class SceneBuilder
+public static partial class SceneBuilder
 {
     public static readonly Vector3 FieldPosition = new(0f, 0.55f, 0f);
     public static readonly Vector3 DeckPosition = new(-2.6f, -4.65f, 0f);
@@ -43,6 +43,7 @@ public static class SceneBuilder
         EffectClips.Define("balloonPop", 0.6f);
         EffectClips.Define("lockBreak", 0.5f);
         DefineSweepClips();
+        DefinePowerUpClips();
 
         var camera = new GameObject("Main Camera").AddComponent<Camera>();
         camera.Transform.LocalPosition = new Vector3(0, 0, -10);
@@ -79,6 +80,7 @@ public static class SceneBuilder
         var cleanerEffects = BuildCleanerTemplates(templates.Transform);
         var fieldCleanerTemplate = BuildFieldCleanerTemplate(templates.Transform);
         var refreshTemplate = BuildRefreshTemplate(templates.Transform);
+        var powerUpTemplates = BuildPowerUpTemplates(templates.Transform);
         var web = new GameObject("sublevelweb", templates.Transform);
         var webImage = web.AddComponent<SpriteRenderer>();
         webImage.Sprite = GameArt.Get("web");
@@ -141,7 +143,10 @@ public static class SceneBuilder
         var spine = new GameObject("SpineAnimations", managers.Transform).AddComponent<SpineAnimations>();
         spine.fieldCleaner = fieldCleanerTemplate;
         spine.refreshingCardAnimation = refreshTemplate;
-        new GameObject("PowerUps", managers.Transform).AddComponent<PowerUps>();
+        spine.bombEffect = powerUpTemplates.Bomb;
+        spine.balloonAnimation = powerUpTemplates.BalloonPop;
+        var powerUps = new GameObject("PowerUps", managers.Transform).AddComponent<PowerUps>();
+        FillPowerUps(powerUps, powerUpTemplates);
         var strike = new GameObject("StrikeManager", managers.Transform).AddComponent<StrikeManager>();
         strike.streakBar = streakBar;
         strike.streakIcon = streakIcon;
@@ -158,6 +163,7 @@ public static class SceneBuilder
         var sceneTexts = new ShellPanels.SceneTexts();
         ShellPanels.Build(canvas, buttons, tutorial, sceneTexts, mapManager, goals);
         gm.hints = ShellPanels.Hints.ToList();
+        FillPowerUpBar(canvas, buttons, powerUps);
         gm.buyCardsPopup = buttons.buyCardsPanel;
         // Created after the shell, whose labels it writes when it wakes.
         var localization = new GameObject("LocalizationManager", managers.Transform).AddComponent<LocalizationManager>();
@@ -451,6 +457,10 @@ public static class SceneBuilder
         audio.verticalCleanerSound = Source("verticalCleaner");
         audio.fieldCleanerBoostSound = Source("fieldCleanerBoost");
         audio.hoseSound = Source("hose");
+        audio.dynamiteSound = Source("dynamite");
+        audio.dartSound = Source("dart");
+        audio.firePUSound = Source("firePU");
+        audio.windPUSound = Source("windPU");
         audio.inGameBackgroundSound = Source("music", loop: true);
         audio.buttonClickSound = Source("buttonClick");
         audio.menuMusic = Source("mapMusic", loop: true);

@@ -9,6 +9,8 @@ public sealed class TutorialPack
     public bool isBalloonTutorial;
     public bool isLockedCardTutorial;
     public bool isCounterCardTutorial;
+    /// <summary>The power-up tutorials: their power-up is unlimited while they run.</summary>
+    public bool isDynamiteTutorial, isDartTutorial, isFireTutorial, isWindTutorial;
     public List<string> toDoListForPlayer = new();
 }
 

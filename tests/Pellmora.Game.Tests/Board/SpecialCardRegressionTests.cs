@@ -113,7 +113,7 @@ public sealed class SpecialCardRegressionTests : IDisposable
             .Field("bf", "1", willOpen: "rf", lockedCards: "held"));
         _b.PlayAndDeal(973);
         var pops = new HashSet<Transform>();
-        void CountPops() => pops.UnionWith(Gm.effects.Children.Where(t => t.Name == "balloonPop"));
+        void CountPops() => pops.UnionWith(Gm.effects.Children.Where(t => t.Name == "balloonAnimation(Clone)"));
 
         _b.Tap("h");
         for (int i = 0; i < 240 && (GameManager.EffectsRunning || i < 30); i++)
