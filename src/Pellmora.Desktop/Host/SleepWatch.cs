@@ -1,4 +1,4 @@
-namespace Pellmora.Desktop;
+namespace Pellmora.Desktop.Host;
 
 /// <summary>
 /// Notices a slept machine: a wall-clock gap between two frames longer than <see cref="GapSeconds"/>.
