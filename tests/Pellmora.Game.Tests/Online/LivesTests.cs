@@ -73,6 +73,17 @@ public sealed class LivesTests : IDisposable
         Assert.Equal((first, second), GameManager.LifeTimerText(seconds, unlimited));
 
     [Fact]
+    public void A_timer_of_65_seconds_shows_01_and_05_on_the_map_bar()
+    {
+        Away(4, 4, T0);
+        Game.StartTimer(65);
+        Scene.StepFrames(2);
+        Assert.Equal(("01", ":", "05"), (Bar.firstTimerText!.Text, Bar.doubleColumnText!.Text, Bar.secondTimerText!.Text));
+        Assert.False(Bar.timerTextFull!.GameObject.ActiveSelf);
+        Assert.False(Bar.infiniteLifeTimerText!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void An_unlimited_period_shows_its_mark_and_hours_then_ends_with_a_life_and_the_offer()
     {
         _device.StoreRaw("UNLIMITED_LIFE_ACTIVE_UNTIL", DateTimeText.Write(T0 + TimeSpan.FromSeconds(3700)));
