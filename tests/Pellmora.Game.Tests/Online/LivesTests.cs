@@ -97,7 +97,10 @@ public sealed class LivesTests : IDisposable
         Assert.True((bool)LifeLines.Last()["unlimited"]!);
         Assert.False(Data.DecreasePlayerLife()); // no life is taken meanwhile
 
-        Scene.RunFor(3701.5f);
+        Scene.RunFor(61);
+        Assert.Equal(("1", "0"), (Bar.firstTimerText.Text, Bar.secondTimerText.Text)); // a minute later
+        Game.timeRemaining = 2; // the period's last seconds
+        Scene.RunFor(2.5f);
         Assert.False(Data.isUnlimitedLifeActive);
         Assert.False(Bar.unlimitedLifeMark.ActiveSelf);
         Assert.True(Bar.refillButton.Interactable);
