@@ -157,7 +157,7 @@ def main():
         (4, wall(7, 8), 14, 4, 3, 3, (3,), ()),
         (5, peaks(2), 16, 3, 3, 3, (), (20,)),
         (6, pyramid(5) , 12, 3, 3, 3, (2, 7), ()),
-        (7, peaks(3), 18, 3, 3, 3, (1,), (25,)),
+        (7, peaks(3), 15, 3, 3, 3, (1,), (25,)),
         (8, wall(8, 9) + [row(8, -160)], 21, 3, 2, 3, (4, 12), ()),
         (9, peaks(3), 18, 3, 2, 2, (0, 2), (22,)),
         (10, peaks(3), 19, 2, 2, 2, (4,), (27,)),
@@ -184,7 +184,7 @@ def main():
     goal_level(15, [peaks(2), peaks(2), pyramid(4)], None, 21, 3, 3)
     goal_level(16, [peaks(3)], {"clearAllCards": "0", "clearBlacks": "10"}, 16, 3, 2)
     goal_level(17, [pyramid(5), wall(6, 7)], {"clearGolds": "2", "clearSpades": "3"}, 20, 3, 2, golds=(3, 9))
-    goal_level(18, [peaks(3), peaks(2)], {"clearAllCards": "0", "clearClubs": "5", "clearDiamonds": "5"}, 20, 3, 3)
+    goal_level(18, [peaks(3), peaks(2)], {"clearAllCards": "0", "clearClubs": "5", "clearDiamonds": "5"}, 12, 3, 3)
     goal_level(19, [wall(8, 9), pyramid(5), peaks(2)], None, 25, 3, 3)
     goal_level(20, [peaks(3), peaks(3)], {"clearReds": "10", "clearGolds": "2"}, 27, 3, 3, golds=(6, 24))
     level21()
@@ -213,7 +213,7 @@ def level21():
     items.append({"itemID": "3", "modelID": "1", "themeID": "", "uniqID": "field1",
                   "fieldBitmap": {"willOpen": "11-15", "lockedCards": "1-2-3-4-5-6", "fieldCount": "", "moveCount": "",
                                   "activeCards": []}})
-    write("21_1", level_file(items, level=21, deck=16, stars=stars_for(len(rows) * 3)))
+    write("21_1", level_file(items, level=21, deck=13, stars=stars_for(len(rows) * 3)))
 
 
 # ---- levels 22 to 40: the special cards, one kind at a time, then mixed ----
@@ -286,7 +286,7 @@ def levels22to40():
     # Index maps below count cards in drawing order: pyramid(5) is 0 (top), 1-2, 3-5, 6-9, 10-14 (open);
     # peaks(2) is 0-1 (tops), 2-5, 6-11, 12-18 (open); peaks(3) is 0-2, 3-8, 9-17, 18-27 (open).
     # 22-23: counter cards fall off after their count of takes, anywhere on the field.
-    single(22, special_board(pyramid(5), {4: {"counterNumber": 4}, 12: {"counterNumber": 6}}), 14)
+    single(22, special_board(pyramid(5), {4: {"counterNumber": 4}, 12: {"counterNumber": 6}}), 13)
     single(23, special_board(peaks(2), {3: {"counterNumber": 5}, 8: {"counterNumber": 7}, 15: {"counterNumber": 9}}), 15)
     # 24-25: changing cards take a new value after every move.
     single(24, special_board(pyramid(5), {10: CHANGING, 12: CHANGING, 14: CHANGING}), 14)
@@ -295,13 +295,13 @@ def levels22to40():
     single(26, special_board(wall(7, 8), {8: LOCKED, 13: LOCKED}), 16)
     single(27, special_board(peaks(3), {19: LOCKED, 23: LOCKED, 26: LOCKED}), 19, dc=4)
     # 28-29: extra cards fly to the deck and bring more cards.
-    single(28, special_board(pyramid(5), {12: {"extraCardRange": 3}}), 11)
-    single(29, special_board(peaks(3), {4: {"extraCardRange": 3}, 21: {"extraCardRange": 2}}), 15)
+    single(28, special_board(pyramid(5), {12: {"extraCardRange": 3}}), 9)
+    single(29, special_board(peaks(3), {4: {"extraCardRange": 3}, 21: {"extraCardRange": 2}}), 12)
     # 30-31: field cleaners blast their neighbours (31 beside card locks).
-    single(30, special_board(pyramid(5), {12: FIELD_CLEANER, 7: FIELD_CLEANER}), 12)
+    single(30, special_board(pyramid(5), {12: FIELD_CLEANER, 7: FIELD_CLEANER}), 10)
     single(31, special_board(wall(7, 8), {10: FIELD_CLEANER, 9: LOCKED, 11: LOCKED, 3: LOCKED}), 16)
     # 32-33: cleaners sweep their row or column (33 turned, and one sets another off).
-    single(32, special_board(pyramid(6), {17: HORIZONTAL, 12: VERTICAL}), 14)
+    single(32, special_board(pyramid(6), {17: HORIZONTAL, 12: VERTICAL}), 11)
     single(33, special_board(wall(8, 9) + [row(8, -160)],
                              {19: dict(VERTICAL, rot=90), 3: dict(HORIZONTAL, rot=270), 22: dict(HORIZONTAL, rot=90)}), 18)
     # 34-35: refresh cards deal the open cards anew as their wave crosses the field.
