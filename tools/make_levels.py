@@ -130,6 +130,8 @@ def level1():
     # A small pyramid with fixed cards, played with a fixed deck (the scene's level-1 deck):
     # the first moves take a 7 and then the 5 of spades, the 8 of clubs turns up on the way,
     # and the deck holds a King.
+    # One winning order from the pile's 6: 7, draw (4), 5, 6, draw (10), 9, 8, draw twice (2), 3, 4,
+    # draw (9), 10, J, Q. The lookahead player takes the 5 first and never finds it.
     rows = pyramid(4)
     faces = [
         [(12, 4)],
