@@ -53,6 +53,7 @@ public sealed class GameHost
         }
         DisplayProbe.WatchForLostDisplay();
         RaylibLog.Install();
+        NativeHeap.KeepBigBlocksSeparate();
         // The sounds are synthesised while the window opens; the game needs them when its scene is made.
         var sounds = Task.Run(AudioHost.SynthesiseAll);
         var fontWork = FontBank.StartLoading(_fontChoice);
