@@ -17,7 +17,7 @@ public static class SoundSynth
     {
         "cardFlip", "cardTake", "wrongMove", "buttonClick", "deal", "win", "music", "mapMusic", "panelOpen", "panelClose",
         "horizontalCleaner", "verticalCleaner", "fieldCleanerBoost", "hose",
-        "dynamite", "dart", "firePU", "windPU",
+        "dynamite", "dart", "firePU", "windPU", "coinSpend", "chestOpen",
     };
 
     /// <summary>The samples of a named clip; the soft blip for a name it does not know.</summary>
@@ -43,6 +43,8 @@ public static class SoundSynth
         "dart" => Whoosh(new Random(22), 5200, 1400),
         "firePU" => Whoosh(new Random(23), 300, 2600),
         "windPU" => Whoosh(new Random(24), 900, 1800),
+        "coinSpend" => CoinSpend(),
+        "chestOpen" => ChestOpen(new Random(25)),
         _ => Blip(),
     };
 
@@ -170,6 +172,33 @@ public static class SoundSynth
         for (int k = 0; k < notes.Length; k++) Bell(s, k * 0.11f, notes[k], 0.5f, 0.35f);
         // The closing chord rings on.
         foreach (var f in new[] { 523.25f, 659.25f, 783.99f, 1046.5f }) Bell(s, 0.48f, f, 0.9f, 0.25f);
+        return Normalize(s, 0.7f);
+    }
+
+    /// <summary>Coins leaving: two bright clinks falling a fourth.</summary>
+    private static float[] CoinSpend()
+    {
+        var s = Buffer(0.45f);
+        Bell(s, 0, 1975.5f, 0.08f, 0.5f);
+        Bell(s, 0.07f, 1480f, 0.1f, 0.45f);
+        return Normalize(s, 0.6f);
+    }
+
+    /// <summary>A chest opening: a wooden creak of filtered noise, then a rising sparkle of bells.</summary>
+    private static float[] ChestOpen(Random rng)
+    {
+        var s = Buffer(1.4f);
+        float low = 0;
+        int creak = (int)(0.3f * SampleRate);
+        for (int i = 0; i < creak; i++)
+        {
+            float t = i / (float)SampleRate;
+            low += 0.08f * ((float)rng.NextDouble() * 2 - 1 - low);
+            float buzz = MathF.Sin(MathF.Tau * (90 + 60 * t) * t);
+            s[i] += (low * 2.5f + buzz * 0.3f) * MathF.Sin(MathF.PI * i / creak) * 0.5f;
+        }
+        float[] notes = { 783.99f, 987.77f, 1174.66f, 1567.98f, 1975.53f };
+        for (int k = 0; k < notes.Length; k++) Bell(s, 0.28f + k * 0.07f, notes[k], 0.25f, 0.3f);
         return Normalize(s, 0.7f);
     }
 

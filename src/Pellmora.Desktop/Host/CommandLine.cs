@@ -14,6 +14,8 @@ public sealed record HostOptions
     /// <summary>Write a PNG of the canvas here at the end.</summary>
     public string? Screenshot { get; init; }
     public int? Seed { get; init; }
+    /// <summary>The device clock's start (--clock), an instant in UTC; null for the system clock.</summary>
+    public DateTimeOffset? ClockStart { get; init; }
     /// <summary>Language code for the game's text (tr, en, de, fr, es).</summary>
     public string? Language { get; init; }
     /// <summary>The first level to play straight away (and the last, for a run of levels played by the autoplayer).</summary>
@@ -49,7 +51,7 @@ public static class CommandLine
     public static readonly IReadOnlyList<string> Languages = new[] { "tr", "en", "de", "fr", "es" };
 
     public const string Usage =
-        "usage: Pellmora [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE.png] [--seed S] [--lang tr|en|de|fr|es] " +
+        "usage: Pellmora [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE.png] [--seed S] [--clock TIME] [--lang tr|en|de|fr|es] " +
         "[--level N[-M] | --level-file PATH] [--boosters LIST] [--autoplay] [--trace FILE|-] [--actions FILE|-] [--verbose] [--demo]";
 
     public const string Help = Usage + "\n" +
@@ -58,6 +60,7 @@ public static class CommandLine
         "  --frames N          stop after N frames and print the mean cost of a frame\n" +
         "  --screenshot FILE   write a PNG of the game's canvas at the end (after the last frame with --frames)\n" +
         "  --seed S            seed the game's random numbers (an integer) for a repeatable run\n" +
+        "  --clock TIME        the device clock starts at TIME (ISO 8601 UTC, 2026-12-29T18:05:00Z) and runs with the frames\n" +
         "  --lang CODE         language of the game's text: tr, en, de, fr or es\n" +
         "  --level N           start level N straight away (N-M: levels N to M in turn, with --autoplay);\n" +
         "                      without it the game opens on the map\n" +
@@ -92,7 +95,7 @@ public static class CommandLine
             if (name is "--help" or "-h")
                 return new CommandLineResult(null, null, true);
 
-            bool takesValue = name is "--data-dir" or "--frames" or "--screenshot" or "--seed" or "--lang" or "--level" or "--level-file" or "--trace" or "--actions" or "--boosters";
+            bool takesValue = name is "--data-dir" or "--frames" or "--screenshot" or "--seed" or "--clock" or "--lang" or "--level" or "--level-file" or "--trace" or "--actions" or "--boosters";
             bool isFlag = name is "--headless" or "--autoplay" or "--demo" or "--verbose";
             if (!takesValue && !isFlag) return Fail($"unknown argument '{arg}'");
             if (!seen.Add(name)) return Fail($"{name} is given twice");
@@ -135,6 +138,11 @@ public static class CommandLine
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
                         return Fail(TooLarge(value) ? $"--seed {value} is too large (at most {int.MaxValue} either way)" : $"--seed needs an integer, not '{value}'");
                     o = o with { Seed = seed };
+                    break;
+                case "--clock":
+                    if (!DateTimeOffset.TryParse(value, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var clock))
+                        return Fail($"--clock needs a date and time in ISO 8601 (2026-12-29T18:05:00Z), not '{value}'");
+                    o = o with { ClockStart = clock };
                     break;
                 case "--lang":
                     var code = value.ToLowerInvariant();

@@ -104,6 +104,7 @@ public sealed class GameHost
         bool focused = Raylib.IsWindowFocused();
         int exitCode = 0;
         long lastFrame = Stopwatch.GetTimestamp();
+        var sleep = new SleepWatch();
         Letterbox? lastBox = null;
         bool wasHidden = false;
 
@@ -124,6 +125,11 @@ public sealed class GameHost
             {
                 focused = nowFocused;
                 scene.SendApplicationFocus(focused);
+            }
+            else if (sleep.Slept() && stats.Frames > 0 && focused)
+            {
+                scene.SendApplicationFocus(false);
+                scene.SendApplicationFocus(true);
             }
             bool pressed = FeedInput(scene.Input, input, box);
 

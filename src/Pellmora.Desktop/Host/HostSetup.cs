@@ -68,6 +68,11 @@ public static class HostSetup
             GameRandom.Seed(seed);
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"Random seed {seed}"));
         }
+        if (options.ClockStart is { } clockStart)
+        {
+            DateTimeText.DeviceClock = new FrameClock(clockStart);
+            Log.Info($"Device clock starts at {DateTimeText.Write(clockStart)}");
+        }
         if (options.Language is { } lang)
         {
             AppContext.SetData(LanguageKey, lang);

@@ -69,6 +69,9 @@ public static class LocalizationKeys
         "Yatay-Dikey Temizleyici",
         "Bomba",
         "Joker",
+        "Roket",
+        "Ateş",
+        "Rüzgar",
     };
 
     /// <summary>Notices and notification texts.</summary>
@@ -85,6 +88,8 @@ public static class LocalizationKeys
         "It's been awhile, why don't you take some time to relax?",
         "Oyuna devam edebilmek için güncelleme yapmalısın!",
         "Oyuna devam edebilirsiniz fakat yeni içerikler için güncelleme yapmanız önerilir!",
+        "ChestOpened",
+        "ChestAlreadyOpened",
     };
 
     /// <summary>Tutorial texts, as the tutorial asset names them.</summary>

@@ -27,6 +27,22 @@ public partial class PlayfabManager
         FindNotificationCount();
     }
 
+    /// <summary>Every inbox message made so far on this device (the next free-lives message's id is one more).</summary>
+    public int totalNotification;
+
+    /// <summary>A new free-lives message (a chest's lives, the daily bonus): counted as waiting across restarts.</summary>
+    public void SendNotificationIfChestHasLife()
+    {
+        var message = FreeLivesMessage();
+        totalNotification++;
+        message.ID = totalNotification.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        nonClaimedLifeMessages = ReadInt("NON_CLAIMED_LIFE_MESSAGES", 0) + 1;
+        StoreEncrypted("NON_CLAIMED_LIFE_MESSAGES", nonClaimedLifeMessages.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        inboxMessage_json.notifications.Add(message);
+        claimLifeMessages.Add(message);
+        FindNotificationCount();
+    }
+
     /// <summary>Recounts the inbox badge (the badge arrives with the inbox).</summary>
     public void FindNotificationCount() { }
 

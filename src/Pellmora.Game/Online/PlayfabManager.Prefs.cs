@@ -30,6 +30,9 @@ public partial class PlayfabManager
 
     private bool _cipherFailureLogged;
 
+    /// <summary>True when the stored lives could not be read this run: the catch-up leaves them for their next writer.</summary>
+    public bool livesUnreadable;
+
     /// <summary>The map progress record's key for map <paramref name="map"/> (from 1).</summary>
     public static string MapKey(int map) => "MAP_" + map.ToString(CultureInfo.InvariantCulture) + "_LEVEL_INFO";
 
@@ -55,7 +58,9 @@ public partial class PlayfabManager
             StoreEncrypted("playerLife", "5");
             prefsNewlyCreated = true;
         }
-        data.playerLifeOffline = ReadInt("playerLife", 5);
+        data.playerLifeOffline = ReadInt("playerLife", 5, null, out var lifeDamaged);
+        ReadInt("playerLifeStart", 5, null, out var lifeStartDamaged);
+        livesUnreadable = lifeDamaged || lifeStartDamaged;
         if (Prefs.HasKey("TAKEN_CHEST_INDEXES")) data.takenChestIndexes = Prefs.GetString("TAKEN_CHEST_INDEXES");
         else
         {
@@ -109,7 +114,9 @@ public partial class PlayfabManager
         DefaultEncrypted("PLAYER_VIRTUAL_CURRENCY_CHANGE", "0");
         if (!Prefs.HasKey("LAST_PLAYFAB_VARIABLES_UPDATE_TIME")) StoreEncrypted("LAST_PLAYFAB_VARIABLES_UPDATE_TIME", DateTimeText.WriteNow());
         data.LAST_PLAYFAB_VARIABLES_UPDATE_TIME = ReadText("LAST_PLAYFAB_VARIABLES_UPDATE_TIME", DateTimeText.WriteNow(), t => DateTimeText.TryRead(t, out _));
-        long coins = (long)ReadInt("PLAYER_VIRTUAL_CURRENCY", 500) + ReadInt("PLAYER_VIRTUAL_CURRENCY_CHANGE", 0);
+        int coinDelta = ReadInt("PLAYER_VIRTUAL_CURRENCY_CHANGE", 0);
+        data.LoadCoinRequests(coinDelta);
+        long coins = (long)ReadInt("PLAYER_VIRTUAL_CURRENCY", 500) + coinDelta;
         data.playerVirtualCurrency = (int)Math.Clamp(coins, int.MinValue, int.MaxValue);
         if (bm) ButtonManager.SetWithShadow(bm.coinText, bm.coinTextBG, Decimal(data.playerVirtualCurrency));
 
@@ -172,6 +179,12 @@ public partial class PlayfabManager
         GameManager.Trace?.Bootstrap(prefsNewlyCreated, data.playerLifeOffline, data.playerVirtualCurrency, LAST_OPEN_MAP_NUM, passedLevels);
         if (MapManager.instance) MapManager.instance.LoadAllMaps(data.mapLevelInfosOffline, isOffline: true, useFoxAnimation: true);
     }
+
+    /// <summary>The deciphered text of a key, or <paramref name="fallback"/> when it is missing or damaged.</summary>
+    public static string ReadEncrypted(string key, string fallback) => ReadText(key, fallback);
+
+    /// <summary>The whole number a key holds, or <paramref name="fallback"/> when it is missing, damaged or not a number.</summary>
+    public static int ReadEncryptedInt(string key, int fallback) => ReadInt(key, fallback);
 
     /// <summary>Stores the shown lives as the device's "playerLife" (the login completion calls it).</summary>
     public void UpdateMyPrefs() => StoreEncrypted("playerLife", Decimal(playerData.playerLife));

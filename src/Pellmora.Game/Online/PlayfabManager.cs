@@ -40,9 +40,10 @@ public partial class PlayfabManager : Behaviour
         playerFacebookInfo = new PlayfabPlayerData.FacebookInfo();
         CheckForPrefs();
         UpdatePowerUpsView();
-        // Until the offline start of the lives arrives, the lives shown are those the device keeps.
         playerData.playerLife = playerData.playerLifeOffline;
         IsBootstrapped = true;
+        // Until sign-in owns the start-up, every run goes on offline: the lives catch up from the device clock.
+        LoginOffline();
     }
 
     protected override void Update()
@@ -75,10 +76,6 @@ public partial class PlayfabManager : Behaviour
 
     /// <summary>Switches off the boosters of a tutorial level (the booster buttons arrive with the item panels).</summary>
     public void DisableBoostIfSelectedLevelIsTutorial(int level) { }
-
-    /// <summary>Opens a map chest when it is earned and not yet taken (the chests arrive later; for now the call is logged).</summary>
-    public void TakeChest(int chestIndex) =>
-        Log.Info("TakeChest(" + chestIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
 
     /// <summary>The daily bonus amounts, title data "DAILY_BONUS_PARAMETERS": the eight cards in card order.</summary>
     public sealed class DAILY_BONUS_PARAMETERS

@@ -9,7 +9,7 @@ namespace Pellmora.Game;
 /// backend. A new record holds nothing but the empty <see cref="takenChestIndexes"/> (and empty lists,
 /// so that nothing meets a missing list before the bootstrap has run).
 /// </summary>
-public sealed class PlayfabPlayerData
+public sealed partial class PlayfabPlayerData
 {
     /// <summary>1 once the player was granted any store pack or chest reward, else 0.</summary>
     public int IsPlayerPurchasedPackage;
@@ -75,97 +75,10 @@ public sealed class PlayfabPlayerData
         public string? EMAIL_ADDRESS;
     }
 
-    /// <summary>Raised after every coin change with the new total (the shell's coin texts listen).</summary>
+    /// <summary>Raised with the balance whenever the coin texts are to show it (the shell's coin texts listen).</summary>
     public event Action<int>? CoinsChanged;
 
-    /// <summary>Takes one life for a level start; false when none was taken (unlimited life, or none left).</summary>
-    public bool DecreasePlayerLife()
-    {
-        if (isUnlimitedLifeActive || playerLife <= 0) return false;
-        playerLife--;
-        playerLifeOffline = playerLife;
-        return true;
-    }
-
-    public void IncreasePlayerLife(int life, bool isReceiveLifeFromFriend)
-    {
-        var max = PlayfabManager.instance?.currentServerSettings?.MAX_LIFE_LIMIT ?? 5;
-        playerLife = Math.Min(max, playerLife + life);
-        playerLifeOffline = playerLife;
-    }
-
-    // ---- item stock ----
-
-    /// <summary>The stored form of an item list: the counts in index order joined by "," ("3,3,3").</summary>
-    public static string ItemCountList(List<(int index, float count)> items) =>
-        string.Join(",", items.Select(e => ((int)e.count).ToString(System.Globalization.CultureInfo.InvariantCulture)));
-
-    /// <summary>Changes one booster count by <paramref name="increaseOrDecreaseCount"/> and stores the list on the device.</summary>
-    public void UpdatePlayerBoost(int boostIndex, bool increase, int increaseOrDecreaseCount, bool updatePrizeTime)
-    {
-        if (!ChangeCount(playerBoosts, boostIndex, increase, increaseOrDecreaseCount, "booster")) return;
-        StoreBoosts();
-        PlayfabManager.instance?.UpdateBoostsView();
-    }
-
-    /// <summary>Changes one power-up count by <paramref name="increaseOrDecreaseCount"/> and stores the list on the device.</summary>
-    public void UpdatePlayerPowerUp(int powerUpIndex, bool increase, int increaseOrDecreaseCount, bool updatePrizeTime)
-    {
-        if (!ChangeCount(playerPowerUps, powerUpIndex, increase, increaseOrDecreaseCount, "power-up")) return;
-        StorePowerUps();
-        PlayfabManager.instance?.UpdatePowerUpsView();
-    }
-
-    /// <summary>
-    /// One count up or down. A count of 0 (none left) or -1 (a stock that use does not consume) is
-    /// never lowered, so a spend can neither go negative nor turn a spent-out stock into an unlimited one.
-    /// </summary>
-    private static bool ChangeCount(List<(int index, float count)> items, int i, bool increase, int n, string what)
-    {
-        if (i < 0 || i >= items.Count)
-        {
-            Log.Warning($"There is no {what} {i}; the stock is left as it is");
-            return false;
-        }
-        float c = items[i].count;
-        if (increase) c += n;
-        else
-        {
-            if (c == 0 || c == -1) return false;
-            c = Math.Max(0, c - n);
-        }
-        items[i] = (i, c);
-        return true;
-    }
-
-    /// <summary>Spends one of each booster kind used at a level start (0 and -1 stay) and stores the stock once.</summary>
-    public void SpendBoosts(IEnumerable<int> kinds)
-    {
-        foreach (var i in kinds) ChangeCount(playerBoosts, i, false, 1, "booster");
-        StoreBoosts();
-    }
-
-    /// <summary>Stores the booster counts enciphered as "PLAYER_BOOSTS" and traces the stock.</summary>
-    public void StoreBoosts()
-    {
-        PlayfabManager.instance?.StoreEncryptedValue("PLAYER_BOOSTS", ItemCountList(playerBoosts));
-        GameManager.Trace?.Items(playerBoosts, playerPowerUps);
-    }
-
-    /// <summary>Stores the power-up counts enciphered as "PLAYER_POWER_UPS" and traces the stock.</summary>
-    public void StorePowerUps()
-    {
-        PlayfabManager.instance?.StoreEncryptedValue("PLAYER_POWER_UPS", ItemCountList(playerPowerUps));
-        GameManager.Trace?.Items(playerBoosts, playerPowerUps);
-    }
-
-    /// <summary>The one entry point of every coin change; the total never goes below 0.</summary>
-    public void SaveCoinState(int delta, bool a, bool b, bool c)
-    {
-        playerVirtualCurrency = Math.Max(0, playerVirtualCurrency + delta);
-        Log.Info($"Coins {(delta >= 0 ? "+" : "")}{delta} → {playerVirtualCurrency}");
-        CoinsChanged?.Invoke(playerVirtualCurrency);
-    }
+    private void ShowCoinTexts() => CoinsChanged?.Invoke(playerVirtualCurrency);
 
     /// <summary>Player ids that send no leaderboard point (the developers' own accounts).</summary>
     public static List<string> allowedPlayfabIDs = new();

@@ -114,6 +114,22 @@ public sealed class GameTrace
     public void Bootstrap(bool fresh, int lives, int coins, int maps, int passed) =>
         Write($"{{\"event\":\"bootstrap\",\"fresh\":{(fresh ? "true" : "false")},\"lives\":{I(lives)},\"coins\":{I(coins)},\"maps\":{I(maps)},\"passed\":{I(passed)}}}");
 
+    /// <summary>A coin change (<paramref name="change"/> 0 for a backend answer) or a refused spend, with the balance and the unconfirmed sum.</summary>
+    public void Coins(int change, bool refused, int balance, int unconfirmed) =>
+        Write($"{{\"event\":\"coins\",\"change\":{I(change)},\"refused\":{B(refused)},\"balance\":{I(balance)},\"unconfirmed\":{I(unconfirmed)}}}");
+
+    /// <summary>The life count, its maximum, the life timer's seconds (0 stopped) and whether unlimited life runs.</summary>
+    public void Lives(int lives, int max, int timer, bool unlimited) =>
+        Write($"{{\"event\":\"lives\",\"lives\":{I(lives)},\"max\":{I(max)},\"timer\":{I(timer)},\"unlimited\":{B(unlimited)}}}");
+
+    /// <summary>A chest opened with its reward.</summary>
+    public void ChestOpened(int index, int coins, IEnumerable<int> boosts, IEnumerable<int> powerUps, int lives) =>
+        Write($"{{\"event\":\"chest\",\"index\":{I(index)},\"opened\":true,\"coins\":{I(coins)},\"boosts\":{List(boosts)},\"powerups\":{List(powerUps)},\"lives\":{I(lives)}}}");
+
+    /// <summary>A chest asked for again: the already-opened notice.</summary>
+    public void ChestNotice(int index) =>
+        Write($"{{\"event\":\"chest\",\"index\":{I(index)},\"opened\":false}}");
+
     public void Result(int level, bool won, int parts, int score, int stars, int coins, int deck)
     {
         var sb = new StringBuilder();

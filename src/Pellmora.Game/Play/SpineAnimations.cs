@@ -51,6 +51,16 @@ public class SpineAnimations : Behaviour
         return go;
     }
 
+    /// <summary>The chest's pop on its panel: it grows from nothing past its size and settles.</summary>
+    public void ChestAnimation(Image? chest)
+    {
+        if (chest is null || !EngineObject.IsAlive(chest.Transform)) return;
+        var t = chest.Transform;
+        Tweens.Kill(t);
+        t.LocalScale = new Vector3(0.2f, 0.2f, 1);
+        t.DOScale(Vector3.One, 0.45f).SetEase(Ease.OutBack);
+    }
+
     /// <summary>The balloon-pop effect at the balloon; the semi gate stays closed until its <see cref="BalloonAnim"/> sees it end.</summary>
     public GameObject? BalloonAnimation(Transform balloon)
     {

@@ -172,6 +172,37 @@ public static class MapScreen
         ui.Image(bar.Transform, "lifeIcon", "icon_heart", new Vector3(-960, 0, 0), new Vector2(86, 86));
         bm.mapLifeText = ui.Label(bar.Transform, "lifeText", new Vector3(-960, -2, 0), new Vector2(80, 60), 40, out var lifeShadow);
         bm.mapLifeTextBG = lifeShadow;
+        bm.lifeText = bm.mapLifeText;
+        bm.lifeTextBG = lifeShadow;
+        var mark = ui.Label(bar.Transform, "unlimitedLifeMark", new Vector3(-960, 0, 0), new Vector2(90, 70), 60, out var markShadow);
+        mark.Text = markShadow.Text = "∞";
+        markShadow.Transform.SetParent(mark.Transform, true);
+        mark.GameObject.SetActive(false);
+        bm.unlimitedLifeMark = mark.GameObject;
+        // The countdown to the next life beside the heart: "04" ":" "59", "1" "h:" "05" or "Full".
+        var timerPlate = ui.Image(bar.Transform, "lifeTimerPlate", "map_goal_plate", new Vector3(-800, 0, 0), new Vector2(190, 74));
+        timerPlate.GetComponent<Image>()!.RaycastTarget = false;
+        // The two numbers lean on the separator between them: the first ends, the second starts beside it.
+        Label TimerLabel(string name, float x, float width, out Label shadow, TextAlign align = TextAlign.MiddleCenter)
+        {
+            var l = ui.Label(timerPlate.Transform, name, new Vector3(x, -1, 0), new Vector2(width, 60), 40, out shadow);
+            l.Align = shadow.Align = align;
+            return l;
+        }
+        bm.firstTimerText = TimerLabel("firstTimerText", -46, 64, out var firstShadow, TextAlign.MiddleRight);
+        bm.firstTimerTextBG = firstShadow;
+        bm.doubleColumnText = TimerLabel("doubleColumnText", 0, 24, out var columnShadow);
+        bm.doubleColumnTextBG = columnShadow;
+        bm.infiniteLifeTimerText = TimerLabel("infiniteLifeTimerText", 0, 44, out var hoursShadow);
+        bm.infiniteLifeTimerTextBG = hoursShadow;
+        bm.secondTimerText = TimerLabel("secondTimerText", 46, 64, out var secondShadow, TextAlign.MiddleLeft);
+        bm.secondTimerTextBG = secondShadow;
+        bm.timerTextFull = TimerLabel("timerTextFull", 0, 180, out var fullShadow);
+        bm.timerTextFullBG = fullShadow;
+        bm.lifeTimerTexts.Add(bm.timerTextFull);
+        bm.lifeTimerTexts.Add(fullShadow);
+        foreach (var l in new[] { bm.firstTimerText, firstShadow, bm.doubleColumnText, columnShadow, bm.infiniteLifeTimerText, hoursShadow, bm.secondTimerText, secondShadow })
+            l.GameObject.SetActive(false);
         var badge = ui.Image(bar.Transform, "levelBadge", "map_counter_badge", new Vector3(0, -14, 0), new Vector2(170, 150));
         // The counter's three layers: a dark outline, a soft shadow and the number.
         mm.lastLevelTextBG = ui.Label(badge.Transform, "lastLevelTextBG", new Vector3(0, -6, 0), new Vector2(160, 80), 58, out var counterShadow);

@@ -464,6 +464,8 @@ public static partial class SceneBuilder
         audio.inGameBackgroundSound = Source("music", loop: true);
         audio.buttonClickSound = Source("buttonClick");
         audio.menuMusic = Source("mapMusic", loop: true);
+        audio.coinSpendSound = Source("coinSpend");
+        audio.chestOpeningSound = Source("chestOpen");
     }
 
     /// <summary>The level's overlay canvas: the top bar with the goals bar and the star bar.</summary>

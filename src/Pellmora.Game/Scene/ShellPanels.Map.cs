@@ -157,7 +157,56 @@ public static partial class ShellPanels
         var livesClose = MakeButton(livesWindow, "closeButton", "button_blue", new Vector3(0, -200, 0), out var livesCloseLabel);
         texts.duplicatedTextList[33] = livesCloseLabel; // "Close"
         livesClose.OnClick.AddListener(bm.CheckMoreLivesPanel);
+        livesClose.Transform.LocalPosition = new Vector3(-190, -200, 0);
+        // The refill: full lives for coins, its price beside a coin.
+        var refill = MakeButton(livesWindow, "refillButton", "button_green", new Vector3(190, -200, 0), out var refillLabel);
+        texts.textList[9] = refillLabel; // "Refill lives"
+        refillLabel.FontSize = 38;
+        refillLabel.Transform.LocalPosition = new Vector3(0, 22, 0);
+        var refillShadow = refill.Transform.Find("labelBG")?.GetComponent<Label>();
+        if (refillShadow is not null)
+        {
+            refillShadow.FontSize = 38;
+            refillShadow.Transform.LocalPosition = new Vector3(3, 18, 0);
+        }
+        MakeImage(refill.Transform, "coin", "icon_coin", new Vector3(-40, -30, 0), new Vector2(44, 44));
+        bm.requiredCoinForReloadLife = MakeLabel(refill.Transform, "price", new Vector3(25, -28, 0), new Vector2(110, 50), 36, out _);
+        refill.OnClick.AddListener(() => PlayfabManager.instance.RefillHealth());
+        bm.refillButton = refill;
         bm.moreLivesPanel.SetActive(false);
+
+        // ---- notices: lives full, unlimited life over, a chest already opened ----
+        bm.inboxPanelNotification = Notice(root, "inboxPanelNotification", "icon_heart", bm, out var fullText);
+        bm.inboxNotificationText = fullText;
+        bm.buyMoreUnlimitedLifePopup = Notice(root, "buyMoreUnlimitedLifePopup", "icon_heart", bm, out var overText);
+        bm.unlimitedOverText = overText;
+        bm.chestPanelNotification = Notice(root, "chestPanelNotification", "map_chest_open_1", bm, out var chestNote);
+        bm.chestNotificationText = chestNote;
+        bm.chestPanelNotificationImage = bm.chestPanelNotification.Transform.GetChild(0).GetChild(0).GetComponent<Image>();
+
+        // ---- the chest panel: the opened chest and what it gave ----
+        bm.chestPanel = SlidingPanel(root, "chestPanel", new Vector2(1000, 760), out var chestWindow);
+        var chestTitle = PanelLabel(chestWindow, "title", new Vector3(0, 300, 0), new Vector2(900, 90), 64, out _);
+        bm.chestTitleText = chestTitle;
+        bm.chestPanelImage = MakeImage(chestWindow, "chest", "map_chest_open_1", new Vector3(0, 130, 0), new Vector2(150, 130)).GetComponent<Image>();
+        var coinRow = new GameObject("coinRow", chestWindow);
+        coinRow.AddComponent<UIRect>();
+        coinRow.Transform.LocalPosition = new Vector3(-120, -40, 0);
+        MakeImage(coinRow.Transform, "coin", "icon_coin", new Vector3(-70, 0, 0), new Vector2(90, 90));
+        bm.chestCoinText = PanelLabel(coinRow.Transform, "coins", new Vector3(40, 0, 0), new Vector2(160, 80), 56, out var chestCoinShadow);
+        bm.chestCoinTextBG = chestCoinShadow;
+        var lifeRow = new GameObject("lifeRow", chestWindow);
+        lifeRow.AddComponent<UIRect>();
+        lifeRow.Transform.LocalPosition = new Vector3(170, -40, 0);
+        MakeImage(lifeRow.Transform, "heart", "icon_heart", new Vector3(-50, 0, 0), new Vector2(90, 90));
+        bm.chestLifeText = PanelLabel(lifeRow.Transform, "lives", new Vector3(50, 0, 0), new Vector2(120, 80), 56, out _);
+        bm.chestCoinRow = coinRow;
+        bm.chestLifeRow = lifeRow;
+        bm.chestItemsText = PanelLabel(chestWindow, "items", new Vector3(0, -150, 0), new Vector2(900, 70), 46, out _);
+        var claim = MakeButton(chestWindow, "claimButton", "button_green", new Vector3(0, -280, 0), out var claimLabel);
+        bm.chestClaimText = claimLabel;
+        claim.OnClick.AddListener(bm.ClaimChest);
+        bm.chestPanel.SetActive(false);
 
         // ---- coming soon ----
         bm.comingsoonPanel = SlidingPanel(root, "comingsoonPanel", new Vector2(940, 560), out var soonWindow);
@@ -167,5 +216,19 @@ public static partial class ShellPanels
         texts.duplicatedTextList[2] = soonOkLabel; // "OK"
         soonOk.OnClick.AddListener(bm.CloseComingSoonPanel);
         bm.comingsoonPanel.SetActive(false);
+    }
+
+    /// <summary>A small notice: a picture, a message and OK.</summary>
+    private static GameObject Notice(Transform root, string name, string sprite, ButtonManager bm, out Label message)
+    {
+        var panel = SlidingPanel(root, name, new Vector2(900, 540), out var window);
+        MakeImage(window, "picture", sprite, new Vector3(0, 130, 0), new Vector2(150, 130));
+        message = PanelLabel(window, "message", new Vector3(0, -30, 0), new Vector2(820, 150), 50, out _);
+        var ok = MakeButton(window, "okButton", "button_green", new Vector3(0, -180, 0), out var okLabel);
+        okLabel.Text = "OK";
+        bm.noticeOkLabels.Add(okLabel);
+        ok.OnClick.AddListener(() => bm.CloseNotice(panel));
+        panel.SetActive(false);
+        return panel;
     }
 }

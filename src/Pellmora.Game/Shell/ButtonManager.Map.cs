@@ -182,14 +182,6 @@ public partial class ButtonManager
         t.anyActiveTutorials = false;
     }
 
-    /// <summary>The lobby's lives: the count, or "∞" with unlimited life.</summary>
-    public void ShowLobbyLives()
-    {
-        var data = PlayfabManager.instance?.playerData;
-        if (data is null) return;
-        SetWithShadow(mapLifeText, mapLifeTextBG, data.isUnlimitedLifeActive ? "∞" : data.playerLife.ToString(CultureInfo.InvariantCulture));
-    }
-
     private void ShowMapAgain(string via)
     {
         if (mapView) mapView!.SetActive(true);

@@ -215,13 +215,6 @@ public partial class ButtonManager
     /// <summary>The life timers (front and shadow layers) of the map and the lives panel.</summary>
     public List<Label?> lifeTimerTexts = new();
 
-    /// <summary>The life timers read "full" in the active language.</summary>
-    public void ActivateFullText()
-    {
-        var full = LocalizationManager.instance ? LocalizationManager.instance.GetLocalizedText("DOLU") : "?";
-        foreach (var label in lifeTimerTexts)
-            if (label) label!.Text = full;
-    }
 
     /// <summary>The active language's text of a key ("?" before the tables exist).</summary>
     public static string Localized(string key) =>

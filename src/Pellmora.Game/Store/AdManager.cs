@@ -11,6 +11,9 @@ public class AdManager : Behaviour
 
     public void RequestInterstitial() { }
 
+    /// <summary>A rewarded video is asked for when the lives run out (no ad network on the desktop: logged).</summary>
+    public void RequestRewardedVideo() => Log.Info("RequestRewardedVideo: no ad network on the desktop");
+
     /// <summary>The ad between levels (no ad network on the desktop: logged).</summary>
     public void ShowInterstitial() => Log.Info("ShowInterstitial: no ad network on the desktop");
 

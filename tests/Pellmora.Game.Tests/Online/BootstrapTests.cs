@@ -16,7 +16,8 @@ public sealed class BootstrapTests : IDisposable
     /// <summary>A device that has run the game before: lives stored, five maps.</summary>
     private Device EarlierInstall(params string[] maps)
     {
-        _device.Store("playerLife", "4").Store("LAST_MAP_NUMBER", maps.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // An earlier install with 4 lives, whose regeneration clock has just started.
+        _device.Store("playerLife", "4").Store("playerLifeStart", "4").StoreRaw("timerStartValue", DateTimeText.Write(Device.ClockTime)).Store("LAST_MAP_NUMBER", maps.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
         for (int i = 0; i < maps.Length; i++) _device.StoreRaw(PlayfabManager.MapKey(i + 1), maps[i]);
         return _device;
     }

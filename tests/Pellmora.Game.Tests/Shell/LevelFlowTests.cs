@@ -147,6 +147,30 @@ public sealed class LevelFlowTests : IDisposable
     }
 
     [Fact]
+    public void After_a_tenth_level_its_chest_opens_with_its_reward_and_the_claim_shows_the_coins()
+    {
+        _m.Records(MapBoard.Passed(40, "3"), MapBoard.Passed(9, "3") + ",0");
+        PlayfabManager.instance.chestpacks_json = new ChestPacks { chestpacks = new ChestPacksContent { COIN_1_PERCENTAGE = 100, COIN_1_VALUE = 150 } };
+        _m.Level(50);
+        _m.PlayFromMap(50);
+        _m.Win();
+        int coins = _m.Player.playerVirtualCurrency;
+        _m.Shell.NextLevel();
+        _m.B.Run(1f);
+        var chest = _m.Events("chest").Single();
+        Assert.Equal((4, true, 150), ((int)chest["index"]!, (bool)chest["opened"]!, (int)chest["coins"]!));
+        Assert.True(_m.Shell.chestPanel!.ActiveSelf);
+        Assert.Equal("+150", _m.Shell.chestCoinText!.Text);
+        Assert.Equal("4,", Prefs.GetString("TAKEN_CHEST_INDEXES"));
+        Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), _m.Shell.mapCoinText!.Text); // raised by the claim
+        _m.Shell.ClaimChest();
+        _m.B.Run(0.6f);
+        Assert.False(_m.Shell.chestPanel.ActiveSelf);
+        Assert.Equal((coins + 150).ToString(System.Globalization.CultureInfo.InvariantCulture), _m.Shell.mapCoinText.Text);
+        Assert.Same(_m.Map.activeChestSprites[1], _m.Map.chests[4].Sprite);
+    }
+
+    [Fact]
     public void Home_in_the_pause_menu_tears_the_level_down_and_keeps_the_life_spent()
     {
         OnMap2();
