@@ -53,6 +53,7 @@ public sealed class GameHost
         }
         DisplayProbe.WatchForLostDisplay();
         RaylibLog.Install();
+        NativeHeap.KeepBigBlocksSeparate();
         // The sounds are synthesised while the window opens; the game needs them when its scene is made.
         var sounds = Task.Run(AudioHost.SynthesiseAll);
         var fontWork = FontBank.StartLoading(_fontChoice);
@@ -243,10 +244,10 @@ public sealed class GameHost
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.BackKeyDown();
         if (Raylib.IsKeyReleased(KeyboardKey.Escape)) input.BackKeyUp();
 
-        var typed = new System.Text.StringBuilder();
+        System.Text.StringBuilder? typed = null;
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
-            if (cp >= 0x20 && cp <= 0x10FFFF && (cp < 0xD800 || cp > 0xDFFF)) typed.Append(char.ConvertFromUtf32(cp));
-        if (typed.Length > 0) input.TypeText(typed.ToString());
+            if (cp >= 0x20 && cp <= 0x10FFFF && (cp < 0xD800 || cp > 0xDFFF)) (typed ??= new()).Append(char.ConvertFromUtf32(cp));
+        if (typed is not null) input.TypeText(typed.ToString());
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.Backspace();
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) input.Enter();
         return button;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Pellmora.Desktop.Art;
+using Pellmora.Desktop.Host;
 using Pellmora.Engine;
 using Raylib_cs;
 
@@ -84,10 +85,10 @@ public sealed class TextureBank : IDisposable
         _warmUp = Task.Factory.StartNew(() =>
         {
             int painted = _source.Warm(entries, threads, token);
-            // Painting leaves large working buffers behind; give their memory back now rather
-            // than whenever the collector next gets round to it.
-            if (painted > 0 && !token.IsCancellationRequested)
-                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            // Starting leaves large freed buffers behind (painting's working buffers, pixels read
+            // and uploaded); give their memory back now rather than whenever the collector and the
+            // C allocator next get round to it.
+            if (!token.IsCancellationRequested) NativeHeap.GiveBackUnused();
         }, token, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 

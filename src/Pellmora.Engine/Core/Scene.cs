@@ -12,6 +12,8 @@ public sealed class Scene
     private static Scene? _active;
     private readonly List<Transform> _roots = new();
     private readonly List<Behaviour> _behaviours = new();
+    private Behaviour[] _frame = Array.Empty<Behaviour>();
+    private bool _stepping;
     private readonly List<(EngineObject Target, float Due)> _pendingDestroy = new();
     private int _registrations;
 
@@ -70,19 +72,43 @@ public sealed class Scene
         Physics.Step(Clock.DeltaTime);
         Input.Dispatch();
 
-        var frame = _behaviours.ToArray();
-        foreach (var b in frame)
-            if (b.IsActiveAndEnabled && !b.Started) Guard(b, "Start", b.RunStart);
-        foreach (var b in frame)
-            if (b.IsActiveAndEnabled) Guard(b, "Update", b.Update);
+        // The behaviours as they stand at the frame's start, in an array kept from frame to frame
+        // (a step run from inside a step takes a copy of its own).
+        int count = _behaviours.Count;
+        bool reuse = !_stepping;
+        Behaviour[] frame;
+        if (reuse)
+        {
+            if (_frame.Length < count) _frame = new Behaviour[Math.Max(count, _frame.Length * 2)];
+            _behaviours.CopyTo(_frame);
+            frame = _frame;
+            _stepping = true;
+        }
+        else frame = _behaviours.ToArray();
+        try
+        {
+            for (int i = 0; i < count; i++)
+                if (frame[i].IsActiveAndEnabled && !frame[i].Started) Guard(frame[i], Phase.Start);
+            for (int i = 0; i < count; i++)
+                if (frame[i].IsActiveAndEnabled) Guard(frame[i], Phase.Update);
 
-        Timers.Update();
-        Routines.Update();
-        Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
-        Effects.Update(Clock.DeltaTime);
+            Timers.Update();
+            Routines.Update();
+            Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+            Effects.Update(Clock.DeltaTime);
 
-        foreach (var b in frame)
-            if (b.IsActiveAndEnabled && b.Started) Guard(b, "LateUpdate", b.LateUpdate);
+            for (int i = 0; i < count; i++)
+                if (frame[i].IsActiveAndEnabled && frame[i].Started) Guard(frame[i], Phase.LateUpdate);
+        }
+        finally
+        {
+            if (reuse)
+            {
+                // Destroyed behaviours are not kept alive by the array.
+                Array.Clear(_frame, 0, count);
+                _stepping = false;
+            }
+        }
 
         RunDueDestroys();
         _behaviours.RemoveAll(b => b.IsDestroyed);
@@ -121,6 +147,22 @@ public sealed class Scene
         if (due.Count == 0) return;
         _pendingDestroy.RemoveAll(p => p.Due <= now + 1e-6f);
         foreach (var (target, _) in due) EngineObject.Destroy(target);
+    }
+
+    private enum Phase { Start, Update, LateUpdate }
+
+    private static void Guard(Behaviour b, Phase phase)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case Phase.Start: b.RunStart(); break;
+                case Phase.Update: b.Update(); break;
+                default: b.LateUpdate(); break;
+            }
+        }
+        catch (Exception e) { Log.Error($"{b.GetType().Name}.{phase} on '{b.Name}' failed: {e}"); }
     }
 
     private static void Guard(Behaviour b, string what, Action action)

@@ -15,6 +15,11 @@ public sealed class LifeProbe : Behaviour
     protected internal override void OnApplicationQuit() => Calls.Add("Quit");
 }
 
+public sealed class Idle : Behaviour
+{
+    protected internal override void Update() { }
+}
+
 [Collection("Scene")]
 public sealed class LifecycleTests
 {
@@ -42,6 +47,62 @@ public sealed class LifecycleTests
         Assert.Equal(new[] { "a", "b" }, order);
         Assert.Equal("LateUpdate", a.Calls[^1]);
         Assert.True(a.Calls.IndexOf("LateUpdate") > a.Calls.IndexOf("Update"));
+    }
+
+    [Fact]
+    public void A_waiting_scene_steps_without_making_garbage()
+    {
+        var scene = new Scene();
+        for (int i = 0; i < 200; i++) new GameObject("o" + i).AddComponent<Idle>();
+        scene.StepFrames(5); // started, and any buffers grown
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        scene.StepFrames(100);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
+        Assert.True(perFrame < 256, $"{perFrame} bytes a frame");
+    }
+
+    [Fact]
+    public void A_step_run_from_inside_a_step_leaves_the_outer_frame_whole()
+    {
+        var scene = new Scene();
+        var a = new GameObject("a").AddComponent<LifeProbe>();
+        var b = new GameObject("b").AddComponent<LifeProbe>();
+        scene.Step();
+        bool nested = false;
+        a.OnUpdate = _ => { if (!nested) { nested = true; scene.Step(); } };
+        var c = new GameObject("c").AddComponent<LifeProbe>();
+        a.Calls.Clear();
+        b.Calls.Clear();
+        scene.Step();
+        // The inner step updated all three (c started there); the outer one went on through b and c.
+        Assert.Equal(new[] { "Update", "Update", "LateUpdate", "LateUpdate" }, a.Calls);
+        Assert.Equal(new[] { "Update", "LateUpdate", "Update", "LateUpdate" }, b.Calls);
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "LateUpdate", "Update", "LateUpdate" }, c.Calls);
+    }
+
+    [Fact]
+    public void A_failing_update_is_logged_with_its_phase_and_the_others_still_run()
+    {
+        var scene = new Scene();
+        var lines = new List<string>();
+        var bad = new GameObject("bad").AddComponent<LifeProbe>();
+        var good = new GameObject("good").AddComponent<LifeProbe>();
+        scene.Step();
+        bad.OnUpdate = _ => throw new InvalidOperationException("boom");
+        good.Calls.Clear();
+        void Keep(LogLevel level, string text) => lines.Add(text);
+        bool console = Log.ToConsole;
+        Log.ToConsole = false;
+        Log.Written += Keep;
+        try { scene.Step(); }
+        finally
+        {
+            Log.Written -= Keep;
+            Log.ToConsole = console;
+        }
+        Assert.Contains(lines, l => l.StartsWith("LifeProbe.Update on 'bad' failed", StringComparison.Ordinal) && l.Contains("boom"));
+        Assert.Equal(new[] { "Update", "LateUpdate" }, good.Calls);
+        Assert.Equal("LateUpdate", bad.Calls[^1]);
     }
 
     [Fact]
