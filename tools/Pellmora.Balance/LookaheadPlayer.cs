@@ -15,52 +15,22 @@ namespace Pellmora.Balance;
 /// with no take it sets off an uncovered special card (extra, cleaner, refresh), else turns a deck
 /// card. It uses no power-ups and declines the continue offer.
 /// </summary>
-public sealed class LookaheadPlayer : Behaviour
+public sealed class LookaheadPlayer : AutoPlayer
 {
-    /// <summary>Simulated seconds between moves, as a quick player takes.</summary>
-    public float thinkSeconds = 0.2f;
     /// <summary>Positions examined per decision at most.</summary>
     public int searchBudget = 4000;
     /// <summary>Deepest run of takes looked at.</summary>
     public int maxDepth = 10;
 
-    public int moves;
-    private float _wait;
-
-    protected override void Update()
-    {
-        var gm = GameManager.instance;
-        var bm = ButtonManager.instance;
-        if (gm is null) return;
-        if (bm && bm.IsShown(bm.buyCardsPanel))
-        {
-            bm.GiveUpFromBuyCards();
-            return;
-        }
-        if (gm.General_LevelFinished || gm.isDeckAnimationRunning) return;
-        if (bm && bm.IsBuyCardsPopupShown) return;
-        _wait -= Clock.DeltaTime;
-        if (_wait > 0) return;
-        if (!gm.generalClick || GameManager.EffectsRunning || Busy(gm.fieldCardsParent) || Busy(gm.collectedCardHolder)) return;
-        var open = gm.OpenPileCard();
-        if (open is null || !open.GameObject.ActiveSelf || open.isOpen != "1") return; // the deal is not over
-
-        var move = Decide(gm, open);
-        if (move is { } c) Tap(gm, c);
-        else if (gm.semiClick && gm.deckHolder.ChildCount > 0)
-        {
-            gm.onDeckCardClick(true);
-            moves++;
-            _wait = thinkSeconds;
-        }
-    }
+    /// <summary>Moves come a little quicker than the simple player's, as a quick player takes them.</summary>
+    public LookaheadPlayer() => thinkSeconds = 0.2f;
 
     /// <summary>
     /// The card to tap next, or null to turn a deck card: the first take of the best run it can see,
     /// else an uncovered special card to set off, else a card lock that the open card fits (breaking
     /// it turns a deck card, a draw that also opens the lock).
     /// </summary>
-    public Card? Decide(GameManager gm, Card open)
+    public override Card? Decide(GameManager gm, Card open)
     {
         var view = BoardView.Read(gm, GoalsManager.instance);
         var best = view.BestFirstTake(Pile.Of(open), searchBudget, maxDepth);
@@ -68,23 +38,6 @@ public sealed class LookaheadPlayer : Behaviour
         if (view.Trigger() is { } special) return special;
         if (gm.deckHolder.ChildCount > 0 && view.LockToBreak(open) is { } locked) return locked;
         return null;
-    }
-
-    private void Tap(GameManager gm, Card c)
-    {
-        gm.TapCard(c);
-        moves++;
-        _wait = thinkSeconds;
-    }
-
-    private static bool Busy(Transform holder)
-    {
-        foreach (var t in holder.Children)
-        {
-            var c = t.GetComponent<Card>();
-            if (c is not null && (c.isMoving || c.isRotating)) return true;
-        }
-        return false;
     }
 }
 

@@ -35,28 +35,37 @@ public class AutoPlayer : Behaviour
 
         var open = gm.OpenPileCard();
         if (open is null || !open.GameObject.ActiveSelf || open.isOpen != "1") return; // the deal is not over
+        if (Decide(gm, open) is { } card) Tap(gm, card);
+        else if (gm.semiClick && gm.deckHolder.ChildCount > 0)
+        {
+            gm.onDeckCardClick(true);
+            moves++;
+            _wait = thinkSeconds;
+        }
+    }
+
+    /// <summary>
+    /// The card to tap next, or null to turn a deck card: the first card from the top that may be
+    /// taken, else the first uncovered face-up card that sets something off. A stronger player
+    /// overrides this and keeps the waiting and tapping above.
+    /// </summary>
+    public virtual Card? Decide(GameManager gm, Card open)
+    {
         var field = gm.fieldCardsParent;
         for (int i = field.ChildCount - 1; i >= 0; i--)
         {
             var c = field.GetChild(i).GetComponent<Card>();
             if (c is null || !c.isActive || !MoveRule.OnClickable(c, open, gm.generalClick)) continue;
             if (c.lockCard == "1" && gm.deckHolder.ChildCount == 0) continue;
-            Tap(gm, c);
-            return;
+            return c;
         }
         for (int i = field.ChildCount - 1; i >= 0; i--)
         {
             var c = field.GetChild(i).GetComponent<Card>();
             if (c is null || !c.isActive || c.isclickable.Count > 0 || c.isOpen != "1" || !SetsOff(c)) continue;
-            Tap(gm, c);
-            return;
+            return c;
         }
-        if (gm.semiClick && gm.deckHolder.ChildCount > 0)
-        {
-            gm.onDeckCardClick(true);
-            moves++;
-            _wait = thinkSeconds;
-        }
+        return null;
     }
 
     private void Tap(GameManager gm, Card c)
