@@ -9,13 +9,6 @@ public sealed class BackKeyTests : IDisposable
 
     public void Dispose() => _b.Dispose();
 
-    private void PressBack()
-    {
-        _b.Scene.Input.BackKeyDown();
-        _b.Scene.Step();
-        _b.Scene.Input.BackKeyUp();
-        _b.Scene.Step();
-    }
 
     [Fact]
     public void The_back_key_asks_to_quit_closes_the_question_again_and_quit_quits()
@@ -24,14 +17,14 @@ public sealed class BackKeyTests : IDisposable
         _b.PlayAndDeal(960);
         MapManager.instance.isInGame = false; // as on the map: the back key asks to quit
 
-        PressBack();
+        _b.PressBack();
         Assert.True(_b.Shell.IsShown(_b.Shell.exitGamePanel));
         Assert.Equal("Are you sure you want to quit?", _b.Shell.exitGameText!.Text);
-        PressBack();
+        _b.PressBack();
         _b.Run(0.35f); // the question slides away, then it is hidden
         Assert.False(_b.Shell.IsShown(_b.Shell.exitGamePanel));
 
-        PressBack();
+        _b.PressBack();
         Assert.False(Application.QuitRequested);
         _b.Game.AppQuit();
         Assert.True(Application.QuitRequested);
@@ -47,7 +40,7 @@ public sealed class BackKeyTests : IDisposable
         _b.Game.TapCard(_b.Card("a")); // the last move: nothing is left to play on the 10
         _b.Run(1f);
         Assert.True(_b.Shell.IsShown(_b.Shell.buyCardsPanel));
-        PressBack();
+        _b.PressBack();
         Assert.True(_b.Shell.IsShown(_b.Shell.buyCardsPanel));
         Assert.False(_b.Shell.IsShown(_b.Shell.exitGamePanel));
     }

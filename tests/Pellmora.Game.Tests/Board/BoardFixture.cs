@@ -204,6 +204,15 @@ internal sealed class Board : IDisposable
 
     public void Run(float seconds) => Scene.RunFor(seconds);
 
+    /// <summary>The back key pressed in one frame and let go in the next.</summary>
+    public void PressBack()
+    {
+        Scene.Input.BackKeyDown();
+        Scene.Step();
+        Scene.Input.BackKeyUp();
+        Scene.Step();
+    }
+
     /// <summary>Runs until no card flies or turns and no end check is due (at most a few seconds).</summary>
     public void Settle(float atLeast = 0.6f)
     {

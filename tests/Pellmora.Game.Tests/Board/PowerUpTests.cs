@@ -405,10 +405,7 @@ public sealed class PowerUpTests : IDisposable
     {
         PlayRow();
         Arm(2);
-        _b.Scene.Input.BackKeyDown();
-        _b.Scene.Step();
-        _b.Scene.Input.BackKeyUp();
-        _b.Scene.Step();
+        _b.PressBack();
         Assert.Equal(-1, Pu.selectedPowerUp);
         Assert.False(Pu.powerUpSelected);
         Assert.Null(Pu.tempCover);

@@ -12,6 +12,9 @@ public sealed class GoalsManagerTests : IDisposable
 
     private GoalsManager Goals => _b.Goals;
 
+    // A shell built by an earlier scene test leaves its goal popup hooked up; these tests start without it.
+    public GoalsManagerTests() => GoalsManager.ShowGoalInfo = null;
+
     public void Dispose()
     {
         GoalsManager.ShowGoalInfo = null;

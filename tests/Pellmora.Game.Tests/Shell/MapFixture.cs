@@ -75,13 +75,7 @@ internal sealed class MapBoard : IDisposable
         B.Run(0.5f);
     }
 
-    public void PressBack()
-    {
-        B.Scene.Input.BackKeyDown();
-        B.Scene.Step();
-        B.Scene.Input.BackKeyUp();
-        B.Scene.Step();
-    }
+    public void PressBack() => B.PressBack();
 
     public List<System.Text.Json.Nodes.JsonObject> Events(string kind) => B.Events(kind);
 

@@ -30,13 +30,6 @@ public sealed class PanelTransitionTests : IDisposable
         return t => _b.Scene.RunUntil(() => Clock.Time >= start + t - 0.0001f, t + 1);
     }
 
-    private void PressBack()
-    {
-        _b.Scene.Input.BackKeyDown();
-        _b.Scene.Step();
-        _b.Scene.Input.BackKeyUp();
-        _b.Scene.Step();
-    }
 
     [Fact]
     public void A_delayed_slide_shows_the_panel_at_once_but_nothing_moves_or_sounds_until_the_delay_is_over()
@@ -106,9 +99,9 @@ public sealed class PanelTransitionTests : IDisposable
     public void Escape_three_times_quickly_leaves_the_quit_question_fully_closed_and_a_late_open_wins_over_a_close()
     {
         _b.Run(1.5f);
-        PressBack();                  // opens
-        PressBack();                  // closes
-        PressBack();                  // the closing panel is still up: it closes again, from where it is
+        _b.PressBack();                  // opens
+        _b.PressBack();                  // closes
+        _b.PressBack();                  // the closing panel is still up: it closes again, from where it is
         _b.Run(1f);
         Assert.False(Quit.ActiveSelf);
 
@@ -397,7 +390,7 @@ public sealed class PanelTransitionTests : IDisposable
         Assert.True(_b.Scene.RunUntil(() => Shell.IsShown(Shell.winPanel), 3));
         _b.Run(0.5f);
         ClosingSound.Stop();
-        PressBack();
+        _b.PressBack();
         Assert.Equal(-1, continued);                      // not the continue: no avatar hop, no next level panel
         Assert.True(ClosingSound.IsPlaying);
         Assert.False(MapManager.instance.isInGame);

@@ -11,13 +11,6 @@ public sealed class PopupTests : IDisposable
 
     public void Dispose() => _b.Dispose();
 
-    private void PressBack()
-    {
-        _b.Scene.Input.BackKeyDown();
-        _b.Scene.Step();
-        _b.Scene.Input.BackKeyUp();
-        _b.Scene.Step();
-    }
 
     [Fact]
     public void A_goal_icon_opens_its_explanation_in_the_active_language_and_close_or_the_back_key_closes_it()
@@ -35,7 +28,7 @@ public sealed class PopupTests : IDisposable
         Assert.Same(GameArt.Get("suit_kupa"), bm.goalInfoPanelImage!.Sprite);
 
         _b.Run(0.5f);
-        PressBack();                                   // the back key closes it, and asks nothing
+        _b.PressBack();                                   // the back key closes it, and asks nothing
         _b.Run(0.4f);
         Assert.False(bm.IsShown(bm.goalInfoPanel));
         Assert.False(bm.IsShown(bm.exitGamePanel));
