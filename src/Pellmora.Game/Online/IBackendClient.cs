@@ -25,7 +25,64 @@ public interface IBackendClient
 
     /// <summary>Takes <paramref name="amount"/> (positive) of <paramref name="currency"/> once per <paramref name="requestId"/>; refused whole below 0.</summary>
     void SubtractVirtualCurrency(string currency, int amount, string requestId, Action<int> onSuccess, Action<string> onError);
+
+    /// <summary>
+    /// False while the backend cannot be reached: always without a backend, and over the network
+    /// from a failed connection until the next call that gets through.
+    /// </summary>
+    bool IsReachable { get; }
+
+    /// <summary>Signs in with the device id, creating the account when none exists.</summary>
+    void LoginWithAndroidDeviceID(string titleId, string deviceId, Action<LoginResult> onSuccess, Action<string> onError);
+
+    /// <summary>Signs in with a social network access token, creating the account when none exists.</summary>
+    void LoginWithFacebook(string titleId, string accessToken, Action<LoginResult> onSuccess, Action<string> onError);
+
+    /// <summary>Signs in with a platform account's identity token, creating the account when none exists.</summary>
+    void LoginWithApple(string titleId, string identityToken, Action<LoginResult> onSuccess, Action<string> onError);
+
+    /// <summary>Links the social account behind <paramref name="accessToken"/> to the account signed in now.</summary>
+    void LinkFacebookAccount(string accessToken, Action onSuccess, Action<string> onError);
+
+    /// <summary>Sets the signed-in player's statistics (name, value).</summary>
+    void UpdatePlayerStatistics(IReadOnlyList<StatisticValue> statistics, Action onSuccess, Action<string> onError);
+
+    /// <summary>
+    /// Runs a server function for the signed-in player; <paramref name="argument"/> is the function's
+    /// one parameter or null. The answer is the function result as JSON text ({"returnLogValue":[...]}).
+    /// </summary>
+    void ExecuteCloudScript(string functionName, string? argument, Action<string> onSuccess, Action<string> onError);
+
+    /// <summary>The social network's accounts a player can sign in with on this machine.</summary>
+    void GetSocialAccounts(Action<IReadOnlyList<SocialAccount>> onSuccess, Action<string> onError);
+
+    /// <summary>Signs in to the social network as <paramref name="socialId"/>; the answer is an access token.</summary>
+    void SocialLogin(string socialId, Action<string> onSuccess, Action<string> onError);
+
+    /// <summary>Asks the social network's graph for <paramref name="path"/> (e.g. "/me?fields=first_name,last_name,email") with a token; the answer is JSON text.</summary>
+    void SocialGraph(string accessToken, string path, Action<string> onSuccess, Action<string> onError);
 }
+
+/// <summary>One player statistic.</summary>
+public sealed record StatisticValue(string StatisticName, int Value);
+
+/// <summary>A social network account offered at the social sign-in.</summary>
+public sealed record SocialAccount(string SocialId, string FirstName, string LastName);
+
+/// <summary>The account information of a sign-in: the backend's time of this login.</summary>
+public sealed record AccountInfo(DateTime LastLogin);
+
+/// <summary>The six parts of the player payload that come with every sign-in.</summary>
+public sealed record PlayerCombinedInfo(
+    IReadOnlyDictionary<string, string> TitleData,
+    IReadOnlyDictionary<string, string>? UserData,
+    IReadOnlyDictionary<string, int> UserVirtualCurrency,
+    IReadOnlyList<StatisticValue> PlayerStatistics,
+    AccountInfo AccountInfo,
+    IReadOnlyList<string> UserInventory);
+
+/// <summary>A successful sign-in: the player id, the ticket later calls carry, whether the account was just made, and the payload.</summary>
+public sealed record LoginResult(string PlayFabId, string SessionTicket, bool NewlyCreated, PlayerCombinedInfo InfoResultPayload);
 
 /// <summary>The rules the backend holds a map progress record to, so that the client sends only what it would accept.</summary>
 public static class MapRecordRules

@@ -22,6 +22,40 @@ internal sealed class ScriptedBackend : IBackendClient
     public void SubtractVirtualCurrency(string currency, int amount, string requestId, Action<int> onSuccess, Action<string> onError) =>
         Calls.Add(new Call("subtract", currency, amount, requestId, null, onSuccess, null, onError));
 
+    /// <summary>A call of another kind, kept with its arguments and callbacks.</summary>
+    public sealed record OtherCall(string Kind, object?[] Args, Delegate OnSuccess, Action<string> OnError);
+
+    public readonly List<OtherCall> Others = new();
+
+    public bool IsReachable { get; set; } = true;
+
+    public void LoginWithAndroidDeviceID(string titleId, string deviceId, Action<LoginResult> onSuccess, Action<string> onError) =>
+        Others.Add(new OtherCall("loginDevice", new object?[] { titleId, deviceId }, onSuccess, onError));
+
+    public void LoginWithFacebook(string titleId, string accessToken, Action<LoginResult> onSuccess, Action<string> onError) =>
+        Others.Add(new OtherCall("loginFacebook", new object?[] { titleId, accessToken }, onSuccess, onError));
+
+    public void LoginWithApple(string titleId, string identityToken, Action<LoginResult> onSuccess, Action<string> onError) =>
+        Others.Add(new OtherCall("loginApple", new object?[] { titleId, identityToken }, onSuccess, onError));
+
+    public void LinkFacebookAccount(string accessToken, Action onSuccess, Action<string> onError) =>
+        Others.Add(new OtherCall("link", new object?[] { accessToken }, onSuccess, onError));
+
+    public void UpdatePlayerStatistics(IReadOnlyList<StatisticValue> statistics, Action onSuccess, Action<string> onError) =>
+        Others.Add(new OtherCall("statistics", new object?[] { statistics.ToArray() }, onSuccess, onError));
+
+    public void ExecuteCloudScript(string functionName, string? argument, Action<string> onSuccess, Action<string> onError) =>
+        Others.Add(new OtherCall("cloudScript", new object?[] { functionName, argument }, onSuccess, onError));
+
+    public void GetSocialAccounts(Action<IReadOnlyList<SocialAccount>> onSuccess, Action<string> onError) =>
+        Others.Add(new OtherCall("socialAccounts", Array.Empty<object?>(), onSuccess, onError));
+
+    public void SocialLogin(string socialId, Action<string> onSuccess, Action<string> onError) =>
+        Others.Add(new OtherCall("socialLogin", new object?[] { socialId }, onSuccess, onError));
+
+    public void SocialGraph(string accessToken, string path, Action<string> onSuccess, Action<string> onError) =>
+        Others.Add(new OtherCall("socialGraph", new object?[] { accessToken, path }, onSuccess, onError));
+
     public void Answer(Call call, int balance) => call.OnBalance!(balance);
 
     public void Fail(Call call) => call.OnError("offline");
