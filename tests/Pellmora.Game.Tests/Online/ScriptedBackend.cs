@@ -58,6 +58,15 @@ internal sealed class ScriptedBackend : IBackendClient
 
     public void Answer(Call call, int balance) => call.OnBalance!(balance);
 
+    /// <summary>Makes this the game's backend of a run whose login has completed, with its upload window open.</summary>
+    public void SignIn(PlayfabManager pm)
+    {
+        pm.backend = this;
+        pm.isPlayfabLoggedIn = true;
+        pm.cloudScript.isEverythingLoaded = true;
+        pm.cloudScript.canUpdatePlayfabVariables = true;
+    }
+
     public void Fail(Call call) => call.OnError("offline");
 }
 
