@@ -52,7 +52,7 @@ public static partial class ShellPanels
         bm.updatePanelDescriptionTextBG = descriptionShadow;
         var updateButton = MakeButton(update, "updateButton", "button_green", new Vector3(-210, -190, 0), out var updateLabel);
         texts.textList[57] = updateLabel;
-        updateButton.OnClick.AddListener(bm.OpenStorePageForUpdate);
+        updateButton.OnClick.AddListener(bm.UpdateGame);
         var exit = MakeButton(update, "updatePanelExitButton", "button_blue", new Vector3(210, -190, 0), out var exitLabel);
         words.Add((exitLabel, ShadowOf(exitLabel), ContinueKey));
         exit.OnClick.AddListener(bm.CloseUpdatePanel);
