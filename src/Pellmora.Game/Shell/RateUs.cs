@@ -19,6 +19,8 @@ public class RateUs : Behaviour
     public const float ShowDelay = 3f;
 
     public GameObject? rateUsPanel;
+    /// <summary>The prompt's labels (front, shadow) and their text keys, written when it shows.</summary>
+    public List<(Label Label, Label Shadow, string Key)> words = new();
     public int showRateUsInHours = 24;
     /// <summary>True in the run that created "RateUsTime": the prompt never shows in it.</summary>
     public bool isFirstTime;
@@ -72,6 +74,7 @@ public class RateUs : Behaviour
         yield return new WaitForSeconds(ShowDelay);
         // A level entered during the wait keeps the prompt for the next return to the map.
         if (MapManager.instance && MapManager.instance.isInGame) yield break;
+        foreach (var (label, shadow, key) in words) ButtonManager.SetWithShadow(label, shadow, ButtonManager.Localized(key));
         ButtonManager.instance.SlidePanelWithoutDelay(rateUsPanel);
         GameManager.Trace?.RateShown();
     }
