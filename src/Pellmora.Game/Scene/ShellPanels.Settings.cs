@@ -58,6 +58,7 @@ public static partial class ShellPanels
         bm.settingsPanelNotificationCheck = check;
         var notificationText = PanelLabel(window, "settingsPanelNotificationText", new Vector3(80, -40, 0), new Vector2(680, 80), 48, out var notificationShadow);
         notificationText.Align = notificationShadow.Align = TextAlign.MiddleLeft;
+        notificationText.RaycastTarget = true;
         bm.settingsPanelNotificationText = notificationText.GameObject.AddComponent<Button>();
         texts.textList[26] = notificationText;
 
