@@ -10,7 +10,7 @@ namespace Pellmora.Desktop.Art;
 /// </summary>
 public static class SettingsArt
 {
-    public const float SwitchSize = 150, CheckSize = 80, RowIconSize = 56;
+    public const float SwitchSize = 128, CheckSize = 80, RowIconSize = 56;
 
     /// <summary>The eight switch pictures by name, and what each shows.</summary>
     public static readonly IReadOnlyList<(string Name, bool Music, bool On, bool Pause)> Switches = new[]
@@ -41,8 +41,8 @@ public static class SettingsArt
         }
         yield return new ArtEntry("settings_checkBox", ArtFamily.Icon, CheckSize, CheckSize, CheckBox);
         yield return new ArtEntry("settings_checkMark", ArtFamily.Icon, CheckSize, CheckSize, CheckMark);
-        yield return new ArtEntry("support_sent", ArtFamily.Icon, ArtCatalog.IconSize * 1.4f, ArtCatalog.IconSize * 1.4f, () => Badge(sent: true));
-        yield return new ArtEntry("support_notSent", ArtFamily.Icon, ArtCatalog.IconSize * 1.4f, ArtCatalog.IconSize * 1.4f, () => Badge(sent: false));
+        yield return new ArtEntry("support_sent", ArtFamily.Icon, SwitchSize, SwitchSize, () => Badge(sent: true));
+        yield return new ArtEntry("support_notSent", ArtFamily.Icon, SwitchSize, SwitchSize, () => Badge(sent: false));
         yield return new ArtEntry("picker_folder", ArtFamily.Icon, RowIconSize, RowIconSize, Folder);
         yield return new ArtEntry("picker_file", ArtFamily.Icon, RowIconSize, RowIconSize, File);
     }
