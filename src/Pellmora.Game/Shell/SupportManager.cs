@@ -51,7 +51,7 @@ public class SupportManager : Behaviour
     // dot-separated labels ending in a label of 2 to 4 letters, or four groups of 1 to 3 digits. The
     // nested repetition would backtrack for seconds on crafted input, so it runs without backtracking.
     private static readonly Regex EmailPattern = new(
-        @"^[A-Za-z0-9_+\-/=?^{|}~`]+(\.[A-Za-z0-9_+\-/=?^{|}~`]+)*@(([A-Za-z0-9_\-]+\.)+[A-Za-z]{2,4}|[0-9]{1,3}\.[0-9]{1,3}\.[0-9]{1,3}\.[0-9]{1,3})$",
+        @"^[A-Za-z0-9_+\-/=?^{|}~`]+(\.[A-Za-z0-9_+\-/=?^{|}~`]+)*@(([A-Za-z0-9_\-]+\.)+[A-Za-z]{2,4}|[0-9]{1,3}\.[0-9]{1,3}\.[0-9]{1,3}\.[0-9]{1,3})\z",
         RegexOptions.NonBacktracking | RegexOptions.CultureInvariant);
 
     public static bool IsEmailAccepted(string? text) =>
@@ -83,7 +83,9 @@ public class SupportManager : Behaviour
             Log.Warning($"The stored \"{LastMessagePref}\" does not read as a time; the support form opens");
             return false;
         }
-        return (DateTimeText.Now - last).TotalHours <= messageResetHour;
+        // Stored times are read to the second: a message sent at 10:00:00 still blocks at 13:00:00.9.
+        long seconds = (long)Math.Floor((DateTimeText.Now - last).TotalSeconds);
+        return seconds <= messageResetHour * 3600L;
     }
 
     // ---- the form ----
