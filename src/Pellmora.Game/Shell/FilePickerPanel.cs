@@ -65,12 +65,12 @@ public class FilePickerPanel : Behaviour
             Log.Warning("File picker: '" + folder + "' is not a folder path");
             return;
         }
-        Folder = full;
+        Folder = full.Length > 1 ? Path.TrimEndingDirectorySeparator(full) : full;
         Page = 0;
         _entries.Clear();
         try
         {
-            var dir = new DirectoryInfo(full);
+            var dir = new DirectoryInfo(Folder);
             foreach (var d in dir.EnumerateDirectories().Where(d => !d.Name.StartsWith('.')).OrderBy(d => d.Name, StringComparer.Ordinal))
                 _entries.Add((d.Name, true));
             foreach (var f in dir.EnumerateFiles().Where(f => Matches(f.Name)).OrderBy(f => f.Name, StringComparer.Ordinal))
@@ -80,7 +80,7 @@ public class FilePickerPanel : Behaviour
         {
             Log.Warning("File picker: the folder '" + full + "' cannot be listed (" + e.Message.ReplaceLineEndings(" ") + ")");
         }
-        if (folderField) folderField!.SetTextWithoutNotify(full);
+        if (folderField) folderField!.SetTextWithoutNotify(Folder);
         ShowPage();
     }
 
