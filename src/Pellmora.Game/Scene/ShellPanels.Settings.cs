@@ -85,10 +85,9 @@ public static partial class ShellPanels
         BuildRatePrompt(root, rate);
         var picker = BuildFilePicker(root, files);
 
-        // Under the quit question, which stays over everything.
-        int top = bm.exitGamePanel!.Transform.GetSiblingIndex();
+        // Under the quit question, which stays over everything; each over the one before it (the form over the settings).
         foreach (var p in new[] { bm.settingsPanel, bm.supportPanel, support.supportNotificationPanel, rate.rateUsPanel, picker.panel })
-            p!.Transform.SetSiblingIndex(top - 1);
+            p!.Transform.SetSiblingIndex(bm.exitGamePanel!.Transform.GetSiblingIndex());
         return new SettingsParts(support, rate, files, picker, flag.GetComponent<Image>()!);
     }
 
@@ -140,6 +139,7 @@ public static partial class ShellPanels
         dropdown.Options = SupportTopics.English.ToList();
         var caption = new GameObject("caption", topic.Transform).AddComponent<Label>();
         caption.Color = new Color(0, 0, 0, 0);
+        caption.Enabled = false;
         dropdown.Caption = caption;
         dropdown.ItemTextColor = PanelInk;
         sm.dropdownLabel = MakeLabel(topic.Transform, "dropdownLabel", new Vector3(0, 3, 0), new Vector2(1080, 80), 42, out var dropdownShadow);
