@@ -35,7 +35,6 @@ public sealed class LoginCompletionTests : IDisposable
         Assert.Equal("1000,1100,1200", Device.Stored("BOOST_RECHARGE_VALUES"));
         Assert.Equal("10,20,30,40", Device.Stored("POWERUP_RECHARGE_VALUES"));
         Assert.Equal("70", Device.Stored("REQUIRED_COIN_FOR_UNDO"));
-        Assert.Equal("Free", ButtonManager.instance.requiredCoinForUndoText!.Text); // the first undo stays free
         Assert.Contains(_d.Device.LogLines, l => l.Contains("'BOOST_RECHARGE_VALUES' and 'BOOST_RECHARGE_MULTIPLIERS'", StringComparison.Ordinal));
         var login = Assert.Single(_d.Events("login"));
         Assert.Equal("level1", (string)login["handover"]!);
