@@ -228,6 +228,23 @@ public sealed class SignInTests : IDisposable
         Assert.Equal("token-6", Device.Stored("FBOOK_ACCESS_TOKEN"));
     }
 
+    [Fact]
+    public void The_platform_button_signs_in_with_the_token_the_manager_gives_in_its_turn_and_a_plain_stored_token_is_enciphered()
+    {
+        _d.Device.StoreRaw("AppleUserId", "old-plain-token");
+        var pm = _d.Start();
+        Assert.Equal("old-plain-token", Assert.Single(_d.Backend.OthersOf("loginApple")).Args[1]);
+        Assert.Equal("old-plain-token", Device.Stored("AppleUserId"));
+
+        pm.SignInWithApple();
+        Assert.Single(_d.Backend.OthersOf("loginApple"));
+        _d.Run();
+        var call = _d.Backend.OthersOf("loginApple").Last();
+        Assert.Matches("^[0-9a-f]{32}$", (string)call.Args[1]!);
+        Assert.Equal(call.Args[1], Device.Stored("AppleUserId"));
+        Assert.Equal(2, Prefs.GetInt("LOGIN_TYPE"));
+    }
+
     [Theory]
     [InlineData("12", "12", false, false)] // build 11 below the minimum: no exit, no completion
     [InlineData("12", "11", true, true)]   // equal to the minimum, below the current: exit, completion
