@@ -25,7 +25,7 @@ internal sealed class SignInDevice : IDisposable
         LinkOpener.Open = (address, _) => Opened.Add(address);
     }
 
-    public PlayfabManager Start(bool privacyAccepted = true, bool levelFromCommandLine = false)
+    public PlayfabManager Start(bool privacyAccepted = true, bool levelFromCommandLine = false, Action? beforeFirstFrame = null)
     {
         PlayfabManager.StartUp = new StartUpOptions
         {
@@ -33,7 +33,7 @@ internal sealed class SignInDevice : IDisposable
             PrivacyAcceptedForRun = privacyAccepted,
             LevelFromCommandLine = levelFromCommandLine,
         };
-        return Device.Start();
+        return Device.Start(beforeFirstFrame);
     }
 
     public void Run(int frames = 1)
@@ -289,6 +289,50 @@ public sealed class SignInTests : IDisposable
         Assert.False(pm.isOfflineLogin);
         cloud.LoadServerTimeFromCloud((int)PlayfabCloudScript.ServerTimeRequest.Login);
         _d.Backend.OthersOf("cloudScript").Last().OnError("ConnectionError");
+        Assert.True(pm.isOfflineLogin);
+    }
+
+    [Fact]
+    public void Maps_past_the_tenth_that_the_backend_lacks_are_added_locked_before_the_login_goes_on()
+    {
+        _d.Device.Store("playerLife", "5");
+        for (int n = 1; n <= 12; n++) Prefs.SetString(PlayfabManager.MapKey(n), PlayfabManager.NewMapRecord(n == 1));
+        var pm = _d.Start(beforeFirstFrame: () => PlayfabManager.instance.LAST_OPEN_MAP_NUM = 12);
+        var user = new Dictionary<string, string> { ["LIFE_SENDER_FRIEND_IDS"] = "", ["MAP_11_LEVEL_INFO"] = PlayfabManager.NewMapRecord(false) };
+        _d.Backend.AnswerLogin(ScriptedBackend.Result(SignInDevice.Login, user: user));
+        _d.Run(3);
+        var update = Assert.Single(_d.Backend.Updates);
+        Assert.Equal(new[] { "MAP_12_LEVEL_INFO" }, update.Keys);
+        Assert.Equal(PlayfabManager.NewMapRecord(false), Prefs.GetString("MAP_12_LEVEL_INFO"));
+        Assert.Empty(_d.Backend.OthersOf("cloudScript")); // the server time waits for the update
+        _d.Backend.AnswerUpdate(0);
+        _d.Run(2);
+        Assert.Single(_d.Backend.OthersOf("cloudScript"));
+        Assert.True(pm.isMapUpdateFinished);
+    }
+
+    [Theory]
+    [InlineData(false, "level1")]
+    [InlineData(true, "map")] // a level from the command line: the login lifts the cover instead
+    public void A_new_guest_goes_to_level_1_unless_the_command_line_started_a_level(bool levelFromCommandLine, string handover)
+    {
+        Prefs.SetInt("PRIVACY_POLICY", 1);
+        _d.Start(levelFromCommandLine: levelFromCommandLine);
+        _d.CompleteLogin(ScriptedBackend.Result(SignInDevice.Login, new Dictionary<string, string>
+        {
+            ["CHEST_PACKS"] = "{\"chestpacks\":{\"COIN_1_PERCENTAGE\":100,\"COIN_1_VALUE\":77}}",
+        }));
+        Assert.Equal(handover, (string)_d.Events("login").Single()["handover"]!);
+        // The title data's chest odds replace the shipped ones.
+        Assert.Equal(77, PlayfabManager.instance.chestpacks_json!.chestpacks!.COIN_1_VALUE);
+    }
+
+    [Fact]
+    public void A_social_login_that_fails_before_any_sign_in_goes_offline()
+    {
+        Prefs.SetInt("LOGIN_TYPE", 1);
+        var pm = _d.Start();
+        _d.Backend.OthersOf("socialAccounts")[0].OnError("ConnectionError");
         Assert.True(pm.isOfflineLogin);
     }
 
