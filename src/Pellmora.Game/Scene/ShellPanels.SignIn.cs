@@ -31,6 +31,7 @@ public static partial class ShellPanels
         texts.textList[53] = PanelLabel(privacy, "notice", new Vector3(0, 80, 0), new Vector2(1080, 150), 46, out _);
         var link = PanelLabel(privacy, "privacyLink", new Vector3(0, -40, 0), new Vector2(900, 70), 40, out var linkShadow);
         link.Color = new Color(0.12f, 0.38f, 0.78f, 1);
+        link.RaycastTarget = true;
         var linkButton = link.GameObject.AddComponent<Button>();
         linkButton.OnClick.AddListener(() => PlayfabManager.instance.OpenPrivacyPolicy());
         words.Add((link, linkShadow, PrivacyLinkKey));
