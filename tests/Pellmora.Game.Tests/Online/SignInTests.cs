@@ -147,8 +147,13 @@ public sealed class SignInTests : IDisposable
         Assert.Equal(new[] { "https://pellmora.example/privacy?lang=de" }, _d.Opened);
         Vostrel.Localization.Language = "en";
 
+        Assert.Contains(_d.Events("panel"), o => (string)o["name"]! == "loadingPanel" && (bool)o["open"]!);
+        Assert.Contains(_d.Events("texts"), o => (string)o["panel"]! == "privacyPolicyPanel"
+            && o["texts"]!.AsArray().Select(t => (string)t!).SequenceEqual(new[] { "Privacy policy", "By playing, you accept our privacy policy.", "Read the privacy policy", "Accept" }));
+
         pm.AcceptPrivacyPolicy();
         _d.Run(60);
+        Assert.Contains(_d.Events("panel"), o => (string)o["name"]! == "loadingPanel" && !(bool)o["open"]!);
         Assert.Equal(1, Prefs.GetInt("PRIVACY_POLICY"));
         Assert.False(_d.LoadingShown);
         Assert.False(ButtonManager.instance.IsShown(ButtonManager.instance.privacyPolicyPanel));
@@ -325,6 +330,24 @@ public sealed class SignInTests : IDisposable
         Assert.Equal(handover, (string)_d.Events("login").Single()["handover"]!);
         // The title data's chest odds replace the shipped ones.
         Assert.Equal(77, PlayfabManager.instance.chestpacks_json!.chestpacks!.COIN_1_VALUE);
+    }
+
+    [Fact]
+    public void A_second_sign_in_in_the_run_completes_again_and_goes_to_the_map()
+    {
+        Prefs.SetInt("PRIVACY_POLICY", 1);
+        var pm = _d.Start();
+        _d.CompleteLogin(ScriptedBackend.Result(SignInDevice.Login));
+        _d.Device.Store("FBOOK_ACCESS_TOKEN", "token-2");
+        pm.FBOOK_ACCESS_TOKEN = "token-2";
+        pm.LoginFacebook();
+        Assert.Equal("token-2", Assert.Single(_d.Backend.OthersOf("loginFacebook")).Args[1]);
+        _d.CompleteLogin(ScriptedBackend.Result(SignInDevice.Login, id: "00000000000000AA"));
+        Assert.Equal(new[] { "level1", "map" }, _d.Events("login").Select(o => (string)o["handover"]!));
+        Assert.Equal("00000000000000AA", pm.playerData.playerPlayfabID);
+        // Signed in with the social account: its buttons sign out, the menu bar's is hidden.
+        Assert.True(ButtonManager.instance.facebookLogin);
+        Assert.False(ButtonManager.instance.facebookBtnMenuBar!.ActiveSelf);
     }
 
     [Fact]
