@@ -199,10 +199,10 @@ public sealed partial class PlayfabCloudScript
         }
         catch (Exception e)
         {
-            if (!quiet) Log.Warning($"Login completion: '{key}' (step {number.ToString(CultureInfo.InvariantCulture)}) cannot be applied ({e.GetType().Name}: {e.Message}); the device value stays");
+            if (!quiet) Log.Warning($"Login completion: '{key}' (step {number.ToString(CultureInfo.InvariantCulture)}) cannot be applied ({e.GetType().Name}); the device value stays");
             if (fallback is null) return;
             try { fallback(); }
-            catch (Exception again) { Log.Warning($"Login completion: the fallback of '{key}' failed too ({again.Message})"); }
+            catch (Exception again) { Log.Warning($"Login completion: the fallback of '{key}' failed too ({again.GetType().Name})"); }
         }
     }
 

@@ -107,6 +107,7 @@ public sealed partial class PlayfabCloudScript
     {
         isEverythingLoaded = true;
         if (result is not null) AfterLogin(result);
+        GameManager.Trace?.SignIn("loaded", Pm?.LOGIN_TYPE ?? 0);
         currentLoginTime = currentUpdatedTime = serverTime;
         LivesAgainst(serverTime);
         if (!Prefs.HasKey("FIRST_TUTORIAL")) Prefs.SetInt("FIRST_TUTORIAL", 1);

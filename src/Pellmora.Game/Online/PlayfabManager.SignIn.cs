@@ -289,6 +289,10 @@ public partial class PlayfabManager
     public IEnumerator CloseLoading()
     {
         yield return new WaitUntil(() => privacy_policy == 1);
+        // A level on its way in (one the command line started) keeps the cover until its board stands.
+        var map = MapManager.instance;
+        var gm = GameManager.instance;
+        yield return new WaitUntil(() => !map || !map.isInGame || !gm || gm.isLevelLoaded);
         var bm = ButtonManager.instance;
         if (!bm) yield break;
         if (IsNetworkReachable && isAccountBanned) bm.ShowBannedText();

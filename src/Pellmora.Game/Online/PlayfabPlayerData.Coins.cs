@@ -51,7 +51,8 @@ public sealed partial class PlayfabPlayerData
     public void SaveCoinState(int coin, bool afterlogin, bool showPaymentCompleted, bool updateCoinText)
     {
         // The guard comes first: a refused spend leaves the balance, the stored delta and the texts alone.
-        if (coin < 0 && (long)playerVirtualCurrency + coin < 0)
+        // The login's replay spends nothing new: its changes are already in the balance.
+        if (!afterlogin && coin < 0 && (long)playerVirtualCurrency + coin < 0)
         {
             Log.Info($"Not enough coins for {Dec(-coin)}; the store opens");
             InAppPurchaseManager.instance?.CheckForOpenedPacks();

@@ -31,6 +31,7 @@ public static partial class ShellPanels
         texts.textList[53] = PanelLabel(privacy, "notice", new Vector3(0, 80, 0), new Vector2(1080, 150), 46, out _);
         var link = PanelLabel(privacy, "privacyLink", new Vector3(0, -40, 0), new Vector2(900, 70), 40, out var linkShadow);
         link.Color = new Color(0.12f, 0.38f, 0.78f, 1);
+        link.RaycastTarget = true;
         var linkButton = link.GameObject.AddComponent<Button>();
         linkButton.OnClick.AddListener(() => PlayfabManager.instance.OpenPrivacyPolicy());
         words.Add((link, linkShadow, PrivacyLinkKey));
@@ -41,8 +42,7 @@ public static partial class ShellPanels
 
         // ---- the first launch without network ----
         bm.firstTimeLoginPanel = SlidingPanel(root, "firstTimeLoginPanel", new Vector2(1200, 420), out var firstTime);
-        MakeImage(firstTime, "noNetworkIcon", "icon_heart", new Vector3(0, 110, 0), new Vector2(90, 90)).GetComponent<Image>()!.Color = new Color(0.6f, 0.6f, 0.65f, 1);
-        texts.textList[55] = PanelLabel(firstTime, "message", new Vector3(0, -50, 0), new Vector2(1100, 200), 50, out _);
+        texts.textList[55] = PanelLabel(firstTime, "message", Vector3.Zero, new Vector2(1100, 260), 52, out _);
         bm.firstTimeLoginPanel.SetActive(false);
 
         // ---- the update panel ----
@@ -52,6 +52,7 @@ public static partial class ShellPanels
         bm.updatePanelDescriptionTextBG = descriptionShadow;
         var updateButton = MakeButton(update, "updateButton", "button_green", new Vector3(-210, -190, 0), out var updateLabel);
         texts.textList[57] = updateLabel;
+        bm.updatePanelUpdateButton = updateButton.GameObject;
         updateButton.OnClick.AddListener(bm.UpdateGame);
         var exit = MakeButton(update, "updatePanelExitButton", "button_blue", new Vector3(210, -190, 0), out var exitLabel);
         words.Add((exitLabel, ShadowOf(exitLabel), ContinueKey));
@@ -86,7 +87,7 @@ public static partial class ShellPanels
         bm.menuBarLoginText = MakeLabel(facebook.Transform, "label", new Vector3(0, 3, 0), new Vector2(400, 70), 34, out var menuShadow);
         bm.menuBarLoginTextBG = menuShadow;
         bm.facebookBtnMenuBar = facebook;
-        var apple = MakeImage(menuBar.Transform, "iOSLoginButton", "button_", new Vector3(430, 0, 0), new Vector2(420, 96));
+        var apple = MakeImage(menuBar.Transform, "iOSLoginButton", "button_grey", new Vector3(430, 0, 0), new Vector2(420, 96));
         apple.AddComponent<Button>().OnClick.AddListener(() => PlayfabManager.instance.SignInWithApple());
         bm.appleLoginText = MakeLabel(apple.Transform, "label", new Vector3(0, 3, 0), new Vector2(400, 70), 34, out var appleShadow);
         bm.appleLoginTextBG = appleShadow;

@@ -11,7 +11,7 @@ public partial class ButtonManager
 {
     public GameObject? privacyPolicyPanel, firstTimeLoginPanel, updateGameVersionPanel, socialLoginPanel;
     public GameObject? loadingTextGo, bannedTextGo;
-    public GameObject? updatePanelExitButton;
+    public GameObject? updatePanelExitButton, updatePanelUpdateButton;
     public Label? updatePanelDescriptionText, updatePanelDescriptionTextBG;
     public GameObject? facebookBtn, facebookBtnMenuBar, iOSLoginButton;
     public Label? facebookLoginText, facebookLoginTextBG;
@@ -32,7 +32,10 @@ public partial class ButtonManager
         if (!loadingPanel) return;
         loadingPanel!.SetActive(true);
         if (loadingPanel.GetComponent<Image>() is { } cover) cover.Color = cover.Color with { A = 1 };
+        // The start-up has no hint: the level's loading screen brings its own.
         if (hintText) hintText!.Text = "";
+        var hintIcon = loadingPanel.Transform.Find("hintIcon");
+        if (hintIcon is not null) hintIcon.GameObject.SetActive(false);
         if (loadingTextGo) loadingTextGo!.SetActive(true);
         if (bannedTextGo) bannedTextGo!.SetActive(false);
     }
@@ -48,6 +51,12 @@ public partial class ButtonManager
     public void OpenUpdatePanel(bool exitButton, string description)
     {
         if (updatePanelExitButton) updatePanelExitButton!.SetActive(exitButton);
+        // Alone, the update button stands in the middle; beside the exit, on the left.
+        if (updatePanelUpdateButton)
+        {
+            var at = updatePanelUpdateButton!.Transform.LocalPosition;
+            updatePanelUpdateButton.Transform.LocalPosition = at with { X = exitButton ? -210 : 0 };
+        }
         SetWithShadow(updatePanelDescriptionText, updatePanelDescriptionTextBG, description);
         SlidePanelWithoutDelay(updateGameVersionPanel);
     }
