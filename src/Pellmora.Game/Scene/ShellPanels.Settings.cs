@@ -101,17 +101,18 @@ public static partial class ShellPanels
         plate.GetComponent<Image>()!.Color = new Color(1, 1, 1, 1);
         var field = plate.AddComponent<InputField>();
         var align = size.Y > 150 ? TextAlign.UpperLeft : TextAlign.MiddleLeft;
-        var text = new GameObject("Text", plate.Transform).AddComponent<Label>();
-        text.GetComponent<UIRect>()!.Size = size - new Vector2(60, 40);
-        text.FontSize = 40;
-        text.Color = PanelInk;
-        text.Align = align;
-        text.Wrap = size.Y > 150;
-        placeholder = new GameObject("Placeholder", plate.Transform).AddComponent<Label>();
-        placeholder.GetComponent<UIRect>()!.Size = size - new Vector2(60, 40);
-        placeholder.FontSize = 40;
-        placeholder.Color = new Color(0.55f, 0.45f, 0.35f, 0.8f);
-        placeholder.Align = align;
+        Label FieldLabel(string labelName, Color color)
+        {
+            var label = new GameObject(labelName, plate.Transform).AddComponent<Label>();
+            label.GetComponent<UIRect>()!.Size = size - new Vector2(60, 40);
+            label.FontSize = 40;
+            label.Color = color;
+            label.Align = align;
+            label.Wrap = size.Y > 150;
+            return label;
+        }
+        var text = FieldLabel("Text", PanelInk);
+        placeholder = FieldLabel("Placeholder", new Color(0.55f, 0.45f, 0.35f, 0.8f));
         field.TextComponent = text;
         field.Placeholder = placeholder;
         field.CaretColor = PanelInk;
