@@ -81,7 +81,8 @@ public static class CommandLine
         "  --trace FILE        write a JSON line for every bootstrap, deal, take, draw, special card, hit, broken lock,\n" +
         "                      count-down, re-deal, power-up armed or used, booster, item stock, lock icon, balloon,\n" +
         "                      result, map repaint and record, level entry and exit, pause and back key,\n" +
-        "                      sign-in step, login completion and backend answer\n" +
+        "                      sign-in step, login completion and backend answer, switch, music, support message,\n" +
+        "                      web page, rate prompt, tester check and picked level file\n" +
         "                      (- for standard output)\n" +
         "  --actions FILE      play a script of UI actions (tap, click, back, wait, screenshot; - for standard input)\n" +
         "  --verbose           show every log line on the console (it shows warnings and errors; the log file keeps all)\n" +

@@ -54,6 +54,9 @@ public class SupportManager : Behaviour
         @"^[A-Za-z0-9_+\-/=?^{|}~`]+(\.[A-Za-z0-9_+\-/=?^{|}~`]+)*@(([A-Za-z0-9_\-]+\.)+[A-Za-z]{2,4}|[0-9]{1,3}\.[0-9]{1,3}\.[0-9]{1,3}\.[0-9]{1,3})\z",
         RegexOptions.NonBacktracking | RegexOptions.CultureInvariant);
 
+    /// <summary>The pattern's options (it must run without backtracking).</summary>
+    public static RegexOptions EmailPatternOptions => EmailPattern.Options;
+
     public static bool IsEmailAccepted(string? text) =>
         !string.IsNullOrEmpty(text) && text.Length <= MaximumEmailLength && EmailPattern.IsMatch(text);
 

@@ -30,7 +30,8 @@ public sealed class SupportCheckTests
         var watch = Stopwatch.StartNew();
         Assert.False(SupportManager.IsEmailAccepted(hostile));
         Assert.False(SupportManager.IsEmailAccepted(hostile[..^2] + "@" + new string('b', 20) + "."));
-        Assert.True(watch.ElapsedMilliseconds < 1000, $"{watch.ElapsedMilliseconds} ms");
+        Assert.True(SupportManager.EmailPatternOptions.HasFlag(System.Text.RegularExpressions.RegexOptions.NonBacktracking));
+        TimingBudget.Within(watch.Elapsed.TotalMilliseconds, 50, "two hostile 254-character e-mail checks (ms)");
         Assert.False(SupportManager.IsEmailAccepted(new string('a', 250) + "@x.co")); // 255 characters
     }
 }
