@@ -164,6 +164,8 @@ public static partial class SceneBuilder
         var settings = ShellPanels.BuildSettingsPanels(canvas, buttons, sceneTexts, managers.Transform);
         gm.hints = ShellPanels.Hints.ToList();
         FillPowerUpBar(canvas, buttons, powerUps);
+        tutorial.powerUpsTransforms = buttons.powerUpButtons.Select(b => b ? b!.Transform : null).ToList();
+        tutorial.tutorialArrowGameobject = ShellPanels.TutorialArrow(canvas);
         gm.buyCardsPopup = buttons.buyCardsPanel;
         // Created after the shell, whose labels it writes when it wakes.
         var localization = new GameObject("LocalizationManager", managers.Transform).AddComponent<LocalizationManager>();
