@@ -6,6 +6,9 @@
                                            files, write tools/balance.md and tools/balance.png
   python3 tools/balance.py --tune 3        first fit the deck sizes of levels 41 to 240 to the target curve
                                            (three rounds of 20 seeds each), then measure as above
+  python3 tools/balance.py --tune 3 --fix 2
+                                           the same, then move the decks of levels 41 to 240 won every time
+                                           or under 15% of the time and measure those again (two rounds)
   python3 tools/balance.py --report-only --fix 2
                                            from the last measurement, move the decks of levels 41 to 240
                                            won every time or under 15% of the time and measure those again
@@ -98,7 +101,7 @@ def fix(games, rounds, seeds, jobs, raw):
         for l in bad:
             rate = 100 * sum(g["won"] for g in games[l]) / len(games[l])
             deck = int(specs[l]["deck"])
-            changes[l] = {"deck": max(1, deck - 3) if rate == 100 else deck + 3}
+            changes[l] = {"deck": max(1, deck - 3) if rate == 100 else deck + (6 if rate < 5 else 3)}
         print(f"fixing round {r + 1}: levels {bad}", file=sys.stderr)
         edit_table(changes)
         regenerate()
@@ -175,15 +178,34 @@ def level_stars(level):
     return int(s2 // 10 * 10), int(s3 // 10 * 10)
 
 
+# The third star asks for at least this much more than the second.
+STAR_GAP = 1.12
+
+
+def percentile(sorted_values, q):
+    """The value at fraction q of a sorted list (nearest rank)."""
+    return sorted_values[min(len(sorted_values) - 1, max(0, round(q * (len(sorted_values) - 1))))]
+
+
+def star_points(scores):
+    """Two- and three-star points from a level's measured winning scores: three stars at the 85th
+    percentile (the best games reach it), two at the median but never above three-star / STAR_GAP,
+    so that the two marks on the star bar stand apart; both cut to tens."""
+    s = sorted(scores)
+    s3 = percentile(s, 0.85) // 10 * 10
+    s2 = int(min(percentile(s, 0.5), s3 / STAR_GAP)) // 10 * 10
+    return s2, s3
+
+
 def set_stars(games):
-    """Two stars at the median score of the won games, three at their 80th percentile (cut to tens)."""
+    """Sets the star points of levels 41 to 240 from their measured winning scores (all scores for
+    a level never won)."""
     changes = {}
     for level, gs in games.items():
         if level <= 40:
             continue
-        wins = sorted(g["score"] for g in gs if g["won"]) or sorted(g["score"] for g in gs)
-        s2 = wins[len(wins) // 2] // 10 * 10
-        s3 = max(s2 + 10, wins[min(len(wins) - 1, int(len(wins) * 0.8))] // 10 * 10)
+        wins = [g["score"] for g in gs if g["won"]] or [g["score"] for g in gs]
+        s2, s3 = star_points(wins)
         changes[level] = {"stars": f"{s2}/{s3}"}
     edit_table(changes)
     regenerate()
@@ -202,6 +224,9 @@ def report(games, seeds):
              f"Each level played over {seeds} fixed seeds by the lookahead player (tools/Pellmora.Balance: it sees",
              "only face-up cards, the cover and the deck count, looks ahead over runs of takes, uses no power-ups",
              "and declines the continue). Regenerate: `python3 tools/balance.py` (with `--tune 3` to refit the decks first).",
+             "Star points of levels 41 to 240: three stars at the 85th percentile of the measured winning scores,",
+             f"two at their median but at most three-star / {STAR_GAP}; levels 1 to 40 keep the points written in",
+             "tools/make_levels.py.",
              "", "| map | levels | mean win % | lowest | highest |", "|---|---|---|---|---|"]
     for m in range(1, 7):
         ms = [r for r in rows if (r[0] - 1) // 40 + 1 == m]
@@ -276,6 +301,8 @@ def main():
     if a.tune:
         tune(a.tune, a.jobs, max(41, first), last)
     games = measure(first, last, a.seeds, a.jobs, raw)
+    if a.fix:
+        games = fix(games, a.fix, a.seeds, a.jobs, raw)
     set_stars(games)
     report(games, a.seeds)
 

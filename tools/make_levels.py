@@ -127,16 +127,18 @@ def write(name, doc):
 
 
 def level1():
-    # A small pyramid with fixed cards, played with a fixed deck (the scene's level-1 deck):
-    # the first moves take a 7 and then the 5 of spades, the 8 of clubs turns up on the way,
-    # and the deck holds a King.
-    # One winning order from the pile's 6: 7, draw (4), 5, 6, draw (10), 9, 8, draw twice (2), 3, 4,
-    # draw (9), 10, J, Q. The lookahead player takes the 5 first and never finds it.
+    # A small pyramid with fixed cards, played with a fixed deck (the scene's level-1 deck: 4, 10,
+    # King, 2, 9, Ace after the pile's 6): the first moves take a 7 and then the 5 of spades, the
+    # 8 of clubs turns up on the way, and the deck holds a King. Either first take wins: from the 7,
+    # draw (4), 5, 6, draw (10), 9, 8, draw twice (2), 3, draw (9), 10, J, draw (Ace), K, Q; from
+    # the 5, draw (4), 3, draw (10), 9, 8, 7, 6, draw three times (9), 10, J, draw (Ace), K, Q. (With a 4 of hearts and a
+    # Jack of diamonds where the Jack of hearts and the King of diamonds lie, only the 7 won: the 5
+    # first left the 4 with no 3 or 5 to come.)
     rows = pyramid(4)
     faces = [
         [(12, 4)],
-        [(10, 3), (11, 1)],
-        [(6, 1), (8, 2), (4, 3)],
+        [(10, 3), (13, 1)],
+        [(6, 1), (8, 2), (11, 3)],
         [(7, 2), (5, 4), (9, 4), (3, 1)],
     ]
     items, uid = [], 1
