@@ -9,10 +9,11 @@
   python3 tools/balance.py --tune 3 --fix 2
                                            the same, then move the decks of levels 41 to 240 won every time
                                            or under 15% of the time and measure those again (two rounds)
-  python3 tools/balance.py --report-only --fix 2
-                                           from the last measurement, move the decks of levels 41 to 240
-                                           won every time or under 15% of the time and measure those again
-Options: --seeds N, --jobs N (worker processes, default 6), --levels A-B.
+  python3 tools/balance.py --report-only [--fix 2]
+                                           from the last measurement (tools/balance.jsonl), set the star points
+                                           and rewrite the report; with --fix, first move the decks of levels
+                                           41 to 240 won every time or under 15% of the time and measure those again
+Options: --seeds N, --jobs N (worker processes, default 6), --levels A-B, --tune-seeds N (default 20).
 Run from the repository root; it builds tools/Pellmora.Balance in Release first.
 """
 import argparse
@@ -127,9 +128,13 @@ def cards_of(spec):
     return sum(sum(len(r) for r in level_table.layout(name)) for name in spec["layout"].split(","))
 
 
-def tune(rounds, jobs, first, last):
+# The smallest deck the tuning gives a level: below it a level is made harder by its chain numbers.
+MIN_DECK = 3
+
+
+def tune(rounds, jobs, first, last, seeds=20):
     for r in range(rounds):
-        games = measure(first, last, 20, jobs, os.path.join(TOOLS, ".tune.jsonl"), first_seed=5000 + 100 * r)
+        games = measure(first, last, seeds, jobs, os.path.join(TOOLS, ".tune.jsonl"), first_seed=5000 + 100 * r)
         specs = table_specs()
         changes = {}
         for level, gs in games.items():
@@ -142,20 +147,21 @@ def tune(rounds, jobs, first, last):
                 step = 5
             spec = specs[level]
             deck = int(spec["deck"])
-            new = max(5, deck + step)
+            new = max(MIN_DECK, deck + step)
             change = {}
             if new != deck:
                 change["deck"] = new
-            # A level that a big deck does not rescue (or a small one does not spoil) gets its chain numbers changed.
+            # A level that a big deck does not rescue (or the smallest deck does not spoil) gets fewer
+            # or more of the deck's cards that continue the field's chains.
             cards = cards_of(spec)
-            pc_chains, pc_block = (int(v) for v in spec["dc"].split("/"))
-            if rate < 15 and deck >= cards and pc_chains < pc_block - 1:
-                change["dc"] = f"{pc_chains + 1}/{pc_block}"
-            elif rate > 97 and deck <= cards // 2 and pc_chains > 1:
-                change["dc"] = f"{pc_chains - 1}/{pc_block}"
+            chains, block = (int(v) for v in spec["dc"].split("/"))
+            if rate < 15 and deck >= cards and chains < block - 1:
+                change["dc"] = f"{chains + 1}/{block}"
+            elif chains > 1 and (rate > 97 and deck <= cards // 2 or gap <= -8 and deck + step < MIN_DECK):
+                change["dc"] = f"{chains - 1}/{block}"
             if change:
                 changes[level] = change
-        print(f"tuning round {r + 1}: {len(changes)} deck sizes changed", file=sys.stderr)
+        print(f"tuning round {r + 1}: {len(changes)} levels changed", file=sys.stderr)
         edit_table(changes)
         regenerate()
     os.remove(os.path.join(TOOLS, ".tune.jsonl"))
@@ -178,8 +184,9 @@ def level_stars(level):
     return int(s2 // 10 * 10), int(s3 // 10 * 10)
 
 
-# The third star asks for at least this much more than the second.
-STAR_GAP = 1.12
+# The third star asks for at least this much more than the second: on the star bar the two marks
+# then stand a sixth of the bar apart, clear of each other.
+STAR_GAP = 1.2
 
 
 def percentile(sorted_values, q):
@@ -251,7 +258,7 @@ def plot(rows):
     except ImportError:
         # The system's Python may carry matplotlib where this one does not (python3-matplotlib).
         if os.path.exists("/usr/bin/python3") and os.path.realpath(sys.executable) != os.path.realpath("/usr/bin/python3"):
-            subprocess.run(["/usr/bin/python3", os.path.abspath(__file__), "--report-only"], check=True, cwd=ROOT)
+            subprocess.run(["/usr/bin/python3", os.path.abspath(__file__), "--report-only", "--keep-stars"], check=True, cwd=ROOT)
             return
         raise
     matplotlib.use("Agg")
@@ -262,13 +269,18 @@ def plot(rows):
         ms = [r for r in rows if (r[0] - 1) // 40 + 1 == m]
         if ms:
             ax.plot([r[0] for r in ms], [r[1] for r in ms], "o-", ms=3, lw=1, color=colours[m - 1], label=f"map {m}")
+            # The map's mean win rate, as a dashed bar over its levels.
+            mean = sum(r[1] for r in ms) / len(ms)
+            ax.plot([ms[0][0], ms[-1][0]], [mean, mean], "--", lw=2.2, color=colours[m - 1])
+            ax.text((ms[0][0] + ms[-1][0]) / 2, mean + 2.5, f"{mean:.0f}%", ha="center", fontsize=9,
+                    color=colours[m - 1], fontweight="bold")
     ax.plot([r[0] for r in rows], [r[7] for r in rows], "-", lw=0.8, color="#999999", label="target")
     ax.axhline(15, color="#bbbbbb", ls=":", lw=1)
     ax.set_xlabel("level")
     ax.set_ylabel("win rate %")
     ax.set_ylim(0, 102)
     ax.set_xlim(0, 241)
-    ax.set_title("Win rate of the lookahead player per level")
+    ax.set_title("Win rate of the lookahead player per level (dashed: each map's mean)")
     ax.legend(loc="lower left", ncol=7)
     ax.grid(alpha=0.3)
     fig.tight_layout()
@@ -280,9 +292,11 @@ def main():
     ap.add_argument("--seeds", type=int, default=50)
     ap.add_argument("--jobs", type=int, default=6)
     ap.add_argument("--tune", type=int, default=0)
+    ap.add_argument("--tune-seeds", type=int, default=20, help="seeds per level in each tuning round")
     ap.add_argument("--levels", default="1-240")
     ap.add_argument("--fix", type=int, default=0, help="rounds of moving the decks of levels out of bounds")
     ap.add_argument("--report-only", action="store_true", help="rewrite the report from the last measurement")
+    ap.add_argument("--keep-stars", action="store_true", help="with --report-only: leave the star points as they are")
     a = ap.parse_args()
     raw = os.path.join(TOOLS, "balance.jsonl")
     if a.report_only:
@@ -293,13 +307,14 @@ def main():
                 games[g["level"]].append(g)
         if a.fix:
             games = fix(games, a.fix, a.seeds, a.jobs, raw)
+        if not a.keep_stars:
             set_stars(games)
         report(games, min(len(v) for v in games.values()))
         return
     first, last = (int(v) for v in a.levels.split("-"))
     regenerate()
     if a.tune:
-        tune(a.tune, a.jobs, max(41, first), last)
+        tune(a.tune, a.jobs, max(41, first), last, a.tune_seeds)
     games = measure(first, last, a.seeds, a.jobs, raw)
     if a.fix:
         games = fix(games, a.fix, a.seeds, a.jobs, raw)

@@ -153,7 +153,7 @@ def main():
     level1()
     # Levels 2 to 10: plain cards with a few golds and jokers, the deal growing tighter. The decks of
     # 8, 9, 10, 15, 17, 19 and 20 were widened after measuring (and 19 and 20 got three chains a block):
-    # the lookahead player lost most games.
+    # the lookahead player lost most games (8, 9, 10, 15 and 17 twice over).
     plan = [
         # level, layout, deck, pc chains, dc chains, b chains, golds, jokers
         (2, pyramid(4), 14, 4, 4, 4, (), ()),
@@ -162,9 +162,9 @@ def main():
         (5, peaks(2), 16, 3, 3, 3, (), (20,)),
         (6, pyramid(5) , 12, 3, 3, 3, (2, 7), ()),
         (7, peaks(3), 15, 3, 3, 3, (1,), (25,)),
-        (8, wall(8, 9) + [row(8, -160)], 21, 3, 2, 3, (4, 12), ()),
-        (9, peaks(3), 18, 3, 2, 2, (0, 2), (22,)),
-        (10, peaks(3), 19, 2, 2, 2, (4,), (27,)),
+        (8, wall(8, 9) + [row(8, -160)], 23, 3, 2, 3, (4, 12), ()),
+        (9, peaks(3), 20, 3, 2, 2, (0, 2), (22,)),
+        (10, peaks(3), 23, 2, 2, 2, (4,), (27,)),
     ]
     for lvl, rows, deck, pc, dc, bb, golds, jokers in plan:
         items = random_board(rows, golds=golds, jokers=jokers)
@@ -185,9 +185,9 @@ def main():
     goal_level(12, [pyramid(5), pyramid(4)], None, 14, 3, 3)
     goal_level(13, [peaks(3)], {"clearAllCards": "0", "clearHearts": "6"}, 18, 3, 3)
     goal_level(14, [wall(7, 8), pyramid(4)], {"clearReds": "8"}, 16, 3, 3)
-    goal_level(15, [peaks(2), peaks(2), pyramid(4)], None, 21, 3, 3)
+    goal_level(15, [peaks(2), peaks(2), pyramid(4)], None, 24, 3, 3)
     goal_level(16, [peaks(3)], {"clearAllCards": "0", "clearBlacks": "10"}, 16, 3, 2)
-    goal_level(17, [pyramid(5), wall(6, 7)], {"clearGolds": "2", "clearSpades": "3"}, 20, 3, 2, golds=(3, 9))
+    goal_level(17, [pyramid(5), wall(6, 7)], {"clearGolds": "2", "clearSpades": "3"}, 23, 3, 2, golds=(3, 9))
     goal_level(18, [peaks(3), peaks(2)], {"clearAllCards": "0", "clearClubs": "5", "clearDiamonds": "5"}, 12, 3, 3)
     goal_level(19, [wall(8, 9), pyramid(5), peaks(2)], None, 25, 3, 3)
     goal_level(20, [peaks(3), peaks(3)], {"clearReds": "10", "clearGolds": "2"}, 27, 3, 3, golds=(6, 24))
@@ -317,7 +317,7 @@ def levels22to40():
     hidden = special_board(peaks(2))
     hidden += [card(f"h{i + 1}", x, 330, -1, open_=False) for i, x in enumerate((-510, -340, 340, 510))]
     hidden += [field_item("hf1", "5", "13", "h1-h2"), field_item("hf2", "5", "17", "h3-h4")]
-    single(37, hidden, 14, dc=4)
+    single(37, hidden, 12, dc=4)  # a deck of 14 was won every time
     # 38-40: mixed, with goals, a lock, balloons and two or three parts. A part is won when its field
     # is clear with the goals met and the lock open, so the goals are met within part 1; a counter card
     # that falls collects nothing, so the parts with a lock keep their counters few.
