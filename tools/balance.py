@@ -13,7 +13,8 @@
                                            from the last measurement (tools/balance.jsonl), set the star points
                                            and rewrite the report; with --fix, first move the decks of levels
                                            41 to 240 won every time or under 15% of the time and measure those again
-Options: --seeds N, --jobs N (worker processes, default 6), --levels A-B, --tune-seeds N (default 20).
+Options: --seeds N, --jobs N (worker processes, default 6), --levels A-B (the other levels keep their
+last measurement in the report), --tune-seeds N (default 20).
 Run from the repository root; it builds tools/Pellmora.Balance in Release first.
 """
 import argparse
@@ -58,6 +59,14 @@ def measure(first, last, seeds, jobs, out, first_seed=1000):
             g = json.loads(line)
             games[g["level"]].append(g)
     return games
+
+
+def save(games, raw):
+    """Writes the measured games, one JSON line each, by level."""
+    with open(raw, "w") as f:
+        for level in sorted(games):
+            for g in games[level]:
+                f.write(json.dumps(g) + "\n")
 
 
 def regenerate():
@@ -116,10 +125,7 @@ def fix(games, rounds, seeds, jobs, raw):
         with ThreadPoolExecutor(jobs) as pool:
             for result in pool.map(again, bad):
                 games.update(result)
-        with open(raw, "w") as f:
-            for l in sorted(games):
-                for g in games[l]:
-                    f.write(json.dumps(g) + "\n")
+        save(games, raw)
     return games
 
 
@@ -315,7 +321,18 @@ def main():
     regenerate()
     if a.tune:
         tune(a.tune, a.jobs, max(41, first), last, a.tune_seeds)
+    # Levels outside the range keep their last measurement, so the report still covers every level.
+    kept = defaultdict(list)
+    if os.path.exists(raw):
+        with open(raw) as f:
+            for line in f:
+                g = json.loads(line)
+                if not first <= g["level"] <= last:
+                    kept[g["level"]].append(g)
     games = measure(first, last, a.seeds, a.jobs, raw)
+    if kept:
+        games.update(kept)
+        save(games, raw)
     if a.fix:
         games = fix(games, a.fix, a.seeds, a.jobs, raw)
     set_stars(games)

@@ -183,14 +183,14 @@ def main():
 
     goal_level(11, [peaks(2)], {"clearAllCards": "0", "clearGolds": "3"}, 14, 3, 3, golds=(0, 5, 18))
     goal_level(12, [pyramid(5), pyramid(4)], None, 14, 3, 3)
-    goal_level(13, [peaks(3)], {"clearAllCards": "0", "clearHearts": "6"}, 18, 3, 3)
+    goal_level(13, [peaks(3)], {"clearAllCards": "0", "clearHearts": "6"}, 17, 3, 3)  # 18 was won every time
     goal_level(14, [wall(7, 8), pyramid(4)], {"clearReds": "8"}, 16, 3, 3)
     goal_level(15, [peaks(2), peaks(2), pyramid(4)], None, 24, 3, 3)
     goal_level(16, [peaks(3)], {"clearAllCards": "0", "clearBlacks": "10"}, 16, 3, 2)
     goal_level(17, [pyramid(5), wall(6, 7)], {"clearGolds": "2", "clearSpades": "3"}, 23, 3, 2, golds=(3, 9))
     goal_level(18, [peaks(3), peaks(2)], {"clearAllCards": "0", "clearClubs": "5", "clearDiamonds": "5"}, 12, 3, 3)
     goal_level(19, [wall(8, 9), pyramid(5), peaks(2)], None, 25, 3, 3)
-    goal_level(20, [peaks(3), peaks(3)], {"clearReds": "10", "clearGolds": "2"}, 27, 3, 3, golds=(6, 24))
+    goal_level(20, [peaks(3), peaks(3)], {"clearReds": "10", "clearGolds": "2"}, 25, 3, 3, golds=(6, 24))  # 27 was won every time
     level21()
     levels22to40()
     import level_table
@@ -310,7 +310,7 @@ def levels22to40():
                              {19: dict(VERTICAL, rot=90), 3: dict(HORIZONTAL, rot=270), 22: dict(HORIZONTAL, rot=90)}), 18)
     # 34-35: refresh cards deal the open cards anew as their wave crosses the field.
     single(34, special_board(pyramid(5), {11: REFRESH}), 12)
-    single(35, special_board(peaks(3), {19: REFRESH, 7: REFRESH}), 18)
+    single(35, special_board(peaks(3), {19: REFRESH, 7: REFRESH}), 16)  # 18 was won every time
     # 36: double cards carry two ranks and two suits and match with either.
     single(36, special_board(pyramid(5), {11: {"cardID": 1234}, 13: {"cardID": 2143}, 7: {"cardID": 3412}}), 11)
     # 37: hidden cards: each open carrier holds two cards that come out where it leaves.
