@@ -30,6 +30,7 @@ public static class LocalizationKeys
         "InboxNoInternet",
         "SupportMessage_Received",
         "SupportMessage_AlreadyReceived",
+        "SupportMessage_NotSent",
         "Level5_0",
         "LevelGoals",
         "WhenTookK",
@@ -90,6 +91,15 @@ public static class LocalizationKeys
         "Oyuna devam edebilirsiniz fakat yeni içerikler için güncelleme yapmanız önerilir!",
         "ChestOpened",
         "ChestAlreadyOpened",
+        "Yükleniyor...",
+        "Hesabın askıya alındı.",
+        "Gizlilik politikasını oku",
+        "Hesabını seç",
+        "İptal",
+        "Devam et",
+        "Bizi değerlendir!",
+        "Pellmora'yı beğendin mi? Bize puan verir misin?",
+        "Daha sonra",
     };
 
     /// <summary>Tutorial texts, as the tutorial asset names them.</summary>

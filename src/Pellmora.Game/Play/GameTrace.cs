@@ -9,7 +9,7 @@ namespace Pellmora.Game;
 /// the game can be checked from outside. Values are 2 to 14 (Ace 14), suits 1 to 4. Texts are
 /// written as UTF-8 letters; only quotes, backslashes and control characters are escaped.
 /// </summary>
-public sealed class GameTrace
+public sealed partial class GameTrace
 {
     private readonly TextWriter _out;
 
@@ -142,6 +142,14 @@ public sealed class GameTrace
           .Append(",\"deck\":").Append(I(deck)).Append('}');
         Write(sb.ToString());
     }
+
+    /// <summary>A step of the sign-in: "first-time", "offline", "signed-in", "update-required", "banned" or "loaded".</summary>
+    public void SignIn(string state, int loginType) =>
+        Write($"{{\"event\":\"signin\",\"state\":{Str(state)},\"loginType\":{I(loginType)}}}");
+
+    /// <summary>The end of the login completion: a new account or not, the coins, the lives and where the screen went.</summary>
+    public void Login(bool newAccount, int coins, int lives, string handover) =>
+        Write($"{{\"event\":\"login\",\"newAccount\":{B(newAccount)},\"coins\":{I(coins)},\"lives\":{I(lives)},\"handover\":{Str(handover)}}}");
 
     public void Panel(string name, bool open) =>
         Write($"{{\"event\":\"panel\",\"name\":{Str(name)},\"open\":{(open ? "true" : "false")}}}");
