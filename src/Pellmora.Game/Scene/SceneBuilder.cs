@@ -166,6 +166,9 @@ public static partial class SceneBuilder
         FillPowerUpBar(canvas, buttons, powerUps);
         tutorial.powerUpsTransforms = buttons.powerUpButtons.Select(b => b ? b!.Transform : null).ToList();
         tutorial.tutorialArrowGameobject = ShellPanels.TutorialArrow(canvas);
+        // The deck is tapped through its cards; this button only carries whether taps are taken.
+        var deckLock = new GameObject("deckClick", managers.Transform);
+        buttons.deckClick = deckLock.AddComponent<Button>();
         gm.buyCardsPopup = buttons.buyCardsPanel;
         // Created after the shell, whose labels it writes when it wakes.
         var localization = new GameObject("LocalizationManager", managers.Transform).AddComponent<LocalizationManager>();

@@ -165,7 +165,17 @@ public partial class TutorialManager
     // ---- the beginner hint ----
 
     /// <summary>After 4.5 s, starts the beginner hint (the level start's delay).</summary>
-    public void DelayShowClickableCardToBeginnerForABit(int lvlNum) => After(4.5f, () => ShowClickableCardToBeginner(lvlNum));
+    public void DelayShowClickableCardToBeginnerForABit(int lvlNum)
+    {
+        float due = Clock.Time + 4.5f;
+        StartCoroutine(AfterDue(due, () => ShowClickableCardToBeginner(lvlNum)));
+    }
+
+    private static System.Collections.IEnumerator AfterDue(float due, Action action)
+    {
+        yield return new WaitUntil(() => Clock.Time >= due - 0.0001f);
+        action();
+    }
 
     /// <summary>(Re)starts the beginner hint on levels 1 to 20: the playable cards pulse after 19.01 s without a move.</summary>
     public void ShowClickableCardToBeginner(int lvlNum)
@@ -179,11 +189,14 @@ public partial class TutorialManager
         _hintTimer = StartCoroutine(HintTicks(lvlNum));
     }
 
+    /// <summary>The count drops at 0.01 s and then every second, each tick timed from the start so that frames add no drift.</summary>
     private System.Collections.IEnumerator HintTicks(int lvlNum)
     {
-        yield return new WaitForSeconds(0.01f);
-        while (true)
+        float start = Clock.Time;
+        for (int tick = 0; ; tick++)
         {
+            float due = start + 0.01f + tick;
+            yield return new WaitUntil(() => Clock.Time >= due - 0.0001f);
             cardShowTimer -= 1;
             if (cardShowTimer <= 0)
             {
@@ -191,7 +204,6 @@ public partial class TutorialManager
                 ShowClickableCardToBeginner(GameManager.instance.levelNumber);
                 yield break;
             }
-            yield return new WaitForSeconds(1);
         }
     }
 

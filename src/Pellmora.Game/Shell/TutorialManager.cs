@@ -195,6 +195,7 @@ public partial class TutorialManager : Behaviour
             ButtonManager.SetWithShadow(tutorialText, tutorialTextBG, ButtonManager.Localized(textKey));
             SetOk(ClosePopup);
             bm.SlidePanel(tutorialPanel, 0);
+            _closing = false;
         }
         NoteShown?.Invoke(textKey);
     }
@@ -202,8 +203,14 @@ public partial class TutorialManager : Behaviour
     /// <summary>Slides the tutorial popup out.</summary>
     public void ClosePopup()
     {
-        if (ButtonManager.instance) ButtonManager.instance.SlideOutPanelWithoutAfterSlide(tutorialPanel);
+        var bm = ButtonManager.instance;
+        if (!bm || !bm.IsShown(tutorialPanel) || _closing) return;
+        _closing = true;
+        bm.SlideOutPanelWithoutAfterSlide(tutorialPanel);
     }
+
+    /// <summary>Set while the popup slides out: it counts as closed, and a step may slide it in again.</summary>
+    private bool _closing;
 
     private void SetOk(Action action)
     {
@@ -212,14 +219,19 @@ public partial class TutorialManager : Behaviour
         tutorialPanelOkButton.OnClick.AddListener(action);
     }
 
-    /// <summary>Whether the popup is up.</summary>
-    public bool IsPopupShown => ButtonManager.instance && ButtonManager.instance.IsShown(tutorialPanel);
+    /// <summary>Whether the popup is up and at rest (not on its way in or out).</summary>
+    public bool IsPopupShown => ButtonManager.instance && ButtonManager.instance.IsShown(tutorialPanel) && !_closing
+        && Math.Abs(tutorialPanel!.Transform.GetChild(0).LocalPosition.Y) < 1;
 
     /// <summary>Shows popup text <paramref name="index"/>, sliding the popup in after <paramref name="delay"/> when asked.</summary>
     public void LoadTutorialState(int index, bool slidePanel, float delay)
     {
         var bm = ButtonManager.instance;
-        if (slidePanel && bm && !bm.IsShown(tutorialPanel)) bm.SlidePanel(tutorialPanel, delay);
+        if (slidePanel && bm && (!bm.IsShown(tutorialPanel) || _closing))
+        {
+            bm.SlidePanel(tutorialPanel, delay);
+            _closing = false;
+        }
         if (CurrentTutorial is { } t && index >= 0 && index < t.tutorialStringList.Count)
             ButtonManager.SetWithShadow(tutorialText, tutorialTextBG, ButtonManager.Localized(t.tutorialStringList[index]));
     }
