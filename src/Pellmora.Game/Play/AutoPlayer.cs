@@ -28,6 +28,8 @@ public class AutoPlayer : Behaviour
             return;
         }
         if (gm.General_LevelFinished || gm.isDeckAnimationRunning) return;
+        // Nothing is played under the loading screen (a tutorial's first step waits for it too).
+        if (bm && bm.IsShown(bm.loadingPanel)) return;
         if (bm && bm.IsBuyCardsPopupShown) return;
         _wait -= Clock.DeltaTime;
         if (_wait > 0) return;
@@ -79,6 +81,8 @@ public class AutoPlayer : Behaviour
     /// </summary>
     private bool FollowTutorial(GameManager gm, TutorialManager tutorial, Card open)
     {
+        // The tutorial speaks first.
+        if (tutorial.CurrentTutorial is { isTutorialActive: true } && !tutorial.anyStepRun) return true;
         var cover = PowerUps.instance ? PowerUps.instance.tempCover : null;
         if (cover && cover!.Transform.Parent == gm.fieldCardsParent)
         {
@@ -91,14 +95,15 @@ public class AutoPlayer : Behaviour
                 return true;
             }
         }
+        if (tutorial.IsPopupUp && !tutorial.IsPopupShown) return true; // on its way in
         if (tutorial.IsPopupShown && tutorial.tutorialPanelOkButton)
         {
             tutorial.tutorialPanelOkButton!.Click();
             _wait = thinkSeconds;
             return true;
         }
-        // The cover holds the player until a step removes it.
-        return cover && cover!.Transform.Parent == gm.fieldCardsParent;
+        // A cover that lifts nothing legal, with no popup to answer, does not hold it: the level goes on.
+        return false;
     }
 
     private void Tap(GameManager gm, Card c)

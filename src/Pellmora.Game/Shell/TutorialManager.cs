@@ -76,6 +76,9 @@ public partial class TutorialManager : Behaviour
 
     private bool _abandoning;
 
+    /// <summary>Whether the level's tutorial has run a step yet (its first comes once the deal is over).</summary>
+    public bool anyStepRun;
+
     protected override void Awake() => instance = this;
 
     protected override void Start()
@@ -144,6 +147,7 @@ public partial class TutorialManager : Behaviour
         }
         anyActiveTutorials = true;
         currentActiveTutorial = -1;
+        anyStepRun = false;
         if (Arrow is { } arrow) arrow.arrowLocationIndex = 0;
         levelStartTime = Clock.Time;
 
@@ -218,6 +222,9 @@ public partial class TutorialManager : Behaviour
         tutorialPanelOkButton!.OnClick.RemoveAllListeners();
         tutorialPanelOkButton.OnClick.AddListener(action);
     }
+
+    /// <summary>Whether the popup is up or on its way in (not on its way out).</summary>
+    public bool IsPopupUp => ButtonManager.instance && ButtonManager.instance.IsShown(tutorialPanel) && !_closing;
 
     /// <summary>Whether the popup is up and at rest (not on its way in or out).</summary>
     public bool IsPopupShown => ButtonManager.instance && ButtonManager.instance.IsShown(tutorialPanel) && !_closing
@@ -298,6 +305,7 @@ public partial class TutorialManager : Behaviour
     {
         var t = CurrentTutorial;
         if (t is null || !t.isTutorialActive || eventName is null) return;
+        anyStepRun = true;
         GameManager.Trace?.TutorialStep(currentActiveTutorial, t.currentTutorialIndex, eventName);
         bool Has(string word) => eventName.Contains(word, StringComparison.Ordinal);
         var bm = ButtonManager.instance;

@@ -127,6 +127,9 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(ButtonManager.Localized("Bu ise ikinci kısmı saklayan ağdır."), Text);
         Assert.Equal(new[] { "CardBG-lk" }, Above.Select(t => t.Name));
         Assert.Equal(0f, Tm.tutorialPanel!.GetComponent<Image>()!.Color.A, 3); // the backdrop faded out
+        var cover = PowerUps.instance.tempCover!;
+        Assert.True(cover.ActiveInHierarchy);
+        Assert.Equal(1f, cover.GetComponent<SpriteRenderer>()!.Color.A, 3);
     }
 
     [Theory]
