@@ -11,9 +11,11 @@ It builds the release build, starts its own virtual X servers (Xvfb, 1280 x 800 
 window figures, 1920 x 1080 for the 1280 x 720 window of level 12), and uses a fresh data
 folder and art cache of its own, so the player's own are never touched.
 
-    python3 tools/measure.py [--runs N] [--no-build]
+    python3 tools/measure.py [--runs N] [--no-build] [--game PATH]
 
 With --runs N each figure is taken N times and the median is printed, with every value.
+With --game PATH another build of the program (a copy of an earlier release build, say) is
+measured instead, for a before-and-after taken side by side.
 Timings on a shared machine are noisy: prefer several runs.
 """
 import argparse
@@ -168,8 +170,12 @@ def main():
     parser = argparse.ArgumentParser(description="Prints the game window's costs.")
     parser.add_argument("--runs", type=int, default=1, help="take each figure this many times (median printed)")
     parser.add_argument("--no-build", action="store_true", help="use the release build as it is")
+    parser.add_argument("--game", help="measure this program instead of the release build (implies --no-build)")
     args = parser.parse_args()
-    if not args.no_build:
+    global GAME
+    if args.game:
+        GAME = os.path.abspath(args.game)
+    elif not args.no_build:
         subprocess.run(["dotnet", "build", os.path.join(ROOT, "src", "Pellmora.Desktop"), "-c", "Release", "-nologo", "-v", "q"], check=True)
     if not os.path.exists(GAME):
         sys.exit(f"no release build at {GAME}")
