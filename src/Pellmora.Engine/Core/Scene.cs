@@ -79,6 +79,21 @@ public sealed class Scene
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> unscaled seconds.</summary>
     public void Step(float deltaSeconds = Clock.FrameStep)
     {
+        // What the frame changes in the preferences is written once, at its end.
+        var prefs = Prefs.Store;
+        prefs.HoldWrites();
+        try
+        {
+            StepFrame(deltaSeconds);
+        }
+        finally
+        {
+            prefs.ReleaseWrites();
+        }
+    }
+
+    private void StepFrame(float deltaSeconds)
+    {
         Clock.Advance(deltaSeconds);
         MainThread.Drain();
         Physics.Step(Clock.DeltaTime);
