@@ -58,7 +58,8 @@ public sealed class GameHost
         // The sounds are synthesised while the window opens, and the scene is made as soon as they
         // are (it needs their lengths, not the window), so the first frame does not wait for it.
         // The stored-data cipher, which the game's first frame needs, is made ready meanwhile too.
-        var sounds = Task.Run(AudioHost.SynthesiseAll);
+        var artFolder = ArtCache.DefaultFolder(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        var sounds = Task.Run(() => AudioHost.SynthesiseAll(new SoundCache(SoundCache.DefaultFolder(artFolder))));
         var sceneWork = Task.Run(() =>
         {
             sounds.Wait();
@@ -86,7 +87,7 @@ public sealed class GameHost
         Console.CancelKeyPress += OnCancel;
         try
         {
-            return RunWindow(sounds, sceneWork, fontWork);
+            return RunWindow(sounds, sceneWork, fontWork, artFolder);
         }
         finally
         {
@@ -95,13 +96,13 @@ public sealed class GameHost
         }
     }
 
-    private int RunWindow(Task<Dictionary<string, float[]>> sounds, Task<Scene> sceneWork, FontWork fontWork)
+    private int RunWindow(Task<Dictionary<string, float[]>> sounds, Task<Scene> sceneWork, FontWork fontWork, string? artFolder)
     {
         using var audio = new AudioHost();
         audio.Open(sounds.Result);
 
         var art = new ArtText(_fontChoice?.Bold ?? _fontChoice?.Regular);
-        var cache = new ArtCache(ArtCache.DefaultFolder(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)));
+        var cache = new ArtCache(artFolder);
         var source = new ArtSource(cache, ArtCache.CodeStamp(art), ArtSource.SkipLevelsFor(Monitors()));
         using var textures = new TextureBank(_catalog, source);
         using var fonts = FontBank.Load(fontWork);
