@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Measures what the game window costs, in one run, and prints the six figures:
 
-  resident memory 2 s and 15 s after launch (level 1 left waiting after its deal),
+  resident memory 2 s and 15 s after launch (the first screen of a new player left waiting),
   CPU time used over 10 s while the level waits for a click,
   launch to the first drawn game frame on a first start (empty art cache) and a second start,
   mean engine and draw cost of a frame of level 12 autoplayed for 600 frames in a 1280 x 720 window,
@@ -134,7 +134,7 @@ def window_run(display, work, cache, figures):
         g.pump(WARMED, 30)  # let the background painting fill the cache
     stop(g.proc)
 
-    # Second start: the cache is full. Level 1 waits for a click after its deal.
+    # Second start: the cache is full. A new player's first screen waits for a click.
     g = Game(["--verbose", "--data-dir", os.path.join(work, "data2")], env)
     figures["second start (s)"].append(g.pump(FIRST_FRAME, 30))
     g.sleep_until(2)
