@@ -29,6 +29,7 @@ public static partial class ShellPanels
         _ = coinIcon;
         var pause = MakeImage(hud.Transform, "pauseButton", "icon_settings", new Vector3(-1040, 560, 0), new Vector2(96, 96));
         pause.AddComponent<Button>().OnClick.AddListener(bm.OpenCloseInGameSetttings);
+        BuildUndoButton(hud.Transform, bm);
 
         // The map and its lobby lie over the level's bars while they are shown.
         MapScreen.Build(root, bm, mm, Parts);
@@ -72,17 +73,15 @@ public static partial class ShellPanels
         bm.winPanel = SlidingPanel(root, "winPanel", new Vector2(900, 640), out var winWindow);
         bm.winTitle = PanelLabel(winWindow, "title", new Vector3(0, 220, 0), new Vector2(800, 90), 68, out var winTitleShadow);
         bm.winTitleBG = winTitleShadow;
-        // Child 2 of the window holds the star effects of a win; a teardown empties it, so the star
-        // icons themselves live in their own row after it.
-        new GameObject("starEffects", winWindow);
-        var starRow = new GameObject("starParent", winWindow);
-        starRow.Transform.LocalPosition = new Vector3(0, 70, 0);
-        bm.starParent = starRow;
+        // Child 2 of the window holds the stars of a win, placed one by one; a teardown empties it.
+        // The row of empty star slots after it is decoration: each star lands inside its slot's outline.
+        var starHolder = new GameObject("starEffects", winWindow);
+        bm.starParent = starHolder;
+        var slots = new GameObject("starSlots", winWindow);
+        slots.Transform.LocalPosition = new Vector3(0, 70, 0);
         for (int i = 0; i < 3; i++)
-        {
-            var star = MakeImage(starRow.Transform, $"star{i + 1}", "icon_star", new Vector3((i - 1) * 150, i == 1 ? 20 : 0, 0), new Vector2(130, 130));
-            star.SetActive(false);
-        }
+            MakeImage(slots.Transform, $"slot{i + 1}", "icon_star_empty", new Vector3((i - 1) * 150, i == 1 ? 20 : 0, 0), new Vector2(130, 130))
+                .GetComponent<Image>()!.RaycastTarget = false;
         bm.winPanelGoldText = PanelLabel(winWindow, "score", new Vector3(0, -70, 0), new Vector2(700, 80), 60, out var scoreShadow);
         bm.winPanelGoldTextBG = scoreShadow;
         var next = MakeButton(winWindow, "continueButton", "button_green", new Vector3(0, -220, 0), out var nextLabel);
@@ -167,6 +166,34 @@ public static partial class ShellPanels
         image.Color = new Color(0.02f, 0.06f, 0.05f, alpha);
         go.GetComponent<UIRect>()!.Size = new Vector2(DrawList.CanvasWidth, DrawList.CanvasHeight);
         return go;
+    }
+
+    /// <summary>The position of the undo button on the canvas: between the pile and the power-up bar.</summary>
+    public static readonly Vector3 UndoButtonPosition = new(205, -515, 0);
+
+    /// <summary>The undo button: the arrow, and under it the price with its coin.</summary>
+    private static void BuildUndoButton(Transform hud, ButtonManager bm)
+    {
+        var undo = MakeImage(hud, "undoBtn", "button_blue", UndoButtonPosition, new Vector2(200, 170));
+        bm.undoBtn = undo.AddComponent<Button>();
+        bm.undoBtn.OnClick.AddListener(bm.UndoButton);
+        var arrow = MakeImage(undo.Transform, "icon", "icon_undo", new Vector3(0, 28, 0), new Vector2(84, 84));
+        arrow.GetComponent<Image>()!.RaycastTarget = false;
+        var coin = MakeImage(undo.Transform, "coin", "icon_coin", new Vector3(-50, -42, 0), new Vector2(50, 50));
+        var coinImage = coin.GetComponent<Image>()!;
+        coinImage.RaycastTarget = false;
+        bm.requiredCoinForUndoCoinImg = coinImage;
+        bm.undoCoinActive = GameArt.Get("icon_coin");
+        bm.undoCoinDisabled = GameArt.Get("icon_coin_grey");
+        var priceGo = new GameObject("price", undo.Transform);
+        priceGo.Transform.LocalPosition = new Vector3(22, -42, 0);
+        var price = priceGo.AddComponent<Label>();
+        price.FontSize = 40;
+        price.Align = TextAlign.MiddleLeft;
+        priceGo.GetComponent<UIRect>()!.Size = new Vector2(110, 56);
+        bm.requiredCoinForUndoText = price;
+        price.Text = "Free";
+        bm.DisableUndoBtn();
     }
 
     private static GameObject MakeImage(Transform parent, string name, string sprite, Vector3 position, Vector2 size)
