@@ -169,28 +169,28 @@ public static partial class ShellPanels
     }
 
     /// <summary>The position of the undo button on the canvas: between the pile and the power-up bar.</summary>
-    public static readonly Vector3 UndoButtonPosition = new(205, -515, 0);
+    public static readonly Vector3 UndoButtonPosition = new(262, -520, 0);
 
     /// <summary>The undo button: the arrow, and under it the price with its coin.</summary>
     private static void BuildUndoButton(Transform hud, ButtonManager bm)
     {
-        var undo = MakeImage(hud, "undoBtn", "button_blue", UndoButtonPosition, new Vector2(200, 170));
+        var undo = MakeImage(hud, "undoBtn", "button_blue", UndoButtonPosition, new Vector2(150, 160));
         bm.undoBtn = undo.AddComponent<Button>();
         bm.undoBtn.OnClick.AddListener(bm.UndoButton);
-        var arrow = MakeImage(undo.Transform, "icon", "icon_undo", new Vector3(0, 28, 0), new Vector2(84, 84));
+        var arrow = MakeImage(undo.Transform, "icon", "icon_undo", new Vector3(0, 26, 0), new Vector2(76, 76));
         arrow.GetComponent<Image>()!.RaycastTarget = false;
-        var coin = MakeImage(undo.Transform, "coin", "icon_coin", new Vector3(-50, -42, 0), new Vector2(50, 50));
+        var coin = MakeImage(undo.Transform, "coin", "icon_coin", new Vector3(-44, -40, 0), new Vector2(42, 42));
         var coinImage = coin.GetComponent<Image>()!;
         coinImage.RaycastTarget = false;
         bm.requiredCoinForUndoCoinImg = coinImage;
         bm.undoCoinActive = GameArt.Get("icon_coin");
         bm.undoCoinDisabled = GameArt.Get("icon_coin_grey");
         var priceGo = new GameObject("price", undo.Transform);
-        priceGo.Transform.LocalPosition = new Vector3(22, -42, 0);
+        priceGo.Transform.LocalPosition = new Vector3(16, -40, 0);
         var price = priceGo.AddComponent<Label>();
-        price.FontSize = 40;
+        price.FontSize = 36;
         price.Align = TextAlign.MiddleLeft;
-        priceGo.GetComponent<UIRect>()!.Size = new Vector2(110, 56);
+        priceGo.GetComponent<UIRect>()!.Size = new Vector2(84, 50);
         bm.requiredCoinForUndoText = price;
         price.Text = "Free";
         bm.DisableUndoBtn();
