@@ -278,22 +278,22 @@ public static class EffectPainter
     /// </summary>
     private static void Explosion(List<Particle> into, uint seed, float p, Rgba tint)
     {
-        if (p < 0.2f)
-            into.Add(new Particle(ParticleShape.Dot, new Vector2(0.5f, 0.5f), 0.35f + 0.5f * p / 0.2f, 0, Mul(Rgba.White, Rgba.White, 1 - p / 0.2f), true));
-        const int balls = 9;
+        if (p < 0.25f)
+            into.Add(new Particle(ParticleShape.Dot, new Vector2(0.5f, 0.5f), 0.45f + 0.5f * p / 0.25f, 0, Mul(Rgba.White, Rgba.White, 1 - p / 0.25f), true));
+        const int balls = 12;
         for (int i = 0; i < balls; i++)
         {
             float a = MathF.Tau * (i + Rand(seed, i, 40)) / balls;
-            float r = 0.12f * EaseOut(p) * (0.6f + 0.8f * Rand(seed, i, 41));
-            var pos = new Vector2(0.5f, 0.5f) + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r - new Vector2(0, 0.08f * p);
-            float heat = MathF.Max(0, 1 - p * 1.6f);
-            var fire = heat > 0.5f ? Rgba.Hex(0xFFD54F) : Rgba.Hex(0xFF7A1A);
-            into.Add(new Particle(ParticleShape.Dot, pos, 0.22f + 0.2f * EaseOut(p), 0, Mul(fire, tint, heat), true));
-            var smoke = Rgba.Hex(0x4A4440);
-            into.Add(new Particle(ParticleShape.Dot, pos - new Vector2(0, 0.1f * p), 0.25f + 0.3f * p, 0, Mul(smoke, Rgba.White, 0.55f * MathF.Sin(MathF.PI * p)), false));
+            float r = 0.2f * EaseOut(p) * (0.5f + 0.8f * Rand(seed, i, 41));
+            var pos = new Vector2(0.5f, 0.5f) + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r - new Vector2(0, 0.1f * p);
+            float heat = MathF.Max(0, 1 - p * 1.3f);
+            var fire = heat > 0.6f ? Rgba.Hex(0xFFE082) : heat > 0.3f ? Rgba.Hex(0xFF9A2E) : Rgba.Hex(0xE0521B);
+            into.Add(new Particle(ParticleShape.Dot, pos, 0.3f + 0.25f * EaseOut(p), 0, Mul(fire, Rgba.White, MathF.Min(1, heat * 1.4f)), true));
+            var smoke = Rgba.Hex(0x3E3834);
+            into.Add(new Particle(ParticleShape.Dot, pos * 1.05f - new Vector2(0.025f, 0.12f * p), 0.3f + 0.35f * p, 0, Mul(smoke, Rgba.White, 0.6f * MathF.Sin(MathF.PI * MathF.Min(1, p * 1.2f))), false));
         }
-        float ring = EaseOut(Math.Clamp(p / 0.6f, 0, 1));
-        into.Add(new Particle(ParticleShape.Ring, new Vector2(0.5f, 0.5f), 0.2f + 0.8f * ring, 0, Mul(Rgba.Hex(0xFFB74D), tint, (1 - ring) * 0.9f), true));
+        float ring = EaseOut(Math.Clamp(p / 0.55f, 0, 1));
+        into.Add(new Particle(ParticleShape.Ring, new Vector2(0.5f, 0.5f), 0.25f + 0.8f * ring, 0, Mul(Rgba.Hex(0xFFC46B), Rgba.White, (1 - ring)), true));
         Burst(into, seed ^ 0x3C3C3C3Cu, p, tint);
     }
 

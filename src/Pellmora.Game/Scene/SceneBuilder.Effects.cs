@@ -20,8 +20,13 @@ public static partial class SceneBuilder
         new(1.126f, 0.395f, 0),
     };
 
-    /// <summary>A landed star's picture, in the copy's units (about the size of a star slot).</summary>
-    public const float StarPictureSize = 0.87f, StarEffectSize = 1.7f;
+    /// <summary>
+    /// A landed star's picture, in the copy's units (about the size of a star slot), and the box
+    /// of its landing. An effect's box in the canvas is measured in world units of 100 pixels.
+    /// </summary>
+    private const float CanvasPixelsPerUnit = 100f;
+
+    public const float StarPictureSize = 0.87f, StarEffectSize = 1.7f / CanvasPixelsPerUnit;
 
     private static void FillEffectTemplates(SpineAnimations spine, Transform templates)
     {
@@ -76,7 +81,7 @@ public static partial class SceneBuilder
         fx.Transform.LocalPosition = picture.Transform.LocalPosition;
         fx.Transform.SetSiblingIndex(picture.Transform.GetSiblingIndex());
         spine.chestAnimation = fx.AddComponent<EffectClipPlayer>();
-        spine.chestAnimation.Size = new Vector2(4.6f, 4.6f);
+        spine.chestAnimation.Size = new Vector2(4.6f, 4.6f) / CanvasPixelsPerUnit;
         fx.SetActive(false);
     }
 }

@@ -70,23 +70,23 @@ public static partial class ShellPanels
         bm.buyCardsPanel.SetActive(false);
 
         // ---- the win panel ----
-        bm.winPanel = SlidingPanel(root, "winPanel", new Vector2(900, 640), out var winWindow);
-        bm.winTitle = PanelLabel(winWindow, "title", new Vector3(0, 220, 0), new Vector2(800, 90), 68, out var winTitleShadow);
-        bm.winTitleBG = winTitleShadow;
         // Child 2 of the window holds the stars of a win, placed one by one; a teardown empties it.
-        // The row of empty star slots after it is decoration: each star lands inside its slot's outline.
-        var starHolder = new GameObject("starEffects", winWindow);
-        bm.starParent = starHolder;
+        // The row of empty star slots the stars land on and the continue button come before it (the
+        // stars are drawn over their slots), the title and the score after it.
+        bm.winPanel = SlidingPanel(root, "winPanel", new Vector2(900, 640), out var winWindow);
         var slots = new GameObject("starSlots", winWindow);
         slots.Transform.LocalPosition = new Vector3(0, 70, 0);
         for (int i = 0; i < 3; i++)
             MakeImage(slots.Transform, $"slot{i + 1}", "icon_star_empty", new Vector3((i - 1) * 150, i == 1 ? 20 : 0, 0), new Vector2(130, 130))
                 .GetComponent<Image>()!.RaycastTarget = false;
-        bm.winPanelGoldText = PanelLabel(winWindow, "score", new Vector3(0, -70, 0), new Vector2(700, 80), 60, out var scoreShadow);
-        bm.winPanelGoldTextBG = scoreShadow;
         var next = MakeButton(winWindow, "continueButton", "button_green", new Vector3(0, -220, 0), out var nextLabel);
         texts.textList[38] = nextLabel;
         next.OnClick.AddListener(bm.NextLevel);
+        bm.starParent = new GameObject("starEffects", winWindow);
+        bm.winTitle = PanelLabel(winWindow, "title", new Vector3(0, 220, 0), new Vector2(800, 90), 68, out var winTitleShadow);
+        bm.winTitleBG = winTitleShadow;
+        bm.winPanelGoldText = PanelLabel(winWindow, "score", new Vector3(0, -70, 0), new Vector2(700, 80), 60, out var scoreShadow);
+        bm.winPanelGoldTextBG = scoreShadow;
         bm.winPanel.SetActive(false);
 
         // ---- the goal explanation ----

@@ -99,6 +99,7 @@ public sealed class EffectTimingTests : IDisposable
         _b.Settle();
         _b.Tap("b");
         TimeUntil(() => StarHolder.ChildCount == 1);
+        Assert.Same(StarHolder, _b.Shell.winPanel!.Transform.GetChild(0).GetChild(2));   // the holder the teardown empties
         Gm.GameEndSpineStars_Destroy();
         Assert.True(SpineAnimations.instance.starsDestroyed);
         _b.Run(1.5f);
