@@ -285,27 +285,9 @@ public partial class GameManager
         if (!balloon || !level) return;
         Tweens.Kill(balloon!);
         balloon.LocalScale = new Vector3(0.75f, 0.75f, 0.75f);
-        balloon.GameObject.SetActive(true);
-        var image = balloon.GetComponent<SpriteRenderer>();
-        if (image is not null)
-        {
-            Tweens.Kill(image);
-            image.Color = image.Color.WithAlpha(0);
-            image.DOFade(1, 0.5f);
-        }
+        ShowFadingIn(balloon);
         level.tempKeyCards = new List<Card>(step.lastKeyCardList);
-        if (card.Transform.ChildCount > NeedleChild)
-        {
-            var needle = card.Transform.GetChild(NeedleChild);
-            needle.GameObject.SetActive(true);
-            var ns = needle.GetComponent<SpriteRenderer>();
-            if (ns is not null)
-            {
-                Tweens.Kill(ns);
-                ns.Color = ns.Color.WithAlpha(0);
-                ns.DOFade(1, 0.5f);
-            }
-        }
+        if (card.Transform.ChildCount > NeedleChild) ShowFadingIn(card.Transform.GetChild(NeedleChild));
         // The pop that freed the balloon field's cards is taken back: they leave play again.
         if (level.lockedCards.Count > 0 && level.lockedCards[0] && level.lockedCards[0].isActive)
             foreach (var locked in level.lockedCards)
@@ -314,6 +296,17 @@ public partial class GameManager
                 locked.isActive = false;
                 if (locked.isclickable.Count == 0) TurnDownForUndo(locked, turningDown);
             }
+    }
+
+    /// <summary>Shows an object at once and fades its picture in over 0.5 s.</summary>
+    private static void ShowFadingIn(Transform t)
+    {
+        t.GameObject.SetActive(true);
+        var image = t.GetComponent<SpriteRenderer>();
+        if (image is null) return;
+        Tweens.Kill(image);
+        image.Color = image.Color.WithAlpha(0);
+        image.DOFade(1, 0.5f);
     }
 
     private void RestoreScore(UndoItem step)
