@@ -225,6 +225,28 @@ public sealed class EffectTimingTests : IDisposable
         Assert.True(Gm.generalClick);
     }
 
+    [Theory]
+    [InlineData(2000, 2)]     // two stars: the next level 1 s after the second has landed
+    [InlineData(9000, 0)]     // no star: 1 s after the result
+    public void The_autoplayer_starts_the_next_level_a_second_after_the_last_star(int star2, int stars)
+    {
+        _b.Register(988, 1, new LevelText(deckCount: 2, openedCard: 7).Set("star2", star2).Set("star3", 20000)
+            .Card("a", F(8, 3), -300, 0, true)
+            .Card("b", F(9, 3), 300, 0, true));
+        _b.Register(989, 1, new LevelText(deckCount: 2, openedCard: 7).Card("c", F(8, 3), 0, 0, true));
+        var times = new List<(string Line, float At)>();
+        GameManager.Trace!.LineWritten += line => times.Add((line, Clock.Time));
+        Assert.True(_b.Session.Start(988, 989, autoplay: true, GameManager.Trace));
+        Assert.True(_b.Scene.RunUntil(() => _b.Events("result").Count == 2, 60), "the run did not end");
+
+        int result = times.FindIndex(t => t.Line.Contains("\"event\":\"result\""));
+        float last = stars > 0 ? times.Last(t => t.Line.Contains("\"event\":\"star\"")).At : times[result].At;
+        // The next level starts through the loading screen.
+        float next = times.Skip(result).First(t => t.Line.Contains("\"name\":\"loadingPanel\",\"open\":true")).At;
+        Assert.Equal(stars, _b.Events("star").Count(e => (int)e["level"]! == 988));
+        Assert.InRange(next - last, 0.98f, 1.05f);
+    }
+
     [Fact]
     public void The_chest_grows_opens_and_loops()
     {
