@@ -80,7 +80,7 @@ public static class CommandLine
         "                      special card from the top to set off, else a deck card\n" +
         "  --trace FILE        write a JSON line for every bootstrap, deal, take, draw, special card, hit, broken lock,\n" +
         "                      count-down, re-deal, power-up armed or used, booster, item stock, lock icon, balloon,\n" +
-        "                      result, map repaint and record, level entry and exit, pause and back key,\n" +
+        "                      undo, result, win star, map repaint and record, level entry and exit, pause and back key,\n" +
         "                      sign-in step, login completion and backend answer, switch, music, support message,\n" +
         "                      web page, rate prompt, tester check and picked level file\n" +
         "                      (- for standard output)\n" +

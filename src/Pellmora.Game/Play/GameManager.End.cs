@@ -123,6 +123,8 @@ public partial class GameManager
     /// <summary>Brings the next part: the old field drops away and the containers slide in.</summary>
     public void SubLevelReady()
     {
+        // Nothing of a won part can be taken back once the next one comes.
+        ClearUndo();
         EndSubLevel();
         MoveSubLevelsToCenter();
         subLevelNumber++;

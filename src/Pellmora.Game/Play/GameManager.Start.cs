@@ -386,8 +386,7 @@ public partial class GameManager
         if (bm)
         {
             bm.undoUsageCounter = 0;
-            var price = PlayfabManager.instance?.currentServerSettings.REQUIRED_COIN_FOR_UNDO ?? 0;
-            if (bm.requiredCoinForUndoText) bm.requiredCoinForUndoText!.Text = Prefs.HasKey("FirstTimeWrongMove") ? price.ToString(System.Globalization.CultureInfo.InvariantCulture) : "Free";
+            bm.ShowUndoPriceAtLevelStart();
         }
         firstTimeDeckClickTutorial6 = false;
         TutorialManager.instance?.StopAllCoroutines();
