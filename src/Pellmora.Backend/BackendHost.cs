@@ -156,7 +156,8 @@ public static class BackendHost
                 DatabasePath = Path.Combine(folder, "backend.db"),
                 DataFolder = folder,
                 TitleId = titleId ?? BackendCore.DefaultTitleId,
-                Clock = clock is null ? TimeProvider.System : new StartedClock(ParseClock(clock)),
+                // One call, one instant: the time given is the time the function sees.
+                Clock = clock is null ? TimeProvider.System : new StillClock(ParseClock(clock)),
             });
             var reply = core.RunFunction(player, name, parameter);
             if (!reply.Ok)
@@ -204,4 +205,10 @@ public sealed class StartedClock : TimeProvider
     public StartedClock(DateTimeOffset start) => _start = start.ToUniversalTime();
 
     public override DateTimeOffset GetUtcNow() => _start + global::System.Diagnostics.Stopwatch.GetElapsedTime(_started);
+}
+
+/// <summary>A clock that stands at one instant (the "call" command's --clock).</summary>
+internal sealed class StillClock(DateTimeOffset at) : TimeProvider
+{
+    public override DateTimeOffset GetUtcNow() => at;
 }
