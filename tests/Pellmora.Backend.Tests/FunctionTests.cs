@@ -15,6 +15,25 @@ public sealed class FunctionTests
         JeanLuc = "F1C7000000000008", Elif = "F1C7000000000009", Noah = "F1C700000000000A", GuestB = "F1C700000000000B", GuestC = "F1C700000000000C",
         Carmen = "F1C700000000000D", Deniz = "F1C700000000000E";
 
+    /// <summary>The board row of each fixture player with a statistic, as the fixture gives it.</summary>
+    private static readonly Dictionary<string, string> RowOf = new[]
+    {
+        $"10600301/{Carmen}/100001234567813/Carmen López",
+        $"7500210/{Elif}/100001234567809/Elif Şahin",
+        $"6200170/{Mehmet}/100001234567802/Mehmet Demir",
+        $"5000140/{AyseNur}/100001234567807/Ayşe Nur Kaya",
+        $"4000110/{Sofia}/100001234567805/Sofía García",
+        $"3500098/{Ayse}/100001234567801/Ayşe Yılmaz",
+        $"3500098/{GuestB}/undefined/",
+        // The "/" of Jean/Luc would shift the fields: it is a blank.
+        $"2700075/{JeanLuc}/100001234567808/Jean Luc Moreau",
+        $"1200045/{Anna}/100001234567803/Anna Schmidt",
+        $"900027/{Lucas}/100001234567804/Lucas Martin",
+        $"800012/{GuestC}/undefined/",
+    }.ToDictionary(row => row.Split('/')[1]);
+
+    private static string[] Rows(params string[] players) => players.Select(p => RowOf[p]).ToArray();
+
     private static Answer Run(TestBackend b, string ticket, string name, JsonNode? parameter = null)
     {
         var body = new JsonObject { ["FunctionName"] = name };
@@ -97,27 +116,14 @@ public sealed class FunctionTests
 
         // Eleven friends have a statistic (Noah has none, Deniz is no friend): the best ten stand.
         var board = Result(Run(b, t, "loadLeaderboardFriend", "LB_LEVEL_STAR"));
-        Assert.Equal(new[]
-        {
-            "?", "LB_LEVEL_STAR/10",
-            $"10600301/{Carmen}/100001234567813/Carmen López",
-            $"7500210/{Elif}/100001234567809/Elif Şahin",
-            $"6200170/{Mehmet}/100001234567802/Mehmet Demir",
-            $"5000140/{AyseNur}/100001234567807/Ayşe Nur Kaya",
-            $"4000110/{Sofia}/100001234567805/Sofía García",
-            $"3500098/{GuestB}/undefined/",
-            $"2700075/{JeanLuc}/100001234567808/Jean Luc Moreau",
-            $"1200045/{Anna}/100001234567803/Anna Schmidt",
-            $"900027/{Lucas}/100001234567804/Lucas Martin",
-            $"800012/{GuestC}/undefined/",
-        }, board);
+        Assert.Equal(new[] { "?", "LB_LEVEL_STAR/10" }.Concat(Rows(Carmen, Elif, Mehmet, AyseNur, Sofia, GuestB, JeanLuc, Anna, Lucas, GuestC)), board);
 
         // The caller shows with its own social account's name, and its place is among its friends.
         SetPoint(b, t, 6200171);
         board = Result(Run(b, t, "loadLeaderboardFriend", "LB_LEVEL_STAR"));
         Assert.Equal(new[] { $"{me}-6200171/2", "LB_LEVEL_STAR/10" }, board.Take(2));
         Assert.Equal($"6200171/{me}/100001234567801/Ayşe Yılmaz", board[4]);
-        Assert.Equal($"900027/{Lucas}/100001234567804/Lucas Martin", board[^1]);
+        Assert.Equal(RowOf[Lucas], board[^1]);
         SetPoint(b, t, 1);
         Assert.Equal($"{me}-1/11", Result(Run(b, t, "loadLeaderboardFriend", "LB_LEVEL_STAR"))[0]);
 
