@@ -159,6 +159,7 @@ public static partial class SceneBuilder
         new GameObject("RateUs", managers.Transform).AddComponent<RateUs>();
         new GameObject("AdManager", managers.Transform).AddComponent<AdManager>();
         new GameObject("InAppPurchaseManager", managers.Transform).AddComponent<InAppPurchaseManager>();
+        new GameObject("LocalNotificationManager", managers.Transform).AddComponent<LocalNotificationManager>();
         var buttons = new GameObject("ButtonManager", managers.Transform).AddComponent<ButtonManager>();
         var sceneTexts = new ShellPanels.SceneTexts();
         ShellPanels.Build(canvas, buttons, tutorial, sceneTexts, mapManager, goals);
