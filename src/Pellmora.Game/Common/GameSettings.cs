@@ -15,14 +15,23 @@ public sealed class GameSettings
     private const string ResourceName = "settings";
 
     /// <summary>A setting's name, the form its value must have, and that form in words for the log.</summary>
-    private sealed record Setting(string Name, Func<string, bool> HasForm, string Form);
+    /// <remarks>A setting that is not <paramref name="Required"/> may be left out of the shipped file; its user says so when it needs it.</remarks>
+    private sealed record Setting(string Name, Func<string, bool> HasForm, string Form, bool Required = true);
 
     private static readonly Setting[] Known =
     {
         new("PasswordHash", v => IsOf(v, 9, char.IsAsciiDigit), "9 decimal digits"),
         new("SaltKey", v => IsOf(v, 9, char.IsAsciiDigit), "9 decimal digits"),
         new("VIKey", v => IsOf(v, 16, char.IsAsciiLetterLower), "16 lower-case letters"),
+        new("PLAYFAB_TITLE_ID", v => v.Length is >= 1 and <= 32 && v.All(char.IsAsciiLetterOrDigit), "1 to 32 letters or digits", Required: false),
+        new("FACEBOOK_APP_ID", v => v.Length is >= 1 and <= 32 && v.All(char.IsAsciiDigit), "1 to 32 decimal digits", Required: false),
+        new("PRIVACY_POLICY_URL", IsWebAddress, "an http or https address without a query", Required: false),
+        new("allowedPlayfabIDs", v => v.Length == 0 || v.Split(',').All(id => id.Length is >= 1 and <= 32 && id.All(char.IsAsciiHexDigit)), "player ids joined by \",\" (or empty)", Required: false),
     };
+
+    private static bool IsWebAddress(string v) =>
+        Uri.TryCreate(v, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
+        && uri.Query.Length == 0 && uri.Fragment.Length == 0 && !v.Any(char.IsWhiteSpace);
 
     private static bool IsOf(string value, int length, Func<char, bool> allowed) => value.Length == length && value.All(allowed);
 
@@ -51,6 +60,19 @@ public sealed class GameSettings
 
     /// <summary>The stored-data cipher's initialisation vector; null when no usable value exists.</summary>
     public string? VIKey => Get("VIKey");
+
+    /// <summary>The backend's title id every sign-in names.</summary>
+    public string? PLAYFAB_TITLE_ID => Get("PLAYFAB_TITLE_ID");
+
+    /// <summary>The social network's id of the game.</summary>
+    public string? FACEBOOK_APP_ID => Get("FACEBOOK_APP_ID");
+
+    /// <summary>The privacy page; the notice's link opens it with the query "lang".</summary>
+    public string? PRIVACY_POLICY_URL => Get("PRIVACY_POLICY_URL");
+
+    /// <summary>The tester accounts' player ids (none by default).</summary>
+    public IReadOnlyList<string> allowedPlayfabIDs =>
+        Get("allowedPlayfabIDs") is { Length: > 0 } ids ? ids.Split(',') : Array.Empty<string>();
 
     public string? Get(string name) => _values.TryGetValue(name, out var v) ? v : null;
 
@@ -84,7 +106,7 @@ public sealed class GameSettings
         foreach (var s in Known)
         {
             if (shipped.TryGetValue(s.Name, out var v) && v is not null && s.HasForm(v)) values[s.Name] = v;
-            else if (shippedText is not null) Log.Error($"Settings: '{s.Name}' in the shipped {FileName} is {(shipped.ContainsKey(s.Name) ? "not " + s.Form : "missing")}");
+            else if (shippedText is not null && (s.Required || shipped.ContainsKey(s.Name))) Log.Error($"Settings: '{s.Name}' in the shipped {FileName} is {(shipped.ContainsKey(s.Name) ? "not " + s.Form : "missing")}");
         }
         if (overrideText is null) return new GameSettings(values);
 

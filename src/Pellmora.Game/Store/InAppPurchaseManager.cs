@@ -13,6 +13,9 @@ public class InAppPurchaseManager : Behaviour
     /// <summary>The purchase's loading cover and the special offer panel (they come with the store screens).</summary>
     public GameObject? loadingPanel, specialOfferPanel;
 
+    /// <summary>The hours of the last unlimited-life pack granted; the server time's answer adds them to the period.</summary>
+    public int lastUnlimitedLifeHours;
+
     protected override void Awake() => instance = this;
 
     public void CheckForOpenedPacks()

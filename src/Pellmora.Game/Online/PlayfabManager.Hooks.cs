@@ -1,0 +1,71 @@
+using Pellmora.Engine;
+
+namespace Pellmora.Game;
+
+/// <summary>
+/// Where the login hands over to screens and services that come with their own work: the store's
+/// packs, the ads and attribution settings, the welcome pack and the special offer, the daily bonus,
+/// the leaderboard, the inbox rows, the progress upload and the tester tools. Each says in the log
+/// what it was given, and changes nothing yet.
+/// </summary>
+public partial class PlayfabManager
+{
+    /// <summary>Seconds between two daily bonuses (title data "DAILY_PRIZE_RESET_IN_SECONDS").</summary>
+    public int DAILY_PRIZE_RESET_IN_SECONDS = 86400;
+
+    /// <summary>The device clock minus the backend's login time, in hours (a clock skew); 0 until a login works it out.</summary>
+    public double hourDifferenceFromLocal;
+
+    /// <summary>The friends who sent lives, as the backend keeps them ("/"-separated).</summary>
+    public string lifes_received_From_friends = "";
+    public List<string> life_sender_friend_IDs = new();
+
+    public void ReadMarketPacks(string record) => Log.Info("MARKET_PACKS arrived; the store's cards come with the store");
+
+    public void SetUpAds(string record) => Log.Info("ADMOST_PROPERTIES arrived; there is no ad network on the desktop");
+
+    public void StartAttribution(string record) => Log.Info("ADJUST_PROPERTIES arrived; attribution comes with its own work");
+
+    public void ReadWelcomePack(string record) => Log.Info("WELCOME_PACK arrived; the welcome pack comes with the offers");
+
+    /// <summary>The special offer's record (null when the title data has none); the offers come with their own work.</summary>
+    public void ReadSpecialOffer(string? record)
+    {
+        if (record is not null) Log.Info("SPECIAL_OFFER arrived; the special offer comes with the offers");
+        isDiscountTimerActive = false;
+    }
+
+    public void SwitchOffSpecialOffer()
+    {
+        isDiscountTimerActive = false;
+        Log.Info("The special offer is switched off (error_specialOffer)");
+    }
+
+    /// <summary>The daily bonus is due: its button (and at login its panel) come with the daily bonus.</summary>
+    public void OpenDailyBonus(bool panel) =>
+        Log.Info(panel ? "The daily bonus is due: its button and panel come with the daily bonus" : "The daily bonus is due: its button comes with the daily bonus");
+
+    public void LoadLeaderboard() => Log.Info("LoadLeaderboard: the leaderboard comes with its own work");
+
+    /// <summary>The inbox rows (objects tagged "Notification") are made again from the new list.</summary>
+    public void DestroyInboxRows()
+    {
+        foreach (var root in Scene.Active.Roots.ToArray()) DestroyTagged(root, "Notification");
+    }
+
+    private static void DestroyTagged(Transform t, string tag)
+    {
+        if (t.GameObject.Tag == tag)
+        {
+            EngineObject.Destroy(t.GameObject);
+            return;
+        }
+        foreach (var child in t.Children.ToArray()) DestroyTagged(child, tag);
+    }
+
+    /// <summary>The progress upload of the upload window; it comes with the reconciliation's own work.</summary>
+    public void OverridePlayfabVariables() => Log.Info("OverridePlayfabVariables: the upload window is open; the progress upload comes later");
+
+    /// <summary>A tester account: the level-file picker and the debug console come with their own work.</summary>
+    public void EnableTesterTools() => Log.Info("Tester account: the level-file picker and the debug console are switched on");
+}
