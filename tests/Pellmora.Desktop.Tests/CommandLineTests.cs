@@ -75,7 +75,7 @@ public sealed class CommandLineTests
     [InlineData("--offline --backend http://127.0.0.1:5080", "--offline plays without a backend")]
     [InlineData("--backend 127.0.0.1:5080", "--backend needs an http or https address")]
     [InlineData("--backend ftp://host", "--backend needs an http or https address")]
-    [InlineData("--backend-fault LoginWithAndroidDeviceID", "a backend fault is CALL=offline, CALL=error:CODE or CALL=slow:SECONDS")]
+    [InlineData("--backend-fault LoginWithAndroidDeviceID", "a backend fault is CALL=offline, CALL=error:CODE, CALL=slow:SECONDS or CALL=exit")]
     [InlineData("--backend-fault Nothing=offline", "'Nothing' is not a backend call")]
     [InlineData("--offline --offline", "--offline is given twice")]
     public void Bad_arguments_are_refused_with_exit_code_2_and_a_reason(string line, string reason)
