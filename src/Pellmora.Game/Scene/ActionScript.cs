@@ -17,6 +17,10 @@ public sealed record ScriptAction(int Line, string Verb, string Argument, Vector
 /// <item><c>back</c>: the back key, down in one frame and up in the next.</item>
 /// <item><c>wait SECONDS</c>: game time, an invariant decimal.</item>
 /// <item><c>screenshot FILE</c>: a PNG of the window.</item>
+/// <item><c>focus off</c>, <c>focus on</c>: the window loses or regains the focus, as when the player
+/// switches away and back.</item>
+/// <item><c>clock +SECONDS</c>: the device clock and the in-process backend's clock jump on by SECONDS
+/// (<see cref="ClockShift"/>), as after that long away.</item>
 /// </list>
 /// </summary>
 public static class ActionScript
@@ -64,8 +68,17 @@ public static class ActionScript
                     if (rest.Length == 0) return (actions, Bad("screenshot needs a file name"));
                     actions.Add(new ScriptAction(n, verb, rest));
                     break;
+                case "focus":
+                    if (rest is not ("off" or "on")) return (actions, Bad($"focus needs off or on, not '{rest}'"));
+                    actions.Add(new ScriptAction(n, verb, rest));
+                    break;
+                case "clock":
+                    if (!rest.StartsWith('+') || !TryNumber(rest[1..], out var jump) || jump < 0)
+                        return (actions, Bad($"clock needs +SECONDS (a number of 0 or more after +), not '{rest}'"));
+                    actions.Add(new ScriptAction(n, verb, rest, Seconds: jump));
+                    break;
                 default:
-                    return (actions, Bad($"unknown action '{verb}' (tap, click, back, wait or screenshot)"));
+                    return (actions, Bad($"unknown action '{verb}' (tap, click, back, wait, screenshot, focus or clock)"));
             }
         }
         return (actions, null);
@@ -186,6 +199,13 @@ public sealed class ActionRunner : Behaviour
                     return;
                 case "screenshot":
                     Screenshot?.Invoke(a.Argument);
+                    return;
+                case "focus":
+                    GameObject.Scene.SendApplicationFocus(a.Argument == "on");
+                    return;
+                case "clock":
+                    ClockShift.Add(a.Seconds);
+                    Log.Info($"Clocks moved on by {a.Argument[1..]} s");
                     return;
             }
         }

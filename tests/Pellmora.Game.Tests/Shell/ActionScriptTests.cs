@@ -19,6 +19,20 @@ public sealed class ActionScriptParseTests
         Assert.Equal("out/quit de.png", actions[4].Argument);
     }
 
+    [Fact]
+    public void Focus_and_clock_lines_read()
+    {
+        var (actions, error) = ActionScript.Parse("focus off
+clock +43200
+focus on
+clock +0.5
+");
+        Assert.Null(error);
+        Assert.Equal(new[] { "focus", "clock", "focus", "clock" }, actions.Select(a => a.Verb));
+        Assert.Equal(new[] { "off", "+43200", "on", "+0.5" }, actions.Select(a => a.Argument));
+        Assert.Equal(43200f, actions[1].Seconds);
+    }
+
     [Theory]
     [InlineData("jump", 1, "unknown action 'jump'")]
     [InlineData("back\ntap", 2, "tap needs a path")]
@@ -30,6 +44,11 @@ public sealed class ActionScriptParseTests
     [InlineData("wait 1,5", 1, "wait needs a number")]
     [InlineData("\n\nback now", 3, "back takes nothing")]
     [InlineData("screenshot", 1, "screenshot needs a file name")]
+    [InlineData("focus", 1, "focus needs off or on")]
+    [InlineData("focus away", 1, "focus needs off or on")]
+    [InlineData("clock 60", 1, "clock needs +SECONDS")]
+    [InlineData("clock +-5", 1, "clock needs +SECONDS")]
+    [InlineData("clock +soon", 1, "clock needs +SECONDS")]
     public void A_bad_line_is_named_by_its_number(string script, int line, string why)
     {
         var (_, error) = ActionScript.Parse(script);
