@@ -22,11 +22,7 @@ public sealed class ActionScriptParseTests
     [Fact]
     public void Focus_and_clock_lines_read()
     {
-        var (actions, error) = ActionScript.Parse("focus off
-clock +43200
-focus on
-clock +0.5
-");
+        var (actions, error) = ActionScript.Parse("focus off\nclock +43200\nfocus on\nclock +0.5\n");
         Assert.Null(error);
         Assert.Equal(new[] { "focus", "clock", "focus", "clock" }, actions.Select(a => a.Verb));
         Assert.Equal(new[] { "off", "+43200", "on", "+0.5" }, actions.Select(a => a.Argument));
