@@ -73,6 +73,8 @@ public sealed partial class PlayfabCloudScript
                 case ServerTimeRequest.UnlimitedLife: OnGetOnlyServerTimeForUnlimitedLife(time); break;
                 case ServerTimeRequest.DailyPrize: OnGetOnlyServerTimeDaily(time); break;
             }
+            // Granted hours whose own request failed are added with the next server time that comes.
+            if (request != ServerTimeRequest.UnlimitedLife && PlayfabManager.PendingUnlimitedHours > 0) OnGetOnlyServerTimeForUnlimitedLife(time);
         }, error =>
         {
             GameManager.Trace?.ServerTime(request.ToString(), null);
@@ -186,7 +188,9 @@ public sealed partial class PlayfabCloudScript
         var data = pm.playerData;
         currentUpdatedTime = serverTime;
         Log.Info("currentUpdatedTime->>>" + DateTimeText.Write(serverTime));
-        int hours = InAppPurchaseManager.instance?.lastUnlimitedLifeHours ?? 0;
+        // The hours granted and not yet added: this grant's, and any whose request failed before.
+        int hours = PlayfabManager.PendingUnlimitedHours;
+        pm.ClearPendingUnlimitedHours();
         // A grant is never lost: it adds to a period still running (whatever the flag says) and
         // otherwise starts at the server time.
         var running = data.UNLIMITED_LIFE_ACTIVE_UNTIL ?? serverTime;
