@@ -1,0 +1,182 @@
+using System.Text.Json.Nodes;
+using Pellmora.Backend;
+using Pellmora.Engine;
+
+namespace Pellmora.Game.Tests.Online;
+
+/// <summary>
+/// One account played on two devices (two preference stores, one device id "S_U_I") against the
+/// backend inside the game on one database, offline and online in turn, with the game stopped
+/// between the backend applying a request and the game hearing of it: no coin, star, chest or item
+/// is lost or counted twice.
+/// </summary>
+[Collection("Scene")]
+public sealed class TwoDeviceTests : IDisposable
+{
+    private static readonly DateTimeOffset T0 = SignInDevice.Login;
+
+    private readonly SignInDevice _d = new();
+    private readonly TempFolder _backendFolder = new();
+    private readonly List<BackendClient> _clients = new();
+    private readonly PrefsStore _a = PrefsStore.InMemory(), _b = PrefsStore.InMemory();
+    private BackendCore? _core;
+    private bool _ended;
+
+    public TwoDeviceTests()
+    {
+        foreach (var store in new[] { _a, _b })
+        {
+            Prefs.Store = store;
+            Prefs.SetInt("PRIVACY_POLICY", 1);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var c in _clients) c.Dispose();
+        _backendFolder.Dispose();
+        _d.Dispose();
+    }
+
+    private static string Map(params string[] first) => string.Join(",", first.Concat(Enumerable.Repeat("-1", 40 - first.Length)));
+
+    /// <summary>
+    /// Starts the game on <paramref name="device"/>'s preferences at <paramref name="now"/> (device and
+    /// backend clocks alike), online or not, and runs it until the login is done or a fault ends it.
+    /// </summary>
+    private PlayfabManager Start(PrefsStore device, DateTimeOffset now, bool online = true, params string[] faults)
+    {
+        foreach (var c in _clients) c.Dispose();
+        _clients.Clear();
+        Prefs.Store = device;
+        DateTimeText.DeviceClock = new FixedClock(now);
+        _ended = false;
+        _d.Device.TraceLines.Clear();
+        PlayfabManager.StartUp = new StartUpOptions
+        {
+            OpenBackend = () =>
+            {
+                var client = BackendConnection.Open(new BackendOptions
+                {
+                    DataFolder = _backendFolder.Path,
+                    Offline = !online,
+                    Clock = new FixedClock(now),
+                    Faults = faults.Select(BackendFault.Parse).ToArray(),
+                });
+                client.EndGame = _ => _ended = true;
+                if (client is InProcessBackendClient inProcess) _core = inProcess.Core;
+                _clients.Add(client);
+                return client;
+            },
+        };
+        var pm = _d.Device.Start();
+        for (int i = 0; i < 200 && !_ended; i++) _d.Device.Session!.Step();
+        return pm;
+    }
+
+    private BackendCore Core => _core!;
+
+    private JsonObject? Login => _d.Events("login").LastOrDefault();
+
+    /// <summary>The device's progress while the game is closed: a map, chests and the booster stock, as the game stores them.</summary>
+    private void Played(PrefsStore device, string map1, string chests, string boosts)
+    {
+        Prefs.Store = device;
+        Prefs.SetString("MAP_1_LEVEL_INFO", map1);
+        Prefs.SetString("TAKEN_CHEST_INDEXES", chests);
+        _d.Device.Store("PLAYER_BOOSTS", boosts);
+    }
+
+    [Fact]
+    public void Two_devices_in_turn_keep_every_coin_star_chest_and_item_once()
+    {
+        // Device A makes the account; device B is set up on it an hour later (its copy of the backend's progress).
+        var pm = Start(_a, T0);
+        string player = pm.playerData.playerPlayfabID;
+        string deviceId = Prefs.GetString("S_U_I");
+        Assert.Equal(500, Core.Coins(player));
+        Prefs.Store = _b;
+        Prefs.SetString("S_U_I", deviceId);
+        pm = Start(_b, T0.AddHours(1));
+        Assert.Equal(player, pm.playerData.playerPlayfabID);
+
+        // A plays offline: three levels with three stars, chest 0 with a rocket, 50 coins won.
+        pm = Start(_a, T0.AddHours(2), online: false);
+        pm.playerData.SaveCoinState(50, false, false, true);
+        Played(_a, Map("3", "3", "3", "0"), "0,", "4,3,3");
+        // B plays offline: four levels with one star, chest 1, a bomb spent, 20 coins spent.
+        pm = Start(_b, T0.AddHours(3), online: false);
+        pm.playerData.SaveCoinState(-20, false, false, true);
+        Played(_b, Map("1", "1", "1", "1", "0"), "1,", "3,2,3");
+
+        // A comes online 12 hours after its first save: the upload is due. The game stops after the
+        // backend applied the coin replay and before it heard of it.
+        Start(_a, T0.AddHours(12), online: true, "AddVirtualCurrency=exit@1");
+        Assert.True(_ended);
+        Assert.True((bool)Login!["upload"]!);
+        Assert.Equal(550, Core.Coins(player));
+        Assert.Equal(Map("3", "3", "3", "0"), Core.UserData(player)["MAP_1_LEVEL_INFO"]);
+        // The next start sends the +50 again under its own id: the backend counts it once.
+        pm = Start(_a, T0.AddHours(12).AddMinutes(1));
+        Assert.Equal(550, Core.Coins(player));
+        Assert.Equal(550, pm.playerData.playerVirtualCurrency);
+        Assert.Equal(0, pm.playerData.UnconfirmedCoins);
+        Assert.False((bool)Login!["upload"]!);
+
+        // B comes online a day later and stops in its first update of the login; then again.
+        Start(_b, T0.AddHours(25), online: true, "UpdateUserData=exit@1");
+        Assert.True(_ended);
+        pm = Start(_b, T0.AddHours(25).AddMinutes(1));
+        var data = pm.playerData;
+        Assert.Equal(530, data.playerVirtualCurrency);
+        Assert.Equal(Map("3", "3", "3", "1", "0"), Prefs.GetString("MAP_1_LEVEL_INFO"));
+        Assert.Equal("0,1,", data.takenChestIndexes);
+        Assert.Equal("4,2,3", PlayfabPlayerData.ItemCountList(data.playerBoosts));
+        Assert.Equal(new[] { 4, 2, 3 }, Login!["boosts"]!.AsArray().Select(n => (int)n!));
+        Assert.Equal("0,1,", (string)Login["chests"]!);
+        Assert.Equal(4, (int)Login["passed"]!);
+
+        // Back on A: it takes B's progress, and both sides agree.
+        pm = Start(_a, T0.AddHours(26));
+        data = pm.playerData;
+        var backend = Core.UserData(player);
+        Assert.Equal(530, Core.Coins(player));
+        Assert.Equal(530, data.playerVirtualCurrency);
+        Assert.Equal(Map("3", "3", "3", "1", "0"), backend["MAP_1_LEVEL_INFO"]);
+        Assert.Equal(Map("3", "3", "3", "1", "0"), Prefs.GetString("MAP_1_LEVEL_INFO"));
+        Assert.Equal("0,1,", backend["TAKEN_CHEST_INDEXES"]);
+        Assert.Equal("0,1,", data.takenChestIndexes);
+        Assert.Equal("4,2,3", backend["PLAYER_BOOSTS"]);
+        Assert.Equal("4,2,3", PlayfabPlayerData.ItemCountList(data.playerBoosts));
+    }
+
+    [Fact]
+    public void An_account_whose_first_save_stopped_between_its_two_requests_uploads_at_its_next_login()
+    {
+        // The first request is applied and the game stops before the second is sent.
+        Start(_a, T0, online: true, "UpdateUserData=exit@2");
+        Assert.True(_ended);
+        string player = Core.PlayerOfDevice(Prefs.GetString("S_U_I"))!;
+        Assert.False(Core.UserData(player).ContainsKey("LAST_PLAYFAB_VARIABLES_UPDATE_TIME"));
+        Played(_a, Map("2", "0"), "", "3,3,3");
+        Start(_a, T0.AddMinutes(5));
+        Assert.True((bool)Login!["upload"]!);
+        Assert.False((bool)Login["newAccount"]!);
+        Assert.Equal(Map("2", "0"), Core.UserData(player)["MAP_1_LEVEL_INFO"]);
+        Assert.True(Core.UserData(player).ContainsKey("LAST_PLAYFAB_VARIABLES_UPDATE_TIME"));
+    }
+
+    [Theory]
+    [InlineData(11, false)]
+    [InlineData(12, true)]
+    public void The_upload_window_opens_after_its_hours(int hours, bool upload)
+    {
+        var pm = Start(_a, T0);
+        string player = pm.playerData.playerPlayfabID;
+        Played(_a, Map("3", "0"), "", "3,3,3");
+        pm = Start(_a, T0.AddHours(hours));
+        Assert.Equal(upload, (bool)Login!["upload"]!);
+        Assert.Equal(upload, pm.cloudScript.canUpdatePlayfabVariables);
+        Assert.Equal(upload ? Map("3", "0") : Map("0"), Core.UserData(player)["MAP_1_LEVEL_INFO"]);
+    }
+}
