@@ -179,4 +179,72 @@ public sealed class TwoDeviceTests : IDisposable
         Assert.Equal(upload, pm.cloudScript.canUpdatePlayfabVariables);
         Assert.Equal(upload ? Map("3", "0") : Map("0"), Core.UserData(player)["MAP_1_LEVEL_INFO"]);
     }
+
+    private static string Full(string entry) => string.Join(",", Enumerable.Repeat(entry, 40));
+
+    [Fact]
+    public void A_device_ahead_keeps_its_maps_and_sends_them_with_the_next_window()
+    {
+        var pm = Start(_a, T0);
+        string player = pm.playerData.playerPlayfabID;
+        Played(_a, Map(Enumerable.Repeat("2", 30).Append("0").ToArray()), "", "3,3,3");
+        Start(_a, T0.AddHours(12));
+        Assert.Equal(30, MapManager.PassedLevels(new[] { Core.UserData(player)["MAP_1_LEVEL_INFO"] }));
+        // 35 on the device against 30 in the backend, outside the window: the device's records stand.
+        var ahead = Map(Enumerable.Repeat("2", 35).Append("0").ToArray());
+        Played(_a, ahead, "", "3,3,3");
+        pm = Start(_a, T0.AddHours(13));
+        Assert.Equal(ahead, pm.playerData.mapLevelInfos[0]);
+        Assert.Equal(ahead, Prefs.GetString("MAP_1_LEVEL_INFO"));
+        Assert.Contains(1, MapManager.instance.changedMapIndexesOffline);
+        Assert.Equal(30, MapManager.PassedLevels(new[] { Core.UserData(player)["MAP_1_LEVEL_INFO"] }));
+        pm = Start(_a, T0.AddHours(25));
+        Assert.Equal(ahead, Core.UserData(player)["MAP_1_LEVEL_INFO"]);
+    }
+
+    [Fact]
+    public void A_reinstall_takes_the_backends_progress_and_the_avatar_goes_to_its_level()
+    {
+        var pm = Start(_a, T0);
+        string deviceId = Prefs.GetString("S_U_I");
+        Played(_a, Full("3"), "0,1,2,3,", "3,3,3");
+        Prefs.SetString("MAP_2_LEVEL_INFO", Map(Enumerable.Repeat("2", 10).Append("0").ToArray()));
+        _d.Device.Store("PLAYER_POWER_UPS", "7,0,2,1");
+        Start(_a, T0.AddHours(12));
+
+        Prefs.Store = _b;
+        Prefs.SetString("S_U_I", deviceId);
+        pm = Start(_b, T0.AddHours(13));
+        Assert.Equal(50, (int)Login!["passed"]!);
+        Assert.Equal(Full("3"), Prefs.GetString("MAP_1_LEVEL_INFO"));
+        Assert.Equal("0,1,2,3,", pm.playerData.takenChestIndexes);
+        Assert.Equal("7,0,2,1", PlayfabPlayerData.ItemCountList(pm.playerData.playerPowerUps));
+        Assert.Equal("7,0,2,1", Device.Stored("PLAYER_POWER_UPS"));
+        Assert.Equal(new[] { 7, 0, 2, 1 }, Login["powerups"]!.AsArray().Select(n => (int)n!));
+        // The avatar stands on the second map, on level 51's button.
+        var fox = ButtonManager.instance.foxCharacterParent!;
+        var map2 = MapManager.instance.maps[1].Transform;
+        Assert.Same(map2, fox.Transform.Parent);
+        var buttons = map2.GetChild(0);
+        Assert.Equal(buttons.LocalPosition + buttons.GetChild(10).LocalPosition + new System.Numerics.Vector3(0, 118, 0), fox.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void Six_or_more_changed_maps_go_in_a_second_update()
+    {
+        var pm = Start(_a, T0);
+        string player = pm.playerData.playerPlayfabID;
+        int maps = pm.LAST_OPEN_MAP_NUM;
+        Assert.True(maps >= 6);
+        Played(_a, Full("1"), "", "3,3,3");
+        for (int n = 2; n <= maps; n++) Prefs.SetString(PlayfabManager.MapKey(n), n == maps ? Map("1", "0") : Full("1"));
+        Start(_a, T0.AddHours(12));
+        var updates = _d.Events("backend").Where(o => (string)o["call"]! == "UpdateUserData").Select(o => o["keys"]!.AsArray().Select(k => (string)k!).ToList()).ToList();
+        var upload = updates.Single(k => k.Contains("LAST_PLAYFAB_VARIABLES_UPDATE_TIME"));
+        Assert.DoesNotContain(upload, k => k.StartsWith("MAP_", StringComparison.Ordinal));
+        var second = updates.Skip(updates.IndexOf(upload) + 1).First(k => k.Any(key => key.StartsWith("MAP_", StringComparison.Ordinal)));
+        Assert.Equal(Enumerable.Range(1, maps).Select(PlayfabManager.MapKey), second);
+        Assert.Empty(MapManager.instance.changedMapIndexesOffline);
+        Assert.Equal(Map("1", "0"), Core.UserData(player)[PlayfabManager.MapKey(maps)]);
+    }
 }
