@@ -247,4 +247,27 @@ public sealed class TwoDeviceTests : IDisposable
         Assert.Empty(MapManager.instance.changedMapIndexesOffline);
         Assert.Equal(Map("1", "0"), Core.UserData(player)[PlayfabManager.MapKey(maps)]);
     }
+
+    [Fact]
+    public void Regaining_the_focus_offline_reruns_the_bootstrap_without_losing_the_runs_records()
+    {
+        Start(_a, T0);
+        var pm = Start(_a, T0.AddHours(1), online: false);
+        Assert.True(pm.isOfflineLogin);
+        var odds = pm.chestpacks_json;
+        var inbox = pm.inboxMessage_json;
+        Assert.NotNull(odds);
+        // Meanwhile another start of the game on this device won a level.
+        Prefs.SetString("MAP_1_LEVEL_INFO", Map("3", "0"));
+        var scene = _d.Device.Session!.Scene;
+        scene.SendApplicationFocus(false);
+        scene.SendApplicationFocus(true);
+        _d.Device.Session.Step();
+        Assert.Same(odds, pm.chestpacks_json);
+        Assert.Same(inbox, pm.inboxMessage_json);
+        Assert.Equal(Map("3", "0"), pm.playerData.mapLevelInfosOffline[0]);
+        // The avatar moves without popping in again.
+        Assert.Equal(System.Numerics.Vector3.One, ButtonManager.instance.foxCharacterParent!.Transform.LocalScale);
+        Assert.Equal(1, (int)_d.Events("bootstrap").Last()["passed"]!);
+    }
 }
