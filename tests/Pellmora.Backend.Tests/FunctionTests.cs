@@ -69,22 +69,9 @@ public sealed class FunctionTests
         using var b = Backends.Open(way);
         string t = Door.Ticket(b.Door.LoginDevice("guest"));
         var board = Result(Run(b, t, "loadLeaderboardGlobal", "LB_LEVEL_STAR"));
-        Assert.Equal(new[]
-        {
-            "?", "LB_LEVEL_STAR/10",
-            $"10600301/{Carmen}/100001234567813/Carmen López",
-            $"7500210/{Elif}/100001234567809/Elif Şahin",
-            $"6200170/{Mehmet}/100001234567802/Mehmet Demir",
-            $"5000140/{AyseNur}/100001234567807/Ayşe Nur Kaya",
-            $"4000110/{Sofia}/100001234567805/Sofía García",
-            // Equal points: the lower player id first.
-            $"3500098/{Ayse}/100001234567801/Ayşe Yılmaz",
-            $"3500098/{GuestB}/undefined/",
-            // The "/" of Jean/Luc would shift the fields: it is a blank.
-            $"2700075/{JeanLuc}/100001234567808/Jean Luc Moreau",
-            $"1200045/{Anna}/100001234567803/Anna Schmidt",
-            "900027/F1C7000000000004/100001234567804/Lucas Martin",
-        }, board);
+        // Equal points: the lower player id first (Ayşe before the guest B).
+        Assert.Equal(new[] { "?", "LB_LEVEL_STAR/10" }.Concat(Rows(Carmen, Elif, Mehmet, AyseNur, Sofia, Ayse, GuestB, JeanLuc, Anna, Lucas)), board);
+        Assert.Equal("2700075/F1C7000000000008/100001234567808/Jean Luc Moreau", board[9]);
         Assert.All(board.Skip(2), row => Assert.Equal(4, row.Split('/').Length));
 
         // With a statistic the caller has its entry: its id, its point and its place (0 first).
