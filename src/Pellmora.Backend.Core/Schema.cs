@@ -66,8 +66,20 @@ internal static class Schema
             issued TEXT NOT NULL
         );
         """,
+        // 2: support messages, each with the sender's own account and the backend's time.
+        """
+        CREATE TABLE support_messages (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            account_id TEXT NOT NULL REFERENCES accounts(id),
+            sender TEXT NOT NULL,
+            subject TEXT NOT NULL,
+            body TEXT NOT NULL,
+            received TEXT NOT NULL
+        );
+        CREATE INDEX support_messages_by_account ON support_messages(account_id, received);
+        """,
 
-        // 2: friendships between accounts (each one stored in both directions), the life gifts the
+        // 3: friendships between accounts (each one stored in both directions), the life gifts the
         // backend accepted (the cooldown between two gifts is measured on these, not on anything a
         // client writes), and the other players the backend's world starts with: which of them are in,
         // and the account that took one over by signing in with its social account.

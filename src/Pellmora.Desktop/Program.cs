@@ -97,7 +97,7 @@ public static class Program
                             Offline = options.Offline,
                             Faults = options.BackendFaults,
                             // The in-process backend's clock: its own start (--server-clock), or the device clock.
-                            Clock = options.ServerClockStart is { } serverStart ? new ShiftedClock(new FrameClock(serverStart)) : DateTimeText.DeviceClock,
+                            Clock = options.ServerClockStart is { } serverStart ? ActionRunner.ServerClock = new FrameClock(serverStart) : DateTimeText.DeviceClock,
                             TitleId = GameSettings.Current.PLAYFAB_TITLE_ID,
                         });
                         return backendClient;
@@ -110,6 +110,7 @@ public static class Program
                 session = new GameSession();
                 if (options.Language is { } code) session.UseLanguage(code);
                 if (options.Boosters is { } boosters) session.ChooseBoostersForFirstLevel(boosters);
+                if (options.LevelFolder is { } folder) FileLoad.instance.startFolder = Path.GetFullPath(folder);
                 GameTrace? trace = options.Trace is null ? null : new GameTrace(traceFile ?? Console.Out);
                 // With a script, the autoplayer takes over after its last action.
                 bool autoplayNow = options.Autoplay && actions is null;

@@ -68,14 +68,11 @@ public static class HostSetup
             GameRandom.Seed(seed);
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"Random seed {seed}"));
         }
-        // The device clock, which an actions script may move on ("clock +SECONDS").
-        ClockShift.Reset();
         if (options.ClockStart is { } clockStart)
         {
-            DateTimeText.DeviceClock = new ShiftedClock(new FrameClock(clockStart));
+            DateTimeText.DeviceClock = new FrameClock(clockStart);
             Log.Info($"Device clock starts at {DateTimeText.Write(clockStart)}");
         }
-        else DateTimeText.DeviceClock = new ShiftedClock(TimeProvider.System);
         if (options.ServerClockStart is { } serverStart) Log.Info($"In-process backend clock starts at {DateTimeText.Write(serverStart)}");
         if (options.Language is { } lang)
         {

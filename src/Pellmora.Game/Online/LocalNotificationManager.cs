@@ -16,8 +16,8 @@ public class LocalNotificationManager : Behaviour
     /// <summary>The device preference that keeps the daily prize reminder.</summary>
     public const string DailyPrizeKey = "LOCAL_NOTIFICATION_DAILY_PRIZE";
 
-    /// <summary>Whether notifications are wanted (the settings switch); nothing is scheduled without.</summary>
-    public bool isNotificationsEnabled = true;
+    /// <summary>Whether notifications are wanted (the settings switch sets it); nothing is scheduled without.</summary>
+    public static bool isNotificationsEnabled = true;
 
     /// <summary>The last daily prize reminder posted: its title, text and seconds from the moment it was posted.</summary>
     public string title = "", dailyWheelPrizeText = "";

@@ -63,6 +63,10 @@ public partial class PlayfabManager
         foreach (var child in t.Children.ToArray()) DestroyTagged(child, tag);
     }
 
-    /// <summary>A tester account: the level-file picker and the debug console come with their own work.</summary>
-    public void EnableTesterTools() => Log.Info("Tester account: the level-file picker and the debug console are switched on");
+    /// <summary>A tester account: the level-file picker and its load button are switched on (the game has no debug console).</summary>
+    public void EnableTesterTools()
+    {
+        Log.Info("Tester account: the level-file picker is switched on");
+        if (FileLoad.instance) FileLoad.instance.TurnOn();
+    }
 }

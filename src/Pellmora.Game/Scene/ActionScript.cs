@@ -17,10 +17,11 @@ public sealed record ScriptAction(int Line, string Verb, string Argument, Vector
 /// <item><c>back</c>: the back key, down in one frame and up in the next.</item>
 /// <item><c>wait SECONDS</c>: game time, an invariant decimal.</item>
 /// <item><c>screenshot FILE</c>: a PNG of the window.</item>
+/// <item><c>type TEXT</c>: the rest of the line is typed into the focused input field.</item>
+/// <item><c>clock +SECONDS</c>: the device clock (--clock) moves forward at once, and with it the
+/// in-process backend's clock (its own with --server-clock).</item>
 /// <item><c>focus off</c>, <c>focus on</c>: the window loses or regains the focus, as when the player
 /// switches away and back.</item>
-/// <item><c>clock +SECONDS</c>: the device clock and the in-process backend's clock jump on by SECONDS
-/// (<see cref="ClockShift"/>), as after that long away.</item>
 /// </list>
 /// </summary>
 public static class ActionScript
@@ -68,17 +69,23 @@ public static class ActionScript
                     if (rest.Length == 0) return (actions, Bad("screenshot needs a file name"));
                     actions.Add(new ScriptAction(n, verb, rest));
                     break;
+                case "type":
+                    // What follows the one blank after the verb, as it stands (inner blanks included).
+                    var typed = space < 0 ? "" : lines[i].TrimStart()[(space + 1)..].TrimEnd('\r');
+                    if (typed.Length == 0) return (actions, Bad("type needs the text to type"));
+                    actions.Add(new ScriptAction(n, verb, typed));
+                    break;
                 case "focus":
                     if (rest is not ("off" or "on")) return (actions, Bad($"focus needs off or on, not '{rest}'"));
                     actions.Add(new ScriptAction(n, verb, rest));
                     break;
                 case "clock":
-                    if (!rest.StartsWith('+') || !TryNumber(rest[1..], out var jump) || jump < 0)
-                        return (actions, Bad($"clock needs +SECONDS (a number of 0 or more after +), not '{rest}'"));
-                    actions.Add(new ScriptAction(n, verb, rest, Seconds: jump));
+                    if (!rest.StartsWith('+') || !TryNumber(rest[1..], out var forward) || forward < 0)
+                        return (actions, Bad($"clock needs +SECONDS, the seconds the device clock moves forward, not '{rest}'"));
+                    actions.Add(new ScriptAction(n, verb, rest, Seconds: forward));
                     break;
                 default:
-                    return (actions, Bad($"unknown action '{verb}' (tap, click, back, wait, screenshot, focus or clock)"));
+                    return (actions, Bad($"unknown action '{verb}' (tap, click, back, wait, screenshot, type, clock or focus)"));
             }
         }
         return (actions, null);
@@ -125,6 +132,9 @@ public static class ActionScript
 public sealed class ActionRunner : Behaviour
 {
     public const int NoObjectExitCode = 3;
+
+    /// <summary>The in-process backend's clock when it has one of its own (--server-clock); "clock" moves it too.</summary>
+    public static FrameClock? ServerClock;
 
     public List<ScriptAction> Actions = new();
 
@@ -200,12 +210,26 @@ public sealed class ActionRunner : Behaviour
                 case "screenshot":
                     Screenshot?.Invoke(a.Argument);
                     return;
-                case "focus":
-                    GameObject.Scene.SendApplicationFocus(a.Argument == "on");
+                case "type":
+                    if (input.FocusedField is null)
+                    {
+                        Fail($"actions line {a.Line}: no input field has the focus to type into (tap one first)");
+                        return;
+                    }
+                    input.TypeText(a.Argument);
                     return;
                 case "clock":
-                    ClockShift.Add(a.Seconds);
-                    Log.Info($"Clocks moved on by {a.Argument[1..]} s");
+                    if (DateTimeText.DeviceClock is not FrameClock clock)
+                    {
+                        Fail($"actions line {a.Line}: clock moves the device clock of --clock; this run has the system clock");
+                        return;
+                    }
+                    clock.Advance(TimeSpan.FromSeconds(a.Seconds));
+                    // The in-process backend's own clock (--server-clock) moves with it; without one it reads the device clock.
+                    ServerClock?.Advance(TimeSpan.FromSeconds(a.Seconds));
+                    continue;
+                case "focus":
+                    GameObject.Scene.SendApplicationFocus(a.Argument == "on");
                     return;
             }
         }
