@@ -193,4 +193,48 @@ public sealed class ServerTimeTests : IDisposable
         Assert.Equal(timer, GameManager.instance.timeRemaining);
         Assert.False(pm.isOfflineLogin);
     }
+
+    [Fact]
+    public void A_period_that_ended_while_away_is_over_on_regaining_the_focus()
+    {
+        var pm = StartOnMap();
+        var data = pm.playerData;
+        var end = T0.AddHours(1);
+        Prefs.SetString("UNLIMITED_LIFE_ACTIVE_UNTIL", DateTimeText.Write(end));
+        data.UNLIMITED_LIFE_ACTIVE_UNTIL = end;
+        data.isUnlimitedLifeActive = true;
+        GameManager.instance.StartTimer(3600);
+        var scene = _d.Device.Session!.Scene;
+        scene.SendApplicationFocus(false);
+        _clock.Now = T0.AddHours(2);
+        scene.SendApplicationFocus(true);
+        _d.Run(3);
+        Assert.False(data.isUnlimitedLifeActive);
+        Assert.InRange(GameManager.instance.timeRemaining, 0, pm.currentServerSettings.LIFE_RECHARGE_IN_SECONDS);
+        Assert.False((bool)_d.Events("lives").Last()["unlimited"]!);
+    }
+
+    [Fact]
+    public void A_purchase_mark_on_either_side_stays_and_the_later_unlimited_end_wins()
+    {
+        var pm = StartOnMap();
+        string player = pm.playerData.playerPlayfabID;
+        Assert.Equal("0", Core.UserData(player)["IS_PLAYER_PURCHASED_PACKAGE"]);
+        // The device bought and has a period the backend has not heard of.
+        _d.Device.Store("IS_PLAYER_PURCHASED_PACKAGE", "1");
+        Prefs.SetString("UNLIMITED_LIFE_ACTIVE_UNTIL", DateTimeText.Write(T0.AddHours(5)));
+        pm = Start();
+        Assert.Equal(1, pm.playerData.IsPlayerPurchasedPackage);
+        Assert.Equal("1", Core.UserData(player)["IS_PLAYER_PURCHASED_PACKAGE"]);
+        Assert.Equal(DateTimeText.Write(T0.AddHours(5)), Core.UserData(player)["UNLIMITED_LIFE_ACTIVE_UNTIL"]);
+        Assert.True(pm.playerData.isUnlimitedLifeActive);
+
+        // Now the backend's are the later and the marked: a device that lost both takes them.
+        _d.Device.Store("IS_PLAYER_PURCHASED_PACKAGE", "0");
+        Prefs.SetString("UNLIMITED_LIFE_ACTIVE_UNTIL", DateTimeText.Write(T0.AddHours(1)));
+        pm = Start();
+        Assert.Equal(1, pm.playerData.IsPlayerPurchasedPackage);
+        Assert.Equal(T0.AddHours(5), pm.playerData.UNLIMITED_LIFE_ACTIVE_UNTIL);
+        Assert.Equal(DateTimeText.Write(T0.AddHours(5)), Prefs.GetString("UNLIMITED_LIFE_ACTIVE_UNTIL"));
+    }
 }
