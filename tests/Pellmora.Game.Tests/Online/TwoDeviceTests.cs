@@ -270,4 +270,23 @@ public sealed class TwoDeviceTests : IDisposable
         Assert.Equal(System.Numerics.Vector3.One, ButtonManager.instance.foxCharacterParent!.Transform.LocalScale);
         Assert.Equal(1, (int)_d.Events("bootstrap").Last()["passed"]!);
     }
+
+    [Theory]
+    [InlineData("AddVirtualCurrency=error:InternalServerError")]
+    [InlineData("UpdateUserData=error:InternalServerError")]
+    [InlineData("*=offline@3")]
+    public void A_failed_replay_or_upload_is_sent_again_by_the_next_login(string fault)
+    {
+        var pm = Start(_a, T0);
+        string player = pm.playerData.playerPlayfabID;
+        pm = Start(_a, T0.AddHours(1), online: false);
+        pm.playerData.SaveCoinState(50, false, false, true);
+        Played(_a, Map("3", "2", "0"), "0,", "3,3,3");
+        Start(_a, T0.AddHours(12), online: true, fault);
+        pm = Start(_a, T0.AddHours(12).AddMinutes(1));
+        Assert.Equal(550, Core.Coins(player));
+        Assert.Equal(550, pm.playerData.playerVirtualCurrency);
+        Assert.Equal(Map("3", "2", "0"), Core.UserData(player)["MAP_1_LEVEL_INFO"]);
+        Assert.Equal("0,", Core.UserData(player)["TAKEN_CHEST_INDEXES"]);
+    }
 }
