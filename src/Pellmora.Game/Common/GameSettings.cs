@@ -15,14 +15,31 @@ public sealed class GameSettings
     private const string ResourceName = "settings";
 
     /// <summary>A setting's name, the form its value must have, and that form in words for the log.</summary>
-    private sealed record Setting(string Name, Func<string, bool> HasForm, string Form);
+    private sealed record Setting(string Name, Func<string, bool> HasForm, string Form, bool Required = true);
 
     private static readonly Setting[] Known =
     {
         new("PasswordHash", v => IsOf(v, 9, char.IsAsciiDigit), "9 decimal digits"),
         new("SaltKey", v => IsOf(v, 9, char.IsAsciiDigit), "9 decimal digits"),
         new("VIKey", v => IsOf(v, 16, char.IsAsciiLetterLower), "16 lower-case letters"),
+        // The direct ad network's application ids and ad units.
+        new("AdAppIdAndroid", IsId, "an id of 1 to 100 visible characters", Required: false),
+        new("AdAppIdIos", IsId, "an id of 1 to 100 visible characters", Required: false),
+        new("AdRewardedUnitId", IsId, "an id of 1 to 100 visible characters", Required: false),
+        new("AdInterstitialUnitId", IsId, "an id of 1 to 100 visible characters", Required: false),
+        // How long the window's ads count down, in seconds.
+        new("AdRewardedSeconds", IsSeconds, "a number of seconds from 1 to 60", Required: false),
+        new("AdInterstitialSeconds", IsSeconds, "a number of seconds from 1 to 60", Required: false),
     };
+
+    private static bool IsId(string v) => v.Length is >= 1 and <= 100 && v.All(c => c > ' ' && c < 0x7F);
+
+    private static bool IsSeconds(string v) =>
+        double.TryParse(v, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out var s) && s >= 1 && s <= 60;
+
+    /// <summary>A setting of seconds, or <paramref name="fallback"/> when it has no usable value.</summary>
+    public float Seconds(string name, float fallback) =>
+        Get(name) is { } v && float.TryParse(v, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : fallback;
 
     private static bool IsOf(string value, int length, Func<char, bool> allowed) => value.Length == length && value.All(allowed);
 
@@ -84,7 +101,7 @@ public sealed class GameSettings
         foreach (var s in Known)
         {
             if (shipped.TryGetValue(s.Name, out var v) && v is not null && s.HasForm(v)) values[s.Name] = v;
-            else if (shippedText is not null) Log.Error($"Settings: '{s.Name}' in the shipped {FileName} is {(shipped.ContainsKey(s.Name) ? "not " + s.Form : "missing")}");
+            else if (shippedText is not null && (s.Required || shipped.ContainsKey(s.Name))) Log.Error($"Settings: '{s.Name}' in the shipped {FileName} is {(shipped.ContainsKey(s.Name) ? "not " + s.Form : "missing")}");
         }
         if (overrideText is null) return new GameSettings(values);
 

@@ -309,7 +309,7 @@ public partial class GameManager
         Trace?.Result(levelNumber, true, subLevelNumber, currentScore, stars, lastWinCoins, deckHolder.ChildCount);
         bm?.ShowWinPanel(levelNumber, stars, currentScore);
         AudioPlayer.instance?.PlayAttachedSound(AudioPlayer.instance.winningSound);
-        AdManager.instance?.LogAdjustEvent("ADJUST_GAME_FINISH_EVENT", 0, "TRY");
+        AdManager.instance?.LogAdjustToken(a => a.ADJUST_GAME_FINISH_EVENT);
         LevelEnded?.Invoke(true);
     }
 }

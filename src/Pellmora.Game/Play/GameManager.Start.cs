@@ -148,7 +148,7 @@ public partial class GameManager
         foreach (var card in list_B.ToArray())
             if (IdIsNegative(card)) GiveSprite(card, card._cardnumber, 1);
         StartCoroutine(DelayFirstTutorialEvent());
-        AdManager.instance?.LogAdjustEvent("ADJUST_GAME_START_EVENT", 0, "TRY");
+        AdManager.instance?.LogAdjustToken(a => a.ADJUST_GAME_START_EVENT);
     }
 
     /// <summary>Sets up the deal generator for the board on the field; for part 1 also the pile card, the deck size and the score.</summary>

@@ -158,10 +158,10 @@ public static partial class SceneBuilder
         mapManager.gameBackgrounds = Enumerable.Range(1, MapScreen.MapCount).Select(m => GameArt.Get(m == 1 ? "table" : "table_" + m)).ToList();
         new GameObject("RateUs", managers.Transform).AddComponent<RateUs>();
         new GameObject("AdManager", managers.Transform).AddComponent<AdManager>();
-        new GameObject("InAppPurchaseManager", managers.Transform).AddComponent<InAppPurchaseManager>();
+        var store = new GameObject("InAppPurchaseManager", managers.Transform).AddComponent<InAppPurchaseManager>();
         var buttons = new GameObject("ButtonManager", managers.Transform).AddComponent<ButtonManager>();
         var sceneTexts = new ShellPanels.SceneTexts();
-        ShellPanels.Build(canvas, buttons, tutorial, sceneTexts, mapManager, goals);
+        ShellPanels.Build(canvas, buttons, tutorial, sceneTexts, mapManager, goals, store);
         gm.hints = ShellPanels.Hints.ToList();
         FillPowerUpBar(canvas, buttons, powerUps);
         gm.buyCardsPopup = buttons.buyCardsPanel;
