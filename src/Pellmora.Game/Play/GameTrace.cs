@@ -9,7 +9,7 @@ namespace Pellmora.Game;
 /// the game can be checked from outside. Values are 2 to 14 (Ace 14), suits 1 to 4. Texts are
 /// written as UTF-8 letters; only quotes, backslashes and control characters are escaped.
 /// </summary>
-public sealed class GameTrace
+public sealed partial class GameTrace
 {
     private readonly TextWriter _out;
 

@@ -1,0 +1,113 @@
+using Microsoft.Data.Sqlite;
+
+namespace Pellmora.Backend;
+
+/// <summary>
+/// The backend's tables, versioned: the table schema_version holds the versions applied, and each
+/// migration below runs once, in order, in its own transaction. Later issues add migrations (friends,
+/// leaderboards); a file of a newer version than this build knows is refused.
+/// </summary>
+internal static class Schema
+{
+    /// <summary>The migrations, version 1 first: migration i brings the file to version i + 1.</summary>
+    private static readonly string[] Migrations =
+    {
+        // 1: accounts, their sign-in credentials (hashes only), sessions, user data, statistics,
+        // coin requests (each applied once, through the trigger) and the social network's tokens.
+        """
+        CREATE TABLE accounts (
+            id TEXT NOT NULL PRIMARY KEY,
+            created TEXT NOT NULL,
+            last_login TEXT,
+            banned INTEGER NOT NULL DEFAULT 0,
+            coins INTEGER NOT NULL CHECK (coins >= 0),
+            data_version INTEGER NOT NULL DEFAULT 0
+        );
+        CREATE TABLE credentials (
+            kind TEXT NOT NULL CHECK (kind IN ('device', 'social', 'apple')),
+            hash BLOB NOT NULL,
+            account_id TEXT NOT NULL REFERENCES accounts(id),
+            PRIMARY KEY (kind, hash)
+        );
+        CREATE INDEX credentials_by_account ON credentials(account_id, kind);
+        CREATE TABLE sessions (
+            ticket_hash BLOB NOT NULL PRIMARY KEY,
+            account_id TEXT NOT NULL REFERENCES accounts(id),
+            created TEXT NOT NULL
+        );
+        CREATE TABLE user_data (
+            account_id TEXT NOT NULL REFERENCES accounts(id),
+            key TEXT NOT NULL,
+            value TEXT NOT NULL,
+            updated TEXT NOT NULL,
+            PRIMARY KEY (account_id, key)
+        );
+        CREATE TABLE statistics (
+            account_id TEXT NOT NULL REFERENCES accounts(id),
+            name TEXT NOT NULL,
+            value INTEGER NOT NULL,
+            updated TEXT NOT NULL,
+            PRIMARY KEY (account_id, name)
+        );
+        CREATE TABLE coin_requests (
+            account_id TEXT NOT NULL REFERENCES accounts(id),
+            request_id TEXT NOT NULL,
+            delta INTEGER NOT NULL,
+            at TEXT NOT NULL,
+            PRIMARY KEY (account_id, request_id)
+        );
+        CREATE TRIGGER coin_request_applied AFTER INSERT ON coin_requests
+        BEGIN
+            UPDATE accounts SET coins = coins + NEW.delta WHERE id = NEW.account_id;
+        END;
+        CREATE TABLE social_tokens (
+            token_hash BLOB NOT NULL PRIMARY KEY,
+            social_id TEXT NOT NULL,
+            issued TEXT NOT NULL
+        );
+        """,
+    };
+
+    /// <summary>The version this build brings a file to.</summary>
+    public static int Version => Migrations.Length;
+
+    /// <summary>Brings the file to <see cref="Version"/>; the version it had before.</summary>
+    public static int Migrate(SqliteConnection connection)
+    {
+        using (var create = connection.CreateCommand())
+        {
+            create.CommandText = "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL PRIMARY KEY, applied TEXT NOT NULL)";
+            create.ExecuteNonQuery();
+        }
+        int before = Current(connection);
+        if (before > Version)
+            throw new InvalidOperationException($"The backend's database is of schema version {before}; this build knows versions up to {Version}");
+        for (int v = before + 1; v <= Version; v++)
+        {
+            using var tx = connection.BeginTransaction();
+            using (var cmd = connection.CreateCommand())
+            {
+                cmd.Transaction = tx;
+                cmd.CommandText = Migrations[v - 1];
+                cmd.ExecuteNonQuery();
+            }
+            using (var mark = connection.CreateCommand())
+            {
+                mark.Transaction = tx;
+                mark.CommandText = "INSERT INTO schema_version (version, applied) VALUES ($v, $at)";
+                mark.Parameters.AddWithValue("$v", v);
+                mark.Parameters.AddWithValue("$at", DateTime.UtcNow.ToString("o", System.Globalization.CultureInfo.InvariantCulture));
+                mark.ExecuteNonQuery();
+            }
+            tx.Commit();
+        }
+        return before;
+    }
+
+    public static int Current(SqliteConnection connection)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT COALESCE(MAX(version), 0) FROM schema_version";
+        return Convert.ToInt32(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

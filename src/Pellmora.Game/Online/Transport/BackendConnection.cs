@@ -1,0 +1,80 @@
+using Pellmora.Backend;
+using Pellmora.Engine;
+
+namespace Pellmora.Game;
+
+/// <summary>How the game reaches its backend; see <see cref="BackendConnection.Open"/>.</summary>
+public sealed class BackendOptions
+{
+    /// <summary>
+    /// The game's data folder. In-process, the backend keeps its SQLite file "backend.db" here and reads
+    /// the title-data override "title-data.json" from here. Null: an in-memory backend without override.
+    /// </summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>The backend service's address (--backend URL, e.g. "http://127.0.0.1:5080"); null: in-process.</summary>
+    public string? Url { get; init; }
+
+    /// <summary>No backend at all (--offline): wins over <see cref="Url"/>.</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>The test faults (--backend-fault, repeatable), read by <see cref="BackendFault.Parse"/>.</summary>
+    public IReadOnlyList<BackendFault> Faults { get; init; } = Array.Empty<BackendFault>();
+
+    /// <summary>The in-process backend's clock (login times, server time); null: the system clock.</summary>
+    public TimeProvider? Clock { get; init; }
+
+    /// <summary>The title the in-process backend serves; null: <see cref="BackendCore.DefaultTitleId"/>.</summary>
+    public string? TitleId { get; init; }
+
+    /// <summary>Where the in-process backend's shipped content is; null: "Content" beside the program.</summary>
+    public string? ContentFolder { get; init; }
+}
+
+/// <summary>The one way the game opens its backend client.</summary>
+public static class BackendConnection
+{
+    /// <summary>The in-process backend's database file in the data folder.</summary>
+    public const string DatabaseFileName = "backend.db";
+
+    /// <summary>
+    /// Opens the game's backend client from the command line's choices:
+    /// <list type="bullet">
+    /// <item><c>Offline</c> (--offline): an <see cref="OfflineBackendClient"/>, never reachable, every call failing with "ConnectionError" on the next frame;</item>
+    /// <item><c>Url</c> (--backend URL): an <see cref="HttpBackendClient"/> to that service;</item>
+    /// <item>otherwise (the default): an <see cref="InProcessBackendClient"/> on "backend.db" in <c>DataFolder</c>, with its title data overridden by that folder's "title-data.json", on <c>Clock</c>.</item>
+    /// </list>
+    /// <c>Faults</c> (--backend-fault, parsed by <see cref="BackendFault.Parse"/>) apply to any of them.
+    /// Every answer arrives through the main-thread queue, never sooner than the next frame, with a trace
+    /// line. Dispose the client when the game ends. Throws <see cref="ArgumentException"/> for a
+    /// <c>Url</c> that is not an absolute http or https address.
+    /// </summary>
+    public static BackendClient Open(BackendOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.Offline)
+        {
+            Log.Info("Backend: none, the game plays offline");
+            return new OfflineBackendClient(options.Faults);
+        }
+        if (options.Url is not null)
+        {
+            if (!Uri.TryCreate(options.Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                throw new ArgumentException($"The backend address '{options.Url}' is not an absolute http or https address", nameof(options));
+            var http = new HttpBackendClient(uri, options.Faults);
+            Log.Info($"Backend: over HTTP at {http.Address}");
+            return http;
+        }
+        var core = new BackendCore(new BackendCoreOptions
+        {
+            DatabasePath = options.DataFolder is null ? null : Path.Combine(options.DataFolder, DatabaseFileName),
+            DataFolder = options.DataFolder,
+            ContentFolder = options.ContentFolder,
+            TitleId = options.TitleId ?? BackendCore.DefaultTitleId,
+            Clock = options.Clock ?? TimeProvider.System,
+            Log = Log.Info,
+        });
+        Log.Info(options.DataFolder is null ? "Backend: in-process, in memory" : $"Backend: in-process on {Path.Combine(options.DataFolder, DatabaseFileName)}");
+        return new InProcessBackendClient(core, options.Faults);
+    }
+}
