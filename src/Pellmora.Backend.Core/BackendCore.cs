@@ -59,6 +59,7 @@ public sealed partial class BackendCore : IDisposable
         "LoginWithAndroidDeviceID", "LoginWithFacebook", "LoginWithApple", "LinkFacebookAccount",
         "UpdateUserData", "UpdatePlayerStatistics", "AddVirtualCurrency", "SubtractVirtualCurrency",
         "ExecuteCloudScript", "GetSocialAccounts", "SocialLogin", "SocialGraph",
+        "GetStoreProducts", "RecordPurchase", "ValidateReceipt", "ConsumeReceipt", "GetUnconsumedReceipts", "WriteEvents",
     };
 
     /// <summary>The server functions that exist; others answer "CloudScriptNotFound".</summary>
@@ -114,6 +115,7 @@ public sealed partial class BackendCore : IDisposable
         }
         int before = Schema.Migrate(c);
         if (before != Schema.Version) _log($"Backend: database brought from schema version {before} to {Schema.Version}");
+        SeedProducts(c, content);
     }
 
     /// <summary>The schema version this build writes.</summary>
@@ -188,6 +190,12 @@ public sealed partial class BackendCore : IDisposable
                 "GetSocialAccounts" => GetSocialAccounts(),
                 "SocialLogin" => SocialLogin(request),
                 "SocialGraph" => SocialGraph(request),
+                "GetStoreProducts" => GetStoreProducts(),
+                "RecordPurchase" => AsPlayer(ticket, (c, p) => RecordPurchase(c, p, request)),
+                "ValidateReceipt" => AsPlayer(ticket, (c, p) => ValidateReceipt(c, p, request)),
+                "ConsumeReceipt" => AsPlayer(ticket, (c, p) => ConsumeReceipt(c, p, request)),
+                "GetUnconsumedReceipts" => AsPlayer(ticket, (c, p) => GetUnconsumedReceipts(c, p)),
+                "WriteEvents" => AsPlayer(ticket, (c, p) => WriteEvents(c, p, request)),
                 _ => BackendReply.Failure("NotFound", "there is no such call"),
             };
             if (!reply.Ok) _log($"Backend: {call} refused: {reply.Error} ({reply.ErrorMessage})");
