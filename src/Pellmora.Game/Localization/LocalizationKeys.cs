@@ -145,6 +145,7 @@ public static class LocalizationKeys
         "StorePack_1", "StorePack_2", "StorePack_3", "StorePack_4", "StorePack_5", "StorePack_6",
         "StoreCoins",
         "PurchaseConfirmTitle",
+        "PurchaseBuy",
         "PurchaseCancel",
         "PurchaseFail",
         "Advertisement",

@@ -69,7 +69,7 @@ public static partial class ShellPanels
         fail.OnClick.AddListener(store.ConfirmFail);
         store.purchaseConfirm.AddComponent<LocalizedTexts>().Texts = new()
         {
-            (confirmTitle, "PurchaseConfirmTitle"), (buyLabel, "Buy"), (cancelLabel, "PurchaseCancel"), (failLabel, "PurchaseFail"),
+            (confirmTitle, "PurchaseConfirmTitle"), (buyLabel, "PurchaseBuy"), (cancelLabel, "PurchaseCancel"), (failLabel, "PurchaseFail"),
         };
         store.purchaseConfirm.SetActive(false);
 
@@ -99,13 +99,13 @@ public static partial class ShellPanels
         // The coin-only face: its children 5 and 6 are the coin count and its shadow.
         var onlyCoin = Face(info, "paymentSuccessfulPanelOnlyCoin");
         texts.textList[40] = PanelLabel(onlyCoin.Transform, "message", new Vector3(0, 280, 0), new Vector2(1100, 90), 54, out _); // children 0, 1
-        MakeImage(onlyCoin.Transform, "glow", "ad_picture", new Vector3(0, 40, 0), new Vector2(520, 300)).GetComponent<Image>()!.Color = new Color(1, 1, 1, 0.35f);
-        MakeImage(onlyCoin.Transform, "coin", "icon_coin", new Vector3(-150, 40, 0), new Vector2(180, 180));
-        MakeImage(onlyCoin.Transform, "plus", "pu_plus", new Vector3(-40, 40, 0), new Vector2(60, 60));
-        var coinCount = CountLabel(onlyCoin.Transform, new Vector3(110, 40, 0), 96, PanelInk);
+        MakeImage(onlyCoin.Transform, "shine", "icon_star", new Vector3(-150, 120, 0), new Vector2(70, 70));
+        MakeImage(onlyCoin.Transform, "coin", "icon_coin", new Vector3(-230, 40, 0), new Vector2(190, 190));
+        MakeImage(onlyCoin.Transform, "plus", "pu_plus", new Vector3(-100, 40, 0), new Vector2(64, 64));
+        var coinCount = CountLabel(onlyCoin.Transform, new Vector3(140, 40, 0), 104, PanelInk, 440);
         coinCount.GameObject.Name = "coins";
         coinCount.Align = TextAlign.MiddleLeft;
-        var coinGlow = CountLabel(onlyCoin.Transform, new Vector3(108, 43, 0), 96, new Color(1, 1, 1, 0.25f));
+        var coinGlow = CountLabel(onlyCoin.Transform, new Vector3(137, 44, 0), 104, new Color(1, 1, 1, 0.25f), 440);
         coinGlow.GameObject.Name = "coinsBG";
         coinGlow.Align = TextAlign.MiddleLeft;
         bm.paymentSuccessfulPanelOnlyCoin = onlyCoin;
@@ -115,7 +115,7 @@ public static partial class ShellPanels
         texts.textList[41] = PanelLabel(failed.Transform, "message", new Vector3(0, -40, 0), new Vector2(1100, 160), 54, out _);
         bm.paymentFailedPanel = failed;
         var cancelled = Face(info, "paymentCancelledPanel");
-        MakeImage(cancelled.Transform, "icon", "icon_store", new Vector3(0, 140, 0), new Vector2(170, 170));
+        MakeImage(cancelled.Transform, "icon", "icon_undo", new Vector3(0, 140, 0), new Vector2(170, 170));
         texts.textList[42] = PanelLabel(cancelled.Transform, "message", new Vector3(0, -40, 0), new Vector2(1100, 160), 54, out _);
         bm.paymentCancelledPanel = cancelled;
         bm.paymentInfoPanel.SetActive(false);
@@ -159,9 +159,9 @@ public static partial class ShellPanels
     {
         var card = MakeImage(parent, "bigPack" + index, "store_card", at, new Vector2(320, 620));
         var pack = new Packs.BigPack { parentObject = card };
-        pack.packNameText = MakeLabel(card.Transform, "packName", new Vector3(0, 262, 0), new Vector2(300, 60), 36, out _);
-        var coins = CoinRow(card.Transform, new Vector3(20, 180, 0), out pack.coinsFromPackText, out pack.coinsFromPackTextBG, out pack.deletedCoinFromPackText);
-        _ = coins;
+        pack.packNameText = MakeLabel(card.Transform, "packName", new Vector3(-12, 262, 0), new Vector2(270, 60), 32, out _);
+        MakeImage(card.Transform, "coinIcon", "icon_coin", new Vector3(-108, 172, 0), new Vector2(72, 72));
+        CoinRow(card.Transform, new Vector3(34, 180, 0), out pack.coinsFromPackText, out pack.coinsFromPackTextBG, out pack.deletedCoinFromPackText);
         pack.discountText = BadgeLabel(card.Transform, new Vector3(128, 290, 0), 34, "%20");
         for (int s = 0; s < 8; s++)
         {
@@ -185,8 +185,8 @@ public static partial class ShellPanels
         var card = MakeImage(parent, name, "store_card", at, new Vector2(320, 290));
         var pack = new Packs.SmallPack { parentObject = card };
         MakeImage(card.Transform, "coinIcon", "icon_coin", new Vector3(-92, 50, 0), new Vector2(96, 96));
-        CoinRow(card.Transform, new Vector3(40, 50, 0), out pack.coinsFromPackText, out pack.coinsFromPackTextBG, out pack.deletedCoinFromPackText);
-        pack.discountText = BadgeLabel(card.Transform, new Vector3(122, 122, 0), 24, " EXTRA\n%20");
+        CoinRow(card.Transform, new Vector3(34, 46, 0), out pack.coinsFromPackText, out pack.coinsFromPackTextBG, out pack.deletedCoinFromPackText);
+        pack.discountText = BadgeLabel(card.Transform, new Vector3(148, 138, 0), 24, " EXTRA\n%20");
         var buy = MakeButton(card.Transform, "buyButton", "button_green", new Vector3(0, -82, 0), out var price);
         buy.GetComponent<UIRect>()!.Size = new Vector2(260, 96);
         pack.priceText = price;
@@ -223,14 +223,14 @@ public static partial class ShellPanels
     }
 
     /// <summary>A count without a shadow twin (a slot's child 1).</summary>
-    private static Label CountLabel(Transform parent, Vector3 at, float fontSize, Color color)
+    private static Label CountLabel(Transform parent, Vector3 at, float fontSize, Color color, float width = 200)
     {
         var go = new GameObject("count", parent);
         go.Transform.LocalPosition = at;
         var label = go.AddComponent<Label>();
         label.FontSize = fontSize;
         label.Color = color;
-        go.GetComponent<UIRect>()!.Size = new Vector2(200, fontSize * 1.3f);
+        go.GetComponent<UIRect>()!.Size = new Vector2(width, fontSize * 1.3f);
         return label;
     }
 

@@ -239,6 +239,7 @@ public class InAppPurchaseManager : Behaviour
             if (card.parentObject) card.parentObject!.SetActive(pack is not null);
             if (pack is null) continue;
             card.packageName = pack.PACK_NAME;
+            if (card.packNameText) card.packNameText!.Text = PackTitle(i);
             card.coinFromPack = pack.COIN;
             ButtonManager.SetWithShadow(card.coinsFromPackText, card.coinsFromPackTextBG, pack.COIN_STRING!);
             card.deletedCoinFromPack = ParseOr0(pack.DELETED_COIN);
