@@ -319,6 +319,27 @@ public sealed class TransportTests : IDisposable
     }
 
     [Fact]
+    public void A_data_folder_that_cannot_hold_the_database_gives_a_backend_in_memory()
+    {
+        var notAFolder = Path.Combine(_folder.Path, "file");
+        File.WriteAllText(notAFolder, "");
+        var warnings = new List<string>();
+        void OnLog(LogLevel level, string line) { if (level == LogLevel.Warning) lock (warnings) warnings.Add(line); }
+        Log.Written += OnLog;
+        try
+        {
+            var client = BackendConnection.Open(new BackendOptions { DataFolder = notAFolder, Clock = new FixedClock(ServerTime) });
+            _clients.Add(client);
+            Assert.True(SignedIn(client).NewlyCreated);
+        }
+        finally
+        {
+            Log.Written -= OnLog;
+        }
+        Assert.Contains(warnings, w => w.Contains("keeps its data in memory", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_backend_address_must_be_http()
     {
         Assert.Throws<ArgumentException>(() => BackendConnection.Open(new BackendOptions { Url = "ftp://127.0.0.1/" }));

@@ -46,7 +46,9 @@ public static class BackendConnection
     /// </list>
     /// <c>Faults</c> (--backend-fault, parsed by <see cref="BackendFault.Parse"/>) apply to any of them.
     /// Every answer arrives through the main-thread queue, never sooner than the next frame, with a trace
-    /// line. Dispose the client when the game ends. Throws <see cref="ArgumentException"/> for a
+    /// line. A "backend.db" that cannot be opened (an unwritable folder, a file of a newer schema) is
+    /// logged, and the in-process backend keeps its data in memory for the run. Dispose the client
+    /// when the game ends. Throws <see cref="ArgumentException"/> for a
     /// <c>Url</c> that is not an absolute http or https address.
     /// </summary>
     public static BackendClient Open(BackendOptions options)
@@ -65,16 +67,28 @@ public static class BackendConnection
             Log.Info($"Backend: over HTTP at {http.Address}");
             return http;
         }
-        var core = new BackendCore(new BackendCoreOptions
+        string? file = options.DataFolder is null ? null : Path.Combine(options.DataFolder, DatabaseFileName);
+        BackendCore Core(string? path) => new(new BackendCoreOptions
         {
-            DatabasePath = options.DataFolder is null ? null : Path.Combine(options.DataFolder, DatabaseFileName),
+            DatabasePath = path,
             DataFolder = options.DataFolder,
             ContentFolder = options.ContentFolder,
             TitleId = options.TitleId ?? BackendCore.DefaultTitleId,
             Clock = options.Clock ?? TimeProvider.System,
             Log = Log.Info,
         });
-        Log.Info(options.DataFolder is null ? "Backend: in-process, in memory" : $"Backend: in-process on {Path.Combine(options.DataFolder, DatabaseFileName)}");
+        BackendCore core;
+        try
+        {
+            core = Core(file);
+            Log.Info(file is null ? "Backend: in-process, in memory" : $"Backend: in-process on {file}");
+        }
+        catch (Exception e) when (file is not null && e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            // As with the preferences: the game still runs, on a backend that forgets at the end of the run.
+            Log.Warning($"Backend: {file} cannot be used ({e.Message.ReplaceLineEndings(" ")}); the in-process backend keeps its data in memory for this run");
+            core = Core(null);
+        }
         return new InProcessBackendClient(core, options.Faults);
     }
 }
