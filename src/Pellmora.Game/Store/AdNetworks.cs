@@ -19,12 +19,49 @@ public interface IAdScreen
     void Show(bool rewarded, Action opened, Action completed, Action<bool> closed);
 }
 
+/// <summary>
+/// One kind of ad of a network: loaded on the network's thread 0.5 s after its request (or failed,
+/// "not available", without a network), shown at most once per load, its reports raised on that
+/// thread.
+/// </summary>
+public sealed class AdSlot
+{
+    private readonly SdkThread _thread;
+    private readonly Func<bool> _networkAvailable;
+    private volatile bool _loaded;
+
+    public AdSlot(SdkThread thread, Func<bool> networkAvailable)
+    {
+        _thread = thread;
+        _networkAvailable = networkAvailable;
+    }
+
+    public bool IsLoaded => _loaded;
+
+    public void Load(Action loaded, Action<string> failed) => _thread.Post(AdTiming.LoadDelay, () =>
+    {
+        if (!_networkAvailable()) { failed("not available"); return; }
+        _loaded = true;
+        loaded();
+    });
+
+    public void Show(IAdScreen? screen, bool rewarded, Action opened, Action completed, Action closed)
+    {
+        if (!_loaded || screen is null) return;
+        _loaded = false;
+        screen.Show(rewarded, () => Raise(opened), () => Raise(completed), _ => Raise(closed));
+    }
+
+    private void Raise(Action report) => _thread.Post(TimeSpan.Zero, report);
+}
+
 /// <summary>The direct ad network: one rewarded video object and one interstitial, with events.</summary>
 public sealed class DirectAdNetwork
 {
     public readonly SdkThread thread = new("direct ad network");
     public Func<bool> networkAvailable = () => true;
     public IAdScreen? screen;
+    private readonly AdSlot _rewarded, _interstitial;
 
     // The rewarded video's events.
     public event Action? OnAdLoaded, OnUserEarnedReward, OnAdClosed, OnAdOpening;
@@ -33,40 +70,25 @@ public sealed class DirectAdNetwork
     public event Action? OnInterstitialLoaded, OnInterstitialOpening, OnInterstitialClosed;
     public event Action<string>? OnInterstitialFailedToLoad;
 
-    private volatile bool _rewardedLoaded, _interstitialLoaded;
-
-    public bool IsRewardedLoaded => _rewardedLoaded;
-    public bool IsInterstitialLoaded => _interstitialLoaded;
-
-    public void LoadRewarded(string adUnitId) => thread.Post(AdTiming.LoadDelay, () =>
+    public DirectAdNetwork()
     {
-        if (!networkAvailable()) { OnAdFailedToLoad?.Invoke("not available"); return; }
-        _rewardedLoaded = true;
-        OnAdLoaded?.Invoke();
-    });
-
-    public void ShowRewarded()
-    {
-        if (!_rewardedLoaded || screen is null) return;
-        _rewardedLoaded = false;
-        screen.Show(true, () => Raise(() => OnAdOpening?.Invoke()), () => Raise(() => OnUserEarnedReward?.Invoke()), _ => Raise(() => OnAdClosed?.Invoke()));
+        _rewarded = new AdSlot(thread, () => networkAvailable());
+        _interstitial = new AdSlot(thread, () => networkAvailable());
     }
 
-    public void LoadInterstitial(string adUnitId) => thread.Post(AdTiming.LoadDelay, () =>
-    {
-        if (!networkAvailable()) { OnInterstitialFailedToLoad?.Invoke("not available"); return; }
-        _interstitialLoaded = true;
-        OnInterstitialLoaded?.Invoke();
-    });
+    public bool IsRewardedLoaded => _rewarded.IsLoaded;
+    public bool IsInterstitialLoaded => _interstitial.IsLoaded;
 
-    public void ShowInterstitial()
-    {
-        if (!_interstitialLoaded || screen is null) return;
-        _interstitialLoaded = false;
-        screen.Show(false, () => Raise(() => OnInterstitialOpening?.Invoke()), () => { }, _ => Raise(() => OnInterstitialClosed?.Invoke()));
-    }
+    public void LoadRewarded(string adUnitId) => _rewarded.Load(() => OnAdLoaded?.Invoke(), m => OnAdFailedToLoad?.Invoke(m));
 
-    private void Raise(Action report) => thread.Post(TimeSpan.Zero, report);
+    public void ShowRewarded() =>
+        _rewarded.Show(screen, true, () => OnAdOpening?.Invoke(), () => OnUserEarnedReward?.Invoke(), () => OnAdClosed?.Invoke());
+
+    public void LoadInterstitial(string adUnitId) =>
+        _interstitial.Load(() => OnInterstitialLoaded?.Invoke(), m => OnInterstitialFailedToLoad?.Invoke(m));
+
+    public void ShowInterstitial() =>
+        _interstitial.Show(screen, false, () => OnInterstitialOpening?.Invoke(), () => { }, () => OnInterstitialClosed?.Invoke());
 }
 
 /// <summary>
@@ -78,6 +100,7 @@ public sealed class MediationAdNetwork
     public readonly SdkThread thread = new("mediation ad network");
     public Func<bool> networkAvailable = () => true;
     public IAdScreen? screen;
+    private readonly AdSlot _video, _interstitial;
 
     public Action? OnInterstitialReady, OnInterstitialFail, OnInterstitialShow, OnInterstitialDismiss;
     public Action? OnVideoReady, OnVideoFail, OnVideoShow, OnVideoDismiss, OnVideoComplete;
@@ -86,11 +109,16 @@ public sealed class MediationAdNetwork
     /// <summary>The attribution service's id for this install, once it has told it.</summary>
     public string? AttributionUserId { get; set; }
 
-    private volatile bool _videoReady, _interstitialReady;
-    public bool IsVideoReady => _videoReady;
-    public bool IsInterstitialReady => _interstitialReady;
+    public MediationAdNetwork()
+    {
+        _video = new AdSlot(thread, () => networkAvailable());
+        _interstitial = new AdSlot(thread, () => networkAvailable());
+    }
 
-    /// <summary>Starts the network with its six ids; an id that is missing fails the start.</summary>
+    public bool IsVideoReady => _video.IsLoaded;
+    public bool IsInterstitialReady => _interstitial.IsLoaded;
+
+    /// <summary>Starts the network with its ids; an id that is missing fails the start.</summary>
     public void Start(string? appId, string? interstitialId, string? rewardedId)
     {
         if (string.IsNullOrEmpty(appId) || string.IsNullOrEmpty(interstitialId) || string.IsNullOrEmpty(rewardedId))
@@ -98,35 +126,15 @@ public sealed class MediationAdNetwork
         Started = true;
     }
 
-    public void LoadVideo() => thread.Post(AdTiming.LoadDelay, () =>
-    {
-        if (!networkAvailable()) { OnVideoFail?.Invoke(); return; }
-        _videoReady = true;
-        OnVideoReady?.Invoke();
-    });
+    public void LoadVideo() => _video.Load(() => OnVideoReady?.Invoke(), _ => OnVideoFail?.Invoke());
 
-    public void ShowVideo()
-    {
-        if (!_videoReady || screen is null) return;
-        _videoReady = false;
-        screen.Show(true, () => Raise(() => OnVideoShow?.Invoke()), () => Raise(() => OnVideoComplete?.Invoke()), _ => Raise(() => OnVideoDismiss?.Invoke()));
-    }
+    public void ShowVideo() =>
+        _video.Show(screen, true, () => OnVideoShow?.Invoke(), () => OnVideoComplete?.Invoke(), () => OnVideoDismiss?.Invoke());
 
-    public void LoadInterstitial() => thread.Post(AdTiming.LoadDelay, () =>
-    {
-        if (!networkAvailable()) { OnInterstitialFail?.Invoke(); return; }
-        _interstitialReady = true;
-        OnInterstitialReady?.Invoke();
-    });
+    public void LoadInterstitial() => _interstitial.Load(() => OnInterstitialReady?.Invoke(), _ => OnInterstitialFail?.Invoke());
 
-    public void ShowInterstitial()
-    {
-        if (!_interstitialReady || screen is null) return;
-        _interstitialReady = false;
-        screen.Show(false, () => Raise(() => OnInterstitialShow?.Invoke()), () => { }, _ => Raise(() => OnInterstitialDismiss?.Invoke()));
-    }
-
-    private void Raise(Action report) => thread.Post(TimeSpan.Zero, report);
+    public void ShowInterstitial() =>
+        _interstitial.Show(screen, false, () => OnInterstitialShow?.Invoke(), () => { }, () => OnInterstitialDismiss?.Invoke());
 }
 
 /// <summary>
