@@ -423,7 +423,7 @@ public class InAppPurchaseManager : Behaviour
             // Granted before (this cannot happen for a fresh receipt): the panel still closes.
             if (loadingPanel) loadingPanel!.SetActive(false);
         }
-        Consume(p.Receipt!);
+        ConsumeIfGranted(p.Receipt!);
     }
 
     private void FailPurchase(Purchase p, string why)
@@ -550,6 +550,13 @@ public class InAppPurchaseManager : Behaviour
         backend.ConsumeReceipt(receipt, result => OnConsumed(receipt, result), e => Log.Warning($"A receipt could not be consumed ({e}); it is settled at the next sign-in"));
     }
 
+    /// <summary>A receipt is consumed only once the device has granted it: a paid pack that could not be granted stays for the next sign-in.</summary>
+    private void ConsumeIfGranted(string receipt)
+    {
+        if (ReceiptLedger.Has(receipt)) Consume(receipt);
+        else Log.Warning("A paid receipt could not be granted; it stays unconsumed until the next sign-in");
+    }
+
     private void OnConsumed(string receipt, string result)
     {
         GameManager.Trace?.Consume(receipt, result);
@@ -601,7 +608,7 @@ public class InAppPurchaseManager : Behaviour
             {
                 if (!v.Valid || v.ProductId != r.ProductId) { Log.Warning("A listed receipt is not valid; nothing is granted"); return; }
                 if (GrantReceipt(id, index, showPanel: false)) Log.Info($"A paid pack from an earlier run was granted: {r.ProductId}");
-                Consume(id);
+                ConsumeIfGranted(id);
             }, e => Log.Warning($"A receipt could not be validated ({e}); it is settled at the next sign-in"));
         }
     }

@@ -294,6 +294,20 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void A_paid_receipt_whose_pack_cannot_be_read_is_neither_granted_nor_consumed()
+    {
+        var packs = JsonNode.Parse(StoreDevice.Title("MARKET_PACKS"))!["marketpacks"]!.AsArray();
+        packs[6]!["COIN"] = "many";
+        _d.Start(signIn: false, catalogue: new JsonObject { ["marketpacks"] = JsonNode.Parse(packs.ToJsonString()) }.ToJsonString());
+        _d.Store.AfterSignIn(new Dictionary<string, string>());
+        _d.Backend.Reply("receipts", new List<StoreReceipt> { new("r1", "gold1") });
+        _d.Backend.Reply("validate", new ReceiptValidation(true, "gold1"));
+        Assert.Empty(_d.Trace("grant"));
+        Assert.Empty(_d.Backend.Waiting("consume"));
+        Assert.Empty(ReceiptLedger.All());
+    }
+
+    [Fact]
     public void A_marker_whose_receipt_the_backend_no_longer_lists_is_dropped()
     {
         _d.Start(signIn: false);
