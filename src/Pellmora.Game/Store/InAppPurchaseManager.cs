@@ -93,7 +93,7 @@ public class InAppPurchaseManager : Behaviour
     public void FetchProducts()
     {
         var backend = Backend;
-        if (backend is null || isInit) return;
+        if (backend is null || !backend.IsReachable || isInit) return;
         backend.GetStoreProducts(OnProducts, e => Log.Warning($"Store products cannot be loaded ({e}); buying waits for the next sign-in"));
     }
 
