@@ -72,6 +72,7 @@ public static class Program
 
             GameSession? session = null;
             ActionRunner? runner = null;
+            BackendClient? backendClient = null;
             string? pendingScreenshot = null;
             bool startFailed = false;
             Scene MakeScene()
@@ -82,6 +83,29 @@ public static class Program
                     DemoScene.Build(demo);
                     return demo;
                 }
+                // The sign-in: the backend the options name, the privacy notice as the run needs it.
+                bool levelFromCommandLine = options.LevelFile is not null || options.Level is not null || options.Autoplay;
+                PlayfabManager.StartUp = new StartUpOptions
+                {
+                    OpenBackend = () =>
+                    {
+                        backendClient?.Dispose();
+                        backendClient = BackendConnection.Open(new BackendOptions
+                        {
+                            DataFolder = HostSetup.DataDir,
+                            Url = options.BackendUrl,
+                            Offline = options.Offline,
+                            Faults = options.BackendFaults,
+                            Clock = DateTimeText.DeviceClock,
+                            TitleId = GameSettings.Current.PLAYFAB_TITLE_ID,
+                        });
+                        return backendClient;
+                    },
+                    PrivacyAcceptedForRun = options.LevelFile is not null || options.Level is not null,
+                    AcceptPrivacy = options.Autoplay,
+                    LevelFromCommandLine = levelFromCommandLine,
+                    DataFolder = HostSetup.DataDir,
+                };
                 session = new GameSession();
                 if (options.Language is { } code) session.UseLanguage(code);
                 if (options.Boosters is { } boosters) session.ChooseBoostersForFirstLevel(boosters);
@@ -145,6 +169,7 @@ public static class Program
             {
                 TraceTarget.Close(traceFile);
                 traceFile = null;
+                backendClient?.Dispose();
             }
             Prefs.Save();
             return code;

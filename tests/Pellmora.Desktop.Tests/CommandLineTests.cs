@@ -1,4 +1,5 @@
 using Pellmora.Desktop.Host;
+using Pellmora.Game;
 
 namespace Pellmora.Desktop.Tests;
 
@@ -71,12 +72,30 @@ public sealed class CommandLineTests
     [InlineData("--boosters=-1", "--boosters needs booster numbers 0 to 2 joined by commas")]
     [InlineData("--boosters 1,,2", "--boosters needs booster numbers 0 to 2 joined by commas")]
     [InlineData("--boosters rocket", "--boosters needs booster numbers 0 to 2 joined by commas")]
+    [InlineData("--offline --backend http://127.0.0.1:5080", "--offline plays without a backend")]
+    [InlineData("--backend 127.0.0.1:5080", "--backend needs an http or https address")]
+    [InlineData("--backend ftp://host", "--backend needs an http or https address")]
+    [InlineData("--backend-fault LoginWithAndroidDeviceID", "a backend fault is CALL=offline, CALL=error:CODE or CALL=slow:SECONDS")]
+    [InlineData("--backend-fault Nothing=offline", "'Nothing' is not a backend call")]
+    [InlineData("--offline --offline", "--offline is given twice")]
     public void Bad_arguments_are_refused_with_exit_code_2_and_a_reason(string line, string reason)
     {
         var r = CommandLine.Parse(Args(line));
         Assert.Null(r.Options);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains(reason, r.Error);
+    }
+
+    [Fact]
+    public void The_backend_options_name_the_backend_and_its_faults_in_order()
+    {
+        var r = CommandLine.Parse(Args("--backend http://127.0.0.1:5080 --backend-fault LoginWithAndroidDeviceID=error:AccountBanned --backend-fault *=slow:2"));
+        Assert.Null(r.Error);
+        Assert.Equal("http://127.0.0.1:5080", r.Options!.BackendUrl);
+        Assert.False(r.Options.Offline);
+        Assert.Equal(new[] { ("LoginWithAndroidDeviceID", BackendFaultKind.Error), ("*", BackendFaultKind.Slow) }, r.Options.BackendFaults.Select(f => (f.Call, f.Kind)));
+        Assert.Equal("AccountBanned", r.Options.BackendFaults[0].ErrorCode);
+        Assert.True(CommandLine.Parse(Args("--offline")).Options!.Offline);
     }
 
     [Theory]

@@ -35,6 +35,12 @@ public sealed record HostOptions
     public bool Verbose { get; init; }
     /// <summary>The boosters chosen for the first level: 0 rocket, 1 bomb, 2 joker, in the order chosen.</summary>
     public IReadOnlyList<int>? Boosters { get; init; }
+    /// <summary>No backend: the game plays offline (a first start without network shows its notice).</summary>
+    public bool Offline { get; init; }
+    /// <summary>The backend service's address; null for the backend inside the game.</summary>
+    public string? BackendUrl { get; init; }
+    /// <summary>Test faults of backend calls (--backend-fault, repeatable).</summary>
+    public IReadOnlyList<Pellmora.Game.BackendFault> BackendFaults { get; init; } = Array.Empty<Pellmora.Game.BackendFault>();
 }
 
 /// <summary>The outcome of parsing: options to run with, or an error / help text and the exit code to leave with.</summary>
@@ -52,7 +58,8 @@ public static class CommandLine
 
     public const string Usage =
         "usage: Pellmora [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE.png] [--seed S] [--clock TIME] [--lang tr|en|de|fr|es] " +
-        "[--level N[-M] | --level-file PATH] [--boosters LIST] [--autoplay] [--trace FILE|-] [--actions FILE|-] [--verbose] [--demo]";
+        "[--level N[-M] | --level-file PATH] [--boosters LIST] [--autoplay] [--trace FILE|-] [--actions FILE|-] [--verbose] [--demo] " +
+        "[--offline | --backend URL] [--backend-fault CALL=offline|error:CODE|slow:SECONDS ...]";
 
     public const string Help = Usage + "\n" +
         "  --data-dir DIR      where preferences, saves and the log live (default $XDG_DATA_HOME/pellmora or ~/.local/share/pellmora)\n" +
@@ -70,11 +77,17 @@ public static class CommandLine
         "                      special card from the top to set off, else a deck card\n" +
         "  --trace FILE        write a JSON line for every bootstrap, deal, take, draw, special card, hit, broken lock,\n" +
         "                      count-down, re-deal, power-up armed or used, booster, item stock, lock icon, balloon,\n" +
-        "                      result, map repaint and record, level entry and exit, pause and back key\n" +
+        "                      result, map repaint and record, level entry and exit, pause and back key,\n" +
+        "                      sign-in step, login completion and backend answer\n" +
         "                      (- for standard output)\n" +
         "  --actions FILE      play a script of UI actions (tap, click, back, wait, screenshot; - for standard input)\n" +
         "  --verbose           show every log line on the console (it shows warnings and errors; the log file keeps all)\n" +
         "  --demo              show the host's demo scene instead of the game\n" +
+        "  --offline           play without a backend (the first start ever then shows the first-time notice)\n" +
+        "  --backend URL       use the backend service at URL (http or https); without it the backend runs inside\n" +
+        "                      the game on backend.db in the data folder\n" +
+        "  --backend-fault F   a test fault of a backend call, CALL=offline, CALL=error:CODE or CALL=slow:SECONDS\n" +
+        "                      (CALL a call's name or *; may be given several times)\n" +
         "  --help              show this help";
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
@@ -95,10 +108,10 @@ public static class CommandLine
             if (name is "--help" or "-h")
                 return new CommandLineResult(null, null, true);
 
-            bool takesValue = name is "--data-dir" or "--frames" or "--screenshot" or "--seed" or "--clock" or "--lang" or "--level" or "--level-file" or "--trace" or "--actions" or "--boosters";
-            bool isFlag = name is "--headless" or "--autoplay" or "--demo" or "--verbose";
+            bool takesValue = name is "--data-dir" or "--frames" or "--screenshot" or "--seed" or "--clock" or "--lang" or "--level" or "--level-file" or "--trace" or "--actions" or "--boosters" or "--backend" or "--backend-fault";
+            bool isFlag = name is "--headless" or "--autoplay" or "--demo" or "--verbose" or "--offline";
             if (!takesValue && !isFlag) return Fail($"unknown argument '{arg}'");
-            if (!seen.Add(name)) return Fail($"{name} is given twice");
+            if (!seen.Add(name) && name != "--backend-fault") return Fail($"{name} is given twice");
             if (isFlag)
             {
                 if (inline is not null) return Fail($"{name} takes no value");
@@ -107,6 +120,7 @@ public static class CommandLine
                     "--headless" => o with { Headless = true },
                     "--autoplay" => o with { Autoplay = true },
                     "--verbose" => o with { Verbose = true },
+                    "--offline" => o with { Offline = true },
                     _ => o with { Demo = true },
                 };
                 continue;
@@ -170,6 +184,16 @@ public static class CommandLine
                 case "--actions":
                     o = o with { Actions = value };
                     break;
+                case "--backend":
+                    if (!Uri.TryCreate(value, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
+                        return Fail($"--backend needs an http or https address (http://127.0.0.1:5080), not '{value}'");
+                    o = o with { BackendUrl = value };
+                    break;
+                case "--backend-fault":
+                    if (!Pellmora.Game.BackendFault.TryParse(value, out var fault, out var faultError))
+                        return Fail($"--backend-fault {value}: {faultError}");
+                    o = o with { BackendFaults = o.BackendFaults.Append(fault!).ToList() };
+                    break;
                 case "--boosters":
                     var chosen = new List<int>();
                     foreach (var piece in value.Split(','))
@@ -188,6 +212,8 @@ public static class CommandLine
             return Fail("a range of levels (--level N-M) is played by the autoplayer: add --autoplay");
         if (o.Demo && (o.Level is not null || o.LevelFile is not null || o.Autoplay || o.Trace is not null || o.Boosters is not null))
             return Fail("--demo shows the host's demo scene: it takes no level, autoplay or trace");
+        if (o.Offline && o.BackendUrl is not null)
+            return Fail("--offline plays without a backend: it cannot be used with --backend");
         if (o.Demo && o.Actions is not null)
             return Fail("--demo shows the host's demo scene: it plays no actions");
         if (o.Headless && o.Screenshot is not null)

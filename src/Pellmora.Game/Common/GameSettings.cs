@@ -15,6 +15,7 @@ public sealed class GameSettings
     private const string ResourceName = "settings";
 
     /// <summary>A setting's name, the form its value must have, and that form in words for the log.</summary>
+    /// <remarks>A setting that is not <paramref name="Required"/> may be left out of the shipped file; its user says so when it needs it.</remarks>
     private sealed record Setting(string Name, Func<string, bool> HasForm, string Form, bool Required = true);
 
     private static readonly Setting[] Known =
@@ -22,6 +23,10 @@ public sealed class GameSettings
         new("PasswordHash", v => IsOf(v, 9, char.IsAsciiDigit), "9 decimal digits"),
         new("SaltKey", v => IsOf(v, 9, char.IsAsciiDigit), "9 decimal digits"),
         new("VIKey", v => IsOf(v, 16, char.IsAsciiLetterLower), "16 lower-case letters"),
+        new("PLAYFAB_TITLE_ID", v => v.Length is >= 1 and <= 32 && v.All(char.IsAsciiLetterOrDigit), "1 to 32 letters or digits", Required: false),
+        new("FACEBOOK_APP_ID", v => v.Length is >= 1 and <= 32 && v.All(char.IsAsciiDigit), "1 to 32 decimal digits", Required: false),
+        new("PRIVACY_POLICY_URL", IsWebAddress, "an http or https address without a query", Required: false),
+        new("allowedPlayfabIDs", v => v.Length == 0 || v.Split(',').All(id => id.Length is >= 1 and <= 32 && id.All(char.IsAsciiHexDigit)), "player ids joined by \",\" (or empty)", Required: false),
         // The direct ad network's application ids and ad units.
         new("AdAppIdAndroid", IsId, "an id of 1 to 100 visible characters", Required: false),
         new("AdAppIdIos", IsId, "an id of 1 to 100 visible characters", Required: false),
@@ -31,6 +36,10 @@ public sealed class GameSettings
         new("AdRewardedSeconds", IsSeconds, "a number of seconds from 1 to 60", Required: false),
         new("AdInterstitialSeconds", IsSeconds, "a number of seconds from 1 to 60", Required: false),
     };
+
+    private static bool IsWebAddress(string v) =>
+        Uri.TryCreate(v, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
+        && uri.Query.Length == 0 && uri.Fragment.Length == 0 && !v.Any(char.IsWhiteSpace);
 
     private static bool IsId(string v) => v.Length is >= 1 and <= 100 && v.All(c => c > ' ' && c < 0x7F);
 
@@ -68,6 +77,19 @@ public sealed class GameSettings
 
     /// <summary>The stored-data cipher's initialisation vector; null when no usable value exists.</summary>
     public string? VIKey => Get("VIKey");
+
+    /// <summary>The backend's title id every sign-in names.</summary>
+    public string? PLAYFAB_TITLE_ID => Get("PLAYFAB_TITLE_ID");
+
+    /// <summary>The social network's id of the game.</summary>
+    public string? FACEBOOK_APP_ID => Get("FACEBOOK_APP_ID");
+
+    /// <summary>The privacy page; the notice's link opens it with the query "lang".</summary>
+    public string? PRIVACY_POLICY_URL => Get("PRIVACY_POLICY_URL");
+
+    /// <summary>The tester accounts' player ids (none by default).</summary>
+    public IReadOnlyList<string> allowedPlayfabIDs =>
+        Get("allowedPlayfabIDs") is { Length: > 0 } ids ? ids.Split(',') : Array.Empty<string>();
 
     public string? Get(string name) => _values.TryGetValue(name, out var v) ? v : null;
 

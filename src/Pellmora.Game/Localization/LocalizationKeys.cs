@@ -90,6 +90,12 @@ public static class LocalizationKeys
         "Oyuna devam edebilirsiniz fakat yeni içerikler için güncelleme yapmanız önerilir!",
         "ChestOpened",
         "ChestAlreadyOpened",
+        "Yükleniyor...",
+        "Hesabın askıya alındı.",
+        "Gizlilik politikasını oku",
+        "Hesabını seç",
+        "İptal",
+        "Devam et",
     };
 
     /// <summary>Tutorial texts, as the tutorial asset names them.</summary>

@@ -134,10 +134,3 @@ public static class MapRecordRules
         return true;
     }
 }
-
-/// <summary>The sign-in state the backend calls depend on.</summary>
-public static class PlayfabCloudScript
-{
-    /// <summary>Whether device progress may still be sent in this upload window (closed by a statistics update).</summary>
-    public static bool canUpdatePlayfabVariables = true;
-}

@@ -3,8 +3,8 @@ using Pellmora.Engine;
 namespace Pellmora.Game;
 
 /// <summary>
-/// What the game knows of its backend before sign-in exists: no client, not signed in, so every
-/// progress update is kept on the device and the map repaints at once.
+/// The backend and the test of being online. Without a backend, or before the login has completed,
+/// every progress update is kept on the device and the map repaints at once.
 /// </summary>
 public partial class PlayfabManager
 {
@@ -14,14 +14,21 @@ public partial class PlayfabManager
     /// <summary>True once sign-in has finished.</summary>
     public bool isPlayfabLoggedIn;
 
-    /// <summary>1 once the privacy notice is accepted. The start-up that asks for it comes later, so it stands accepted.</summary>
+    /// <summary>1 once the privacy notice is accepted (or taken as accepted for the run), else 0.</summary>
     public int privacy_policy = 1;
 
     /// <summary>Whether the special offer's countdown runs (the offers come later).</summary>
     public bool isDiscountTimerActive;
 
-    /// <summary>The one test of being online: signed in, with a backend to talk to.</summary>
-    public bool IsOnlineOrOffline() => isPlayfabLoggedIn && backend is not null;
+    /// <summary>The server time and the login completion; made when the scene starts.</summary>
+    public PlayfabCloudScript cloudScript = null!;
+
+    /// <summary>The one test of being online: the login has completed, a sign-in succeeded and the backend can be reached.</summary>
+    public bool IsOnlineOrOffline() =>
+        instance && cloudScript is { isEverythingLoaded: true } && isPlayfabLoggedIn && IsNetworkReachable;
+
+    /// <summary>Whether the backend can be reached now: never without one.</summary>
+    public bool IsNetworkReachable => backend is { IsReachable: true };
 
     /// <summary>Restarts the special offer's countdown (the offers come later; for now the call is logged).</summary>
     public void CalculateDiscountTimer() => Log.Info("CalculateDiscountTimer: no special offer yet");

@@ -46,7 +46,7 @@ public partial class PlayfabManager
             GameManager.Trace?.ChestOpened(chestIndex, data.addCoin,
                 new[] { data.boost_1_added, data.boost_2_added, data.boost_3_added },
                 new[] { data.powerup_1_added, data.powerup_2_added, data.powerup_3_added, data.powerup_4_added }, data.life_added);
-            if (IsOnlineOrOffline() && PlayfabCloudScript.canUpdatePlayfabVariables)
+            if (IsOnlineOrOffline() && cloudScript.canUpdatePlayfabVariables)
                 backend!.UpdateUserData(update, () => { }, _ => Log.Warning("error while updating chest data."));
             return;
         }

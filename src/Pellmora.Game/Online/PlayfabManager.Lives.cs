@@ -18,6 +18,7 @@ public partial class PlayfabManager
     {
         isOfflineLogin = true;
         Log.Info("logOFF!!!");
+        GameManager.Trace?.SignIn("offline", LOGIN_TYPE);
         OfflineTimerInitiate(false);
         OfflineUnlimitedTimerInitiate();
     }
@@ -38,6 +39,7 @@ public partial class PlayfabManager
         _focusLost = false;
         if (IsOnlineOrOffline())
         {
+            cloudScript.LoadServerTimeFromCloud((int)PlayfabCloudScript.ServerTimeRequest.Focus);
             if (isDiscountTimerActive) CalculateDiscountTimer();
             return;
         }
@@ -159,6 +161,9 @@ public partial class PlayfabManager
         if (map && map.isInGame) map.PlayLevel();
     }
 
-    /// <summary>The backend's regeneration start comes with the server time (sign-in brings it); offline nothing is asked.</summary>
-    public void RequestServerTimeForLifeTimer() { }
+    /// <summary>The lives just left full online: the backend's regeneration start is asked for with the server time.</summary>
+    public void RequestServerTimeForLifeTimer()
+    {
+        if (IsOnlineOrOffline()) cloudScript.LoadServerTimeFromCloud((int)PlayfabCloudScript.ServerTimeRequest.LifeTimerStart);
+    }
 }

@@ -20,14 +20,15 @@ public partial class PlayfabManager
     /// <summary>Each booster's unlock level (y), in BoosterIndex order (x).</summary>
     public List<Vector2> boostOpeningLevel = new() { new(0, 6), new(1, 10), new(2, 14) };
 
-    /// <summary>The game's build number.</summary>
-    public int APP_BUNDLE_VERSION = 1;
-
-    /// <summary>Raised when the store finds no catalogue and asks for a new sign-in (sign-in listens).</summary>
+    /// <summary>Raised when the store finds no catalogue and asks for a new sign-in.</summary>
     public event Action? StoreLoginRequested;
 
     /// <summary>The store opened without a catalogue: a new online sign-in.</summary>
-    public void LoginOnlineForStore() => StoreLoginRequested?.Invoke();
+    public void LoginOnlineForStore()
+    {
+        StoreLoginRequested?.Invoke();
+        LoginOnline();
+    }
 
     /// <summary>
     /// A pack with unlimited-life hours was granted for <paramref name="receipt"/>: the life counter
@@ -73,33 +74,19 @@ public partial class PlayfabManager
     }
 
     /// <summary>
-    /// The server time for an unlimited-life grant: an active period grows by the hours, else one
-    /// starts now. The new end and the receipt's "hours stored" go in one preferences batch.
+    /// The server time for an unlimited-life grant: the login's handler starts or extends the period,
+    /// and the new end and the receipt's "hours stored" go in one preferences batch.
     /// </summary>
     public void OnGetOnlyServerTimeForUnlimitedLife(DateTimeOffset serverTime, int hours, string? receipt)
     {
-        Log.Info("currentUpdatedTime->>>" + DateTimeText.Write(serverTime));
-        var data = playerData;
-        var until = data.isUnlimitedLifeActive && data.UNLIMITED_LIFE_ACTIVE_UNTIL is { } end && end > serverTime
-            ? end.AddHours(hours)
-            : serverTime.AddHours(hours);
-        var text = DateTimeText.Write(until);
+        var store = InAppPurchaseManager.instance;
+        if (store) store.lastUnlimitedLifeHours = hours;
         using (Prefs.Batch())
         {
-            Prefs.SetString("UNLIMITED_LIFE_ACTIVE_UNTIL", text);
+            cloudScript.OnGetOnlyServerTimeForUnlimitedLife(serverTime);
             if (receipt is not null) ReceiptLedger.HoursStored(receipt);
         }
-        if (receipt is not null && InAppPurchaseManager.instance) InAppPurchaseManager.instance.OnHoursStored(receipt);
-        data.UNLIMITED_LIFE_ACTIVE_UNTIL = until;
-        data.isUnlimitedLifeActive = true;
-        var bm = ButtonManager.instance;
-        bm?.CloseRefillButton();
-        if (IsOnlineOrOffline())
-            backend!.UpdateUserData(new Dictionary<string, string> { ["UNLIMITED_LIFE_ACTIVE_UNTIL"] = text }, () => { }, _ => { });
-        bm?.ShowLobbyLives();
-        // The period's remaining time, counted in days in single precision as the timer has always been.
-        float days = (float)(until - serverTime).TotalDays;
-        GameManager.instance?.StartTimer((int)(days * 86400f));
+        if (receipt is not null && store) store.OnHoursStored(receipt);
     }
 }
 

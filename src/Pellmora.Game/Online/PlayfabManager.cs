@@ -6,7 +6,8 @@ namespace Pellmora.Game;
 /// Sign-in, the backend and the player's records. When the scene starts it makes the player record,
 /// the title settings and the social profile, and runs the device bootstrap (<see cref="CheckForPrefs"/>)
 /// that loads them from the preferences; whatever wants to read them waits for that
-/// (<see cref="RunAfterBootstrap"/>). Sign-in and synchronisation come with the online work.
+/// (<see cref="RunAfterBootstrap"/>). With <see cref="StartUp"/> given it then signs in (the
+/// privacy notice, the loading screen, the sign-in choice); without it the run plays offline.
 /// </summary>
 public partial class PlayfabManager : Behaviour
 {
@@ -31,9 +32,28 @@ public partial class PlayfabManager : Behaviour
 
     private readonly List<Action> _afterBootstrap = new();
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        if (Prefs.HasKey("AppleUserId")) appleUserID = ReadCredential("AppleUserId");
+    }
 
     protected override void Start()
+    {
+        var startUp = StartUp;
+        if (startUp is null)
+        {
+            // Device-only play: the run goes on offline from the first frame with the notice taken as accepted.
+            cloudScript = new PlayfabCloudScript();
+            Bootstrap();
+            LoginOffline();
+            return;
+        }
+        StartSignIn(startUp);
+    }
+
+    /// <summary>The device bootstrap of the start-up, after which the records can be read.</summary>
+    private void Bootstrap()
     {
         playerData = new PlayfabPlayerData();
         currentServerSettings = new PlayfabServerSettings();
@@ -42,12 +62,12 @@ public partial class PlayfabManager : Behaviour
         UpdatePowerUpsView();
         playerData.playerLife = playerData.playerLifeOffline;
         IsBootstrapped = true;
-        // Until sign-in owns the start-up, every run goes on offline: the lives catch up from the device clock.
-        LoginOffline();
     }
 
     protected override void Update()
     {
+        // The platform account's manager gets its turn every frame; its answers arrive here.
+        appleAuthManager?.Update();
         // What waited for the bootstrap runs in the same first frame, once every component has started.
         if (_afterBootstrap.Count == 0) return;
         var waiting = _afterBootstrap.ToArray();

@@ -51,7 +51,8 @@ public sealed partial class PlayfabPlayerData
     public void SaveCoinState(int coin, bool afterlogin, bool showPaymentCompleted, bool updateCoinText)
     {
         // The guard comes first: a refused spend leaves the balance, the stored delta and the texts alone.
-        if (coin < 0 && (long)playerVirtualCurrency + coin < 0)
+        // The login's replay spends nothing new: its changes are already in the balance.
+        if (!afterlogin && coin < 0 && (long)playerVirtualCurrency + coin < 0)
         {
             Log.Info($"Not enough coins for {Dec(-coin)}; the store opens");
             InAppPurchaseManager.instance?.CheckForOpenedPacks();
@@ -90,6 +91,33 @@ public sealed partial class PlayfabPlayerData
         var bm = ButtonManager.instance;
         if (bm && bm.IsShown(bm.powerUpAndBoostPurchasePanel)) bm.SlideOutPanelWithoutAfterSlide(bm.powerUpAndBoostPurchasePanel);
     }
+
+    /// <summary>
+    /// The login takes the backend's balance as the confirmed one; the changes it has not confirmed
+    /// stay on top of it (they are sent again under their own ids).
+    /// </summary>
+    public void TakeBackendBalance(int backendBalance)
+    {
+        Pm?.StoreEncryptedValue("PLAYER_VIRTUAL_CURRENCY", Dec(backendBalance));
+        playerVirtualCurrency = backendBalance + UnconfirmedCoins;
+    }
+
+    /// <summary>
+    /// The first social login onto a new account: the device's confirmed balance is kept, and the
+    /// backend is brought to it by one difference with its own id, sent once with the other
+    /// unconfirmed changes. It is not a spend of the player's, so the spend guard does not apply.
+    /// </summary>
+    public void PushDeviceBalance(int deviceBalance, int backendBalance)
+    {
+        int difference = deviceBalance - backendBalance;
+        Pm?.StoreEncryptedValue("PLAYER_VIRTUAL_CURRENCY", Dec(backendBalance));
+        if (difference != 0) coinRequests.Add(new CoinRequest { Id = NewRequestId(), Amount = difference, State = 'w' });
+        StoreCoinRequests();
+        playerVirtualCurrency = backendBalance + UnconfirmedCoins;
+    }
+
+    /// <summary>Both coin texts show the balance.</summary>
+    public void ShowCoins() => ShowCoinTexts();
 
     /// <summary>The balance the backend last confirmed, as the device stores it.</summary>
     public static int ConfirmedCoins() => PlayfabManager.ReadEncryptedInt("PLAYER_VIRTUAL_CURRENCY", 0);

@@ -83,9 +83,12 @@ public sealed partial class PlayfabPlayerData
     /// <summary>Player ids that send no leaderboard point (the developers' own accounts).</summary>
     public static List<string> allowedPlayfabIDs = new();
 
+    public const string LeaderboardStatistic = "LB_LEVEL_STAR";
+
     /// <summary>
     /// Stores a new leaderboard point: enciphered on the device ("PLAYER_LEADERBOARD_POINT") and in
-    /// <see cref="playerLeaderboardInfo"/>. Sending it as the backend statistic comes with sign-in.
+    /// <see cref="playerLeaderboardInfo"/>, and online as the backend's statistic "LB_LEVEL_STAR",
+    /// whose success closes the upload window.
     /// </summary>
     public void SaveOurCurrentLeaderboardPointToStats(string latestData)
     {
@@ -97,5 +100,15 @@ public sealed partial class PlayfabPlayerData
         PlayfabManager.instance?.StoreEncryptedValue("PLAYER_LEADERBOARD_POINT", latestData);
         playerLeaderboardInfo = latestData;
         GameManager.Trace?.Leaderboard(latestData);
+        var pm = Pm;
+        if (pm is null || !pm.IsOnlineOrOffline()) return;
+        if (!int.TryParse(latestData, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var point))
+        {
+            Log.Warning("The leaderboard point is not a whole number; it is not sent");
+            return;
+        }
+        pm.backend!.UpdatePlayerStatistics(new[] { new StatisticValue(LeaderboardStatistic, point) },
+            () => pm.cloudScript.canUpdatePlayfabVariables = false,
+            error => Log.Info("The leaderboard point was not sent: " + error));
     }
 }

@@ -143,6 +143,14 @@ public sealed partial class GameTrace
         Write(sb.ToString());
     }
 
+    /// <summary>A step of the sign-in: "first-time", "offline", "signed-in", "update-required", "banned" or "loaded".</summary>
+    public void SignIn(string state, int loginType) =>
+        Write($"{{\"event\":\"signin\",\"state\":{Str(state)},\"loginType\":{I(loginType)}}}");
+
+    /// <summary>The end of the login completion: a new account or not, the coins, the lives and where the screen went.</summary>
+    public void Login(bool newAccount, int coins, int lives, string handover) =>
+        Write($"{{\"event\":\"login\",\"newAccount\":{B(newAccount)},\"coins\":{I(coins)},\"lives\":{I(lives)},\"handover\":{Str(handover)}}}");
+
     public void Panel(string name, bool open) =>
         Write($"{{\"event\":\"panel\",\"name\":{Str(name)},\"open\":{(open ? "true" : "false")}}}");
 

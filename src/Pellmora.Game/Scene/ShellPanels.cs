@@ -134,6 +134,8 @@ public static partial class ShellPanels
         noticeOk.OnClick.AddListener(bm.CloseNotice);
         bm.noticePanel.SetActive(false);
 
+        BuildSignInPanels(root, bm, texts, bm.mapTopBar!);
+
         // The goal explanation opens over the level panel, and the loading screen covers every panel
         // that is still leaving: both go just under the quit question.
         int top = bm.exitGamePanel.Transform.GetSiblingIndex();

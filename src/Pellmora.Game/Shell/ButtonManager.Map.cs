@@ -94,6 +94,8 @@ public partial class ButtonManager
         var gm = GameManager.instance;
         gm.BlackToFade(loadingPanel, 0.2f);
         if (hintText && gm.hints.Count > 0) hintText!.Text = "<sprite=0>" + gm.hints[GameRandom.Range(0, gm.hints.Count)];
+        // The start-up's loading screen hid the hint's icon.
+        if (loadingPanel.Transform.Find("hintIcon") is { } hintIcon) hintIcon.GameObject.SetActive(true);
     }
 
     /// <summary>One second after Play: the level is built from the level panel's choice and the loading screen lifts once it stands.</summary>

@@ -210,7 +210,7 @@ public partial class MapManager : Behaviour
         }
 
         var pm = Pm;
-        bool send = pm is not null && pm.IsOnlineOrOffline() && PlayfabCloudScript.canUpdatePlayfabVariables
+        bool send = pm is not null && pm.IsOnlineOrOffline() && pm.cloudScript.canUpdatePlayfabVariables
             && update.Values.All(MapRecordRules.IsValidRecord);
         foreach (var (key, value) in update) GameManager.Trace?.MapInfo(key, value, send);
         if (send)

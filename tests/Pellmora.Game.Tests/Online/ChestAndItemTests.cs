@@ -44,8 +44,7 @@ public sealed class ChestAndItemTests : IDisposable
         pm.playerData.maxEarnedChestIndex = earned;
         if (online)
         {
-            pm.backend = _backend;
-            pm.isPlayfabLoggedIn = true;
+            _backend.SignIn(pm);
         }
         _device.TraceLines.Clear();
         return pm;

@@ -26,8 +26,7 @@ public sealed class CoinTests : IDisposable
         var pm = _device.Start();
         if (online)
         {
-            pm.backend = _backend;
-            pm.isPlayfabLoggedIn = true;
+            _backend.SignIn(pm);
         }
         _device.TraceLines.Clear();
         return pm;

@@ -53,13 +53,17 @@ internal sealed class Device : IDisposable
 
     public static string Stored(string key) => PlayfabManager.Decrypt(Prefs.GetString(key));
 
-    /// <summary>Builds the game and runs its first frame, in which the device bootstrap runs.</summary>
-    public PlayfabManager Start()
+    /// <summary>
+    /// Builds the game and runs its first frame, in which the device bootstrap runs;
+    /// <paramref name="beforeFirstFrame"/> may set up the scene's components before that.
+    /// </summary>
+    public PlayfabManager Start(Action? beforeFirstFrame = null)
     {
         Session = new GameSession();
         var trace = new GameTrace(TextWriter.Null);
         trace.LineWritten += TraceLines.Add;
         GameManager.Trace = trace;
+        beforeFirstFrame?.Invoke();
         Session.Step();
         return PlayfabManager.instance;
     }

@@ -100,7 +100,49 @@ internal sealed class ScriptedBackend : IBackendClient
 
     public void Answer(Call call, int balance) => call.OnBalance!(balance);
 
+    /// <summary>Makes this the game's backend of a run whose login has completed, with its upload window open.</summary>
+    public void SignIn(PlayfabManager pm)
+    {
+        pm.backend = this;
+        pm.isPlayfabLoggedIn = true;
+        pm.cloudScript.isEverythingLoaded = true;
+        pm.cloudScript.canUpdatePlayfabVariables = true;
+    }
+
     public void Fail(Call call) => call.OnError("offline");
+
+    /// <summary>The calls of one kind so far (in order).</summary>
+    public List<OtherCall> OthersOf(string kind) => Others.Where(c => c.Kind == kind).ToList();
+
+    /// <summary>The user-data updates so far, their keys in order.</summary>
+    public List<IReadOnlyDictionary<string, string>> Updates => Calls.Where(c => c.Kind == "data").Select(c => c.Data!).ToList();
+
+    /// <summary>Answers the last sign-in of any kind with <paramref name="result"/>.</summary>
+    public void AnswerLogin(LoginResult result)
+    {
+        var login = Others.Last(c => c.Kind.StartsWith("login", StringComparison.Ordinal));
+        ((Action<LoginResult>)login.OnSuccess)(result);
+    }
+
+    /// <summary>Fails the last sign-in with an error code.</summary>
+    public void FailLogin(string error) => Others.Last(c => c.Kind.StartsWith("login", StringComparison.Ordinal)).OnError(error);
+
+    /// <summary>Answers the last "loadServerTime" with a time.</summary>
+    public void AnswerServerTime(DateTimeOffset time)
+    {
+        var call = Others.Last(c => c.Kind == "cloudScript");
+        ((Action<string>)call.OnSuccess)("{\"returnLogValue\":[\"" + DateTimeText.Write(time) + "\"]}");
+    }
+
+    /// <summary>Answers the oldest unanswered user-data update as stored.</summary>
+    public void AnswerUpdate(int index) => Calls.Where(c => c.Kind == "data").ElementAt(index).OnDone!();
+
+    /// <summary>A sign-in result with the given records.</summary>
+    public static LoginResult Result(DateTimeOffset login, IReadOnlyDictionary<string, string>? title = null,
+        IReadOnlyDictionary<string, string>? user = null, int coins = 500, string id = "0123456789ABCDEF", params StatisticValue[] statistics) =>
+        new(id, "ticket", user is null, new PlayerCombinedInfo(
+            title ?? new Dictionary<string, string>(), user ?? new Dictionary<string, string>(),
+            new Dictionary<string, int> { ["SC"] = coins }, statistics, new AccountInfo(login.UtcDateTime), Array.Empty<string>()));
 }
 
 /// <summary>A device clock that runs with the scene's frames from a start instant (the scene's clock restarts with each scene).</summary>

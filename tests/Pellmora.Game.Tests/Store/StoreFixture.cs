@@ -52,11 +52,7 @@ internal sealed class StoreDevice : IDisposable
     public StoreDevice Start(int passed = 20, bool online = true, string? catalogue = null, bool signIn = true)
     {
         Pm = Device.Start();
-        if (online)
-        {
-            Pm.backend = Backend;
-            Pm.isPlayfabLoggedIn = true;
-        }
+        if (online) Backend.SignIn(Pm);
         MapManager.instance.totalPassedLevels = passed;
         Store.ApplyMarketPacks(catalogue ?? Title("MARKET_PACKS"));
         if (online)

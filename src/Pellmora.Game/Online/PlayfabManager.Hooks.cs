@@ -1,0 +1,72 @@
+using Pellmora.Engine;
+
+namespace Pellmora.Game;
+
+/// <summary>
+/// Where the login hands over to other screens and services. The store's packs and the ads and
+/// attribution settings go to the store and the ad component; the welcome pack and the special
+/// offer, the daily bonus, the leaderboard, the inbox rows, the progress upload and the tester
+/// tools come with their own work: each of those says in the log what it was given, and changes
+/// nothing yet.
+/// </summary>
+public partial class PlayfabManager
+{
+    /// <summary>Seconds between two daily bonuses (title data "DAILY_PRIZE_RESET_IN_SECONDS").</summary>
+    public int DAILY_PRIZE_RESET_IN_SECONDS = 86400;
+
+    /// <summary>The device clock minus the backend's login time, in hours (a clock skew); 0 until a login works it out.</summary>
+    public double hourDifferenceFromLocal;
+
+    /// <summary>The friends who sent lives, as the backend keeps them ("/"-separated).</summary>
+    public string lifes_received_From_friends = "";
+    public List<string> life_sender_friend_IDs = new();
+
+    public void ReadMarketPacks(string record) => InAppPurchaseManager.instance?.ApplyMarketPacks(record);
+
+    public void SetUpAds(string record) => AdManager.instance?.ApplyAdmostProperties(record);
+
+    public void StartAttribution(string record) => AdManager.instance?.ApplyAdjustProperties(record);
+
+    public void ReadWelcomePack(string record) => Log.Info("WELCOME_PACK arrived; the welcome pack comes with the offers");
+
+    /// <summary>The special offer's record (null when the title data has none); the offers come with their own work.</summary>
+    public void ReadSpecialOffer(string? record)
+    {
+        if (record is not null) Log.Info("SPECIAL_OFFER arrived; the special offer comes with the offers");
+        isDiscountTimerActive = false;
+    }
+
+    public void SwitchOffSpecialOffer()
+    {
+        isDiscountTimerActive = false;
+        Log.Info("The special offer is switched off (error_specialOffer)");
+    }
+
+    /// <summary>The daily bonus is due: its button (and at login its panel) come with the daily bonus.</summary>
+    public void OpenDailyBonus(bool panel) =>
+        Log.Info(panel ? "The daily bonus is due: its button and panel come with the daily bonus" : "The daily bonus is due: its button comes with the daily bonus");
+
+    public void LoadLeaderboard() => Log.Info("LoadLeaderboard: the leaderboard comes with its own work");
+
+    /// <summary>The inbox rows (objects tagged "Notification") are made again from the new list.</summary>
+    public void DestroyInboxRows()
+    {
+        foreach (var root in Scene.Active.Roots.ToArray()) DestroyTagged(root, "Notification");
+    }
+
+    private static void DestroyTagged(Transform t, string tag)
+    {
+        if (t.GameObject.Tag == tag)
+        {
+            EngineObject.Destroy(t.GameObject);
+            return;
+        }
+        foreach (var child in t.Children.ToArray()) DestroyTagged(child, tag);
+    }
+
+    /// <summary>The progress upload of the upload window; it comes with the reconciliation's own work.</summary>
+    public void OverridePlayfabVariables() => Log.Info("OverridePlayfabVariables: the upload window is open; the progress upload comes later");
+
+    /// <summary>A tester account: the level-file picker and the debug console come with their own work.</summary>
+    public void EnableTesterTools() => Log.Info("Tester account: the level-file picker and the debug console are switched on");
+}
