@@ -74,11 +74,12 @@ public static class CommandLine
         "  --level-file PATH   play the level in that file (N_1.json); its later parts are read from the same folder\n" +
         "  --boosters LIST     boosters chosen for the first level, like 0,1,2 (0 rocket, 1 bomb, 2 joker)\n" +
         "  --autoplay          a simple player plays: the first card from the top that may be taken, else the first\n" +
-        "                      special card from the top to set off, else a deck card\n" +
+        "                      special card from the top to set off, else a deck card; it closes an ad once it may\n" +
         "  --trace FILE        write a JSON line for every bootstrap, deal, take, draw, special card, hit, broken lock,\n" +
         "                      count-down, re-deal, power-up armed or used, booster, item stock, lock icon, balloon,\n" +
         "                      result, map repaint and record, level entry and exit, pause and back key,\n" +
-        "                      sign-in step, login completion and backend answer\n" +
+        "                      sign-in step, login completion, backend answer, store opening, purchase, grant,\n" +
+        "                      consume and ad step\n" +
         "                      (- for standard output)\n" +
         "  --actions FILE      play a script of UI actions (tap, click, back, wait, screenshot; - for standard input)\n" +
         "  --verbose           show every log line on the console (it shows warnings and errors; the log file keeps all)\n" +
