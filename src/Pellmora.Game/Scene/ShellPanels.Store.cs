@@ -159,7 +159,7 @@ public static partial class ShellPanels
     {
         var card = MakeImage(parent, "bigPack" + index, "store_card", at, new Vector2(320, 620));
         var pack = new Packs.BigPack { parentObject = card };
-        pack.packNameText = MakeLabel(card.Transform, "packName", new Vector3(-12, 262, 0), new Vector2(270, 60), 32, out _);
+        pack.packNameText = MakeLabel(card.Transform, "packName", new Vector3(-22, 262, 0), new Vector2(230, 60), 36, out _);
         MakeImage(card.Transform, "coinIcon", "icon_coin", new Vector3(-108, 172, 0), new Vector2(72, 72));
         CoinRow(card.Transform, new Vector3(34, 180, 0), out pack.coinsFromPackText, out pack.coinsFromPackTextBG, out pack.deletedCoinFromPackText);
         pack.discountText = BadgeLabel(card.Transform, new Vector3(128, 290, 0), 34, "%20");
