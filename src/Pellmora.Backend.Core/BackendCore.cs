@@ -58,7 +58,7 @@ public sealed partial class BackendCore : IDisposable
     {
         "LoginWithAndroidDeviceID", "LoginWithFacebook", "LoginWithApple", "LinkFacebookAccount",
         "UpdateUserData", "UpdatePlayerStatistics", "AddVirtualCurrency", "SubtractVirtualCurrency",
-        "ExecuteCloudScript", "GetSocialAccounts", "SocialLogin", "SocialGraph",
+        "ExecuteCloudScript", "GetSocialAccounts", "SocialLogin", "SocialGraph", "SendSupportMessage",
         "GetStoreProducts", "RecordPurchase", "ValidateReceipt", "ConsumeReceipt", "GetUnconsumedReceipts", "WriteEvents",
     };
 
@@ -190,6 +190,7 @@ public sealed partial class BackendCore : IDisposable
                 "GetSocialAccounts" => GetSocialAccounts(),
                 "SocialLogin" => SocialLogin(request),
                 "SocialGraph" => SocialGraph(request),
+                "SendSupportMessage" => AsPlayer(ticket, (c, p) => SendSupportMessage(c, p, request)),
                 "GetStoreProducts" => GetStoreProducts(),
                 "RecordPurchase" => AsPlayer(ticket, (c, p) => RecordPurchase(c, p, request)),
                 "ValidateReceipt" => AsPlayer(ticket, (c, p) => ValidateReceipt(c, p, request)),

@@ -165,6 +165,7 @@ public sealed class ArtCatalog
 
         foreach (var e in MapArt.Entries()) Add(e);
         foreach (var e in StoreArt.Entries()) Add(e);
+        foreach (var e in SettingsArt.Entries()) Add(e);
 
         Add(new ArtEntry(CardShadowName, ArtFamily.Shadow, CardWidth * (1 + 2 * TableArt.ShadowMargin), CardHeight + 2 * CardWidth * TableArt.ShadowMargin, TableArt.CardShadow, TextureScale: 1f));
         Add(new ArtEntry(SoftDotName, ArtFamily.Effect, 64, 64, TableArt.SoftDot));
@@ -205,6 +206,7 @@ public sealed class ArtCatalog
         foreach (var n in PowerUpNames) yield return n;
         foreach (var n in MapArt.Names()) yield return n;
         foreach (var n in StoreArt.Names()) yield return n;
+        foreach (var n in SettingsArt.Names()) yield return n;
     }
 
     private void AddCard(string name, ArtFamily family, Func<ArtImage> paint, bool shadow = true) =>

@@ -185,7 +185,9 @@ public sealed partial class PlayfabCloudScript
         Step(38, "ADJUST_LOGIN_EVENT", () => AdManager.instance?.LogAdjustToken(a => a.ADJUST_LOGIN_EVENT));
         Step(39, "allowedPlayfabIDs", () =>
         {
-            if (PlayfabPlayerData.allowedPlayfabIDs.Contains(data.playerPlayfabID)) pm.EnableTesterTools();
+            bool tester = PlayfabPlayerData.allowedPlayfabIDs.Contains(data.playerPlayfabID);
+            GameManager.Trace?.Tester(data.playerPlayfabID, tester);
+            if (tester) pm.EnableTesterTools();
         });
         GameManager.Trace?.Login(!existing, data.playerVirtualCurrency, data.playerLife, handover);
     }

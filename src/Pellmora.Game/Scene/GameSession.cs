@@ -125,10 +125,11 @@ public sealed class GameSession
         if (text is null) return Failed($"Level file '{path}' {fault}");
         _nextLevel = _lastLevel = level;
         _levelRequested = true;
+        var folder = FileLoad.SplitPath(Path.GetFullPath(path)).Folder;
         PlayfabManager.instance.RunAfterBootstrap(() =>
         {
             CreateLevel.instance.lastLoadError = null;
-            MapManager.instance.PlayLoadedTestLevel(level, (path, text));
+            FileLoad.instance.PlayFile(path, text, folder, main, level);
             ApplyFirstLevelBoosters();
         });
         return true;

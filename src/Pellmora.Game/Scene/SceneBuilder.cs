@@ -156,12 +156,12 @@ public static partial class SceneBuilder
         var mapManager = new GameObject("MapManager", managers.Transform).AddComponent<MapManager>();
         mapManager.gameBG = table;
         mapManager.gameBackgrounds = Enumerable.Range(1, MapScreen.MapCount).Select(m => GameArt.Get(m == 1 ? "table" : "table_" + m)).ToList();
-        new GameObject("RateUs", managers.Transform).AddComponent<RateUs>();
         new GameObject("AdManager", managers.Transform).AddComponent<AdManager>();
         var store = new GameObject("InAppPurchaseManager", managers.Transform).AddComponent<InAppPurchaseManager>();
         var buttons = new GameObject("ButtonManager", managers.Transform).AddComponent<ButtonManager>();
         var sceneTexts = new ShellPanels.SceneTexts();
         ShellPanels.Build(canvas, buttons, tutorial, sceneTexts, mapManager, goals, store);
+        var settings = ShellPanels.BuildSettingsPanels(canvas, buttons, sceneTexts, managers.Transform);
         gm.hints = ShellPanels.Hints.ToList();
         FillPowerUpBar(canvas, buttons, powerUps);
         gm.buyCardsPopup = buttons.buyCardsPanel;
@@ -174,6 +174,7 @@ public static partial class SceneBuilder
         localization.supportTypeDE = SupportTopics.German.ToList();
         localization.supportTypeES = SupportTopics.Spanish.ToList();
         localization.supportTypeFR = SupportTopics.French.ToList();
+        localization.languageSelector = settings.LanguageFlag;
         localization.languageSprites = LocalizationManager.Cycle.Select(code => (Sprite?)GameArt.Get("flag_" + code)).ToList();
 
         managers.SetActive(true);

@@ -239,6 +239,6 @@ public sealed class WorldDrawingTests
         watch.Stop();
 
         Assert.Equal(first, list.Items.ToArray());
-        Assert.True(watch.Elapsed.TotalMilliseconds / 200 < 5, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{watch.Elapsed.TotalMilliseconds / 200:0.000} ms a frame"));
+        TimingBudget.Within(watch.Elapsed.TotalMilliseconds / 200, 5, "ms to build a draw list of 200");
     }
 }

@@ -55,7 +55,7 @@ public sealed class PerformanceTests
             best = Math.Min(best, watch.Elapsed.TotalMilliseconds / 200);
         }
         // Well inside the frame's budget of half a millisecond, also in a debug build on a busy machine.
-        Assert.True(best < 0.3, $"a physics frame took {best:0.000} ms");
+        TimingBudget.Within(best, 0.3, "ms a physics frame");
     }
 
     [Fact]

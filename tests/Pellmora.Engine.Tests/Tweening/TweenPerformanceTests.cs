@@ -70,6 +70,6 @@ public sealed class TweenPerformanceTests
             best = Math.Min(best, watch.Elapsed.TotalMilliseconds / 100);
         }
         // The frame budget of the tween step is half a millisecond; it typically takes a third of that in a debug build.
-        Assert.True(best < 0.5, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{best:0.000} ms per frame"));
+        TimingBudget.Within(best, 0.5, "ms to step 500 tweens");
     }
 }

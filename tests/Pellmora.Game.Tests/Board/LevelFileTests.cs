@@ -156,7 +156,7 @@ public sealed class LevelFileTests : IDisposable
         _b.Run(1.1f);
         watch.Stop();
 
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(8), $"building took {watch.Elapsed.TotalSeconds:0.0} s");
+        TimingBudget.Within(watch.Elapsed.TotalSeconds, 8, "s to build 800 overlapping cards");
         var cards = _b.FieldCards;
         Assert.Equal(n, cards.Count);
         // The cover relation is whole: each card lies under every card drawn after it.
