@@ -36,21 +36,34 @@ public class AdManager : Behaviour
 
     public AdManager()
     {
-        _onRewardedLoaded = () => MainThread.Post(HandleOnRewardedLoaded);
-        _onRewardedGift = () => MainThread.Post(HandleOnRewardedGift);
-        _onAdClosed = () => MainThread.Post(HandleOnAdClosed);
-        _onRewardedOpen = () => MainThread.Post(HandleOnRewardedOpen);
-        _onAdFailedToLoad = m => MainThread.Post(() => HandleOnAdFailedToLoad(m));
-        _onInterstitialLoaded = () => MainThread.Post(HandleOnInterstitialLoaded);
-        _onInterstitialOpen = () => MainThread.Post(HandleOnInterstitialOpen);
-        _onInterstitialClosed = () => MainThread.Post(() => TraceAd("interstitial", "closed"));
-        _onInterstitialFailed = _ => MainThread.Post(() => TraceAd("interstitial", "failed"));
+        _onRewardedLoaded = () => Post(HandleOnRewardedLoaded);
+        _onRewardedGift = () => Post(HandleOnRewardedGift);
+        _onAdClosed = () => Post(HandleOnAdClosed);
+        _onRewardedOpen = () => Post(HandleOnRewardedOpen);
+        _onAdFailedToLoad = m => Post(() => HandleOnAdFailedToLoad(m));
+        _onInterstitialLoaded = () => Post(HandleOnInterstitialLoaded);
+        _onInterstitialOpen = () => Post(HandleOnInterstitialOpen);
+        _onInterstitialClosed = () => Post(() => TraceAd("interstitial", "closed"));
+        _onInterstitialFailed = _ => Post(() => TraceAd("interstitial", "failed"));
     }
 
     protected override void Awake()
     {
         instance = this;
         InitAdmobAdProperties();
+    }
+
+    /// <summary>
+    /// Hands a network's report to the main-thread queue. A report that arrives after its scene
+    /// has gone (a network thread is slower than a scene's life) is dropped, not run in the next one.
+    /// </summary>
+    private void Post(Action report)
+    {
+        var scene = GameObject.Scene;
+        MainThread.Post(() =>
+        {
+            if (Scene.HasActive && ReferenceEquals(Scene.Active, scene) && this) report();
+        });
     }
 
     private static PlayfabManager? Pm => PlayfabManager.instance ? PlayfabManager.instance : null;
@@ -92,15 +105,15 @@ public class AdManager : Behaviour
         m.networkAvailable = () => NetworkAvailable;
         m.screen = AdPanel.instance;
         m.Start(admost.ADMOST_APP_ID_ANDROID, admost.ADMOST_INTERSTITIAL_ID_ANDROID, admost.ADMOST_REWARDED_ID_ANDROID);
-        m.OnInterstitialReady = () => MainThread.Post(OnInterstitialReady);
-        m.OnInterstitialFail = () => MainThread.Post(OnInterstitialFail);
-        m.OnInterstitialShow = () => MainThread.Post(OnInterstitialShow);
-        m.OnInterstitialDismiss = () => MainThread.Post(OnInterstitialDismiss);
-        m.OnVideoReady = () => MainThread.Post(OnVideoReady);
-        m.OnVideoFail = () => MainThread.Post(OnVideoFail);
-        m.OnVideoShow = () => MainThread.Post(OnVideoShow);
-        m.OnVideoDismiss = () => MainThread.Post(OnVideoDismiss);
-        m.OnVideoComplete = () => MainThread.Post(OnVideoComplete);
+        m.OnInterstitialReady = () => Post(OnInterstitialReady);
+        m.OnInterstitialFail = () => Post(OnInterstitialFail);
+        m.OnInterstitialShow = () => Post(OnInterstitialShow);
+        m.OnInterstitialDismiss = () => Post(OnInterstitialDismiss);
+        m.OnVideoReady = () => Post(OnVideoReady);
+        m.OnVideoFail = () => Post(OnVideoFail);
+        m.OnVideoShow = () => Post(OnVideoShow);
+        m.OnVideoDismiss = () => Post(OnVideoDismiss);
+        m.OnVideoComplete = () => Post(OnVideoComplete);
         IS_ADMOST_ACTIVE = true;
         Log.Info("ADMOST INITIALIZED...");
     }
@@ -148,9 +161,9 @@ public class AdManager : Behaviour
     /// <summary>Starts attribution: the token and the environment, the attribution report routed here.</summary>
     public void InitAdjust(ADJUST_PROPERTIES adjust)
     {
-        attribution.attributionChanged = id => MainThread.Post(() => AttributionChanged(id));
-        attribution.eventSuccess = m => MainThread.Post(() => Log.Info("EventSuccessCallback->" + m));
-        attribution.eventFailure = m => MainThread.Post(() => Log.Info("EventFailureCallback->" + m));
+        attribution.attributionChanged = id => Post(() => AttributionChanged(id));
+        attribution.eventSuccess = m => Post(() => Log.Info("EventSuccessCallback->" + m));
+        attribution.eventFailure = m => Post(() => Log.Info("EventFailureCallback->" + m));
         attribution.Start(adjust.ADJUST_APP_TOKEN, adjust.IS_ADJUST_TEST_MODE);
         Log.Info("ADJUST INITIALIZED...");
     }

@@ -38,7 +38,7 @@ public class AdPanel : Behaviour, IAdScreen
 
     // An ad network may ask from its own thread; the panel itself only ever changes on the main thread.
     public void Show(bool rewarded, Action opened, Action completed, Action<bool> closed) =>
-        MainThread.Post(() => ShowNow(rewarded, opened, completed, closed));
+        MainThread.Post(() => { if (this) ShowNow(rewarded, opened, completed, closed); });
 
     private void ShowNow(bool rewarded, Action opened, Action completed, Action<bool> closed)
     {
