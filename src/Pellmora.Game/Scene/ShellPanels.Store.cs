@@ -102,10 +102,10 @@ public static partial class ShellPanels
         MakeImage(onlyCoin.Transform, "shine", "icon_star", new Vector3(-150, 120, 0), new Vector2(70, 70));
         MakeImage(onlyCoin.Transform, "coin", "icon_coin", new Vector3(-230, 40, 0), new Vector2(190, 190));
         MakeImage(onlyCoin.Transform, "plus", "pu_plus", new Vector3(-100, 40, 0), new Vector2(64, 64));
-        var coinCount = CountLabel(onlyCoin.Transform, new Vector3(140, 40, 0), 104, PanelInk, 440);
+        var coinCount = CountLabel(onlyCoin.Transform, new Vector3(170, 40, 0), 104, PanelInk, 440);
         coinCount.GameObject.Name = "coins";
         coinCount.Align = TextAlign.MiddleLeft;
-        var coinGlow = CountLabel(onlyCoin.Transform, new Vector3(137, 44, 0), 104, new Color(1, 1, 1, 0.25f), 440);
+        var coinGlow = CountLabel(onlyCoin.Transform, new Vector3(167, 44, 0), 104, new Color(1, 1, 1, 0.25f), 440);
         coinGlow.GameObject.Name = "coinsBG";
         coinGlow.Align = TextAlign.MiddleLeft;
         bm.paymentSuccessfulPanelOnlyCoin = onlyCoin;
