@@ -153,6 +153,8 @@ public static class Program
                 if (options.Headless)
                 {
                     Audio.AudioHost.SynthesiseAll();
+                    // Without a window only the clips' lengths are kept: their samples go back at once.
+                    NativeHeap.GiveBackUnused();
                     code = HeadlessHost.Run(options, MakeScene, options.Demo ? null : Finished);
                 }
                 else
