@@ -86,7 +86,14 @@ public static class GameArt
         Reg("pu_fireTrail", 130, 320);
         Reg("pu_windGust", 220, 160);
         RegisterMap();
-
+        // The store's cards and pictures and the ad's picture.
+        Reg("store_card", 320, 320, 60);
+        Reg("store_badge", 120, 120);
+        Reg("store_strike", 160, 40);
+        Reg("store_rocket", 96, 96);
+        Reg("store_bomb", 96, 96);
+        Reg("icon_store", 96, 96);
+        Reg("ad_picture", 1200, 700);
     }
 
     /// <summary>The map's pictures: scenery shared by every map and tinted, a button and chests per map, a board per map.</summary>
