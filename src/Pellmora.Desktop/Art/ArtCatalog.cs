@@ -164,6 +164,7 @@ public sealed class ArtCatalog
         Add(new ArtEntry("table", ArtFamily.Table, 2208, 1242, () => TableArt.Table(), TextureScale: 1f, Mipmaps: false));
 
         foreach (var e in MapArt.Entries()) Add(e);
+        foreach (var e in ItemArt.Entries()) Add(e);
 
         Add(new ArtEntry(CardShadowName, ArtFamily.Shadow, CardWidth * (1 + 2 * TableArt.ShadowMargin), CardHeight + 2 * CardWidth * TableArt.ShadowMargin, TableArt.CardShadow, TextureScale: 1f));
         Add(new ArtEntry(SoftDotName, ArtFamily.Effect, 64, 64, TableArt.SoftDot));
