@@ -204,6 +204,7 @@ public sealed class ArtCatalog
         foreach (var n in HudNames) yield return n;
         foreach (var n in PowerUpNames) yield return n;
         foreach (var n in MapArt.Names()) yield return n;
+        foreach (var e in ItemArt.Entries()) yield return e.Name;
     }
 
     private void AddCard(string name, ArtFamily family, Func<ArtImage> paint, bool shadow = true) =>

@@ -22,7 +22,13 @@ public static class ItemArt
             yield return new ArtEntry(BoostNames[i], ArtFamily.Icon, 100, 100, () => Boost(index));
             yield return new ArtEntry(BoostNames[i] + "_locked", ArtFamily.Button, 140, 140, () => Locked(140));
         }
-        foreach (var n in PowerUpNames) yield return new ArtEntry(n + "_locked", ArtFamily.Button, 140, 140, () => Locked(140));
+        for (int i = 0; i < PowerUpNames.Length; i++)
+        {
+            int index = i;
+            yield return new ArtEntry(PowerUpNames[i] + "_locked", ArtFamily.Button, 140, 140, () => Locked(140));
+            // The button's own picture, shown larger: its 280 texture pixels over 224 canvas pixels.
+            yield return new ArtEntry(PowerUpNames[i] + "_panel", ArtFamily.Button, 224, 224, () => PowerUpArt.Button(index), TextureScale: 1.25f);
+        }
         yield return new ArtEntry("boost_button", ArtFamily.Button, 140, 140, () => BoostButton(active: false));
         yield return new ArtEntry("boost_button_active", ArtFamily.Button, 140, 140, () => BoostButton(active: true));
         yield return new ArtEntry("boost_badge", ArtFamily.Icon, 64, 64, () => BoostBadge(selected: false));

@@ -88,7 +88,12 @@ public static class GameArt
         Reg("pu_fireTrail", 130, 320);
         Reg("pu_windGust", 220, 160);
         // The item buttons' looks: locked power-ups, the boosters' pictures, backgrounds and badges.
-        foreach (var n in PowerUpPictures) Reg(n + "_locked", 140, 140);
+        foreach (var n in PowerUpPictures)
+        {
+            Reg(n + "_locked", 140, 140);
+            // The purchase panel's and the chest's larger picture.
+            Reg(n + "_panel", 224, 224);
+        }
         foreach (var n in BoostPictures)
         {
             Reg(n, 100, 100);

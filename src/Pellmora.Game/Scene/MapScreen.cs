@@ -275,7 +275,8 @@ public static class MapScreen
         new GameObject("base", anchor.Transform).AddComponent<UIRect>();
         var point = new GameObject("point", anchor.Transform);
         point.AddComponent<UIRect>();
-        point.Transform.LocalPosition = new Vector3(0, 118, 0);
+        // The avatar's foot: the top of the button.
+        point.Transform.LocalPosition = new Vector3(0, 58, 0);
         var starPlaces = new[] { new Vector3(-44, -58, 0), new Vector3(0, -70, 0), new Vector3(44, -58, 0) };
         for (int s = 0; s < 3; s++)
         {

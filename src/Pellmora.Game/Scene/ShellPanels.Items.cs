@@ -41,7 +41,7 @@ public static partial class ShellPanels
         }
         for (int i = 0; i < 4; i++)
         {
-            bm.powerUpSprites.Add(GameArt.Get(GameArt.PowerUpPictures[i]));
+            bm.powerUpSprites.Add(GameArt.Get(GameArt.PowerUpPictures[i] + "_panel"));
             bm.lockedPowerUpSprites.Add(GameArt.Get(GameArt.PowerUpPictures[i] + "_locked"));
         }
         bm.normalButtonBackground = GameArt.Get("boost_button");
