@@ -78,6 +78,7 @@ public static class CommandLine
         "  --trace FILE        write a JSON line for every bootstrap, deal, take, draw, special card, hit, broken lock,\n" +
         "                      count-down, re-deal, power-up armed or used, booster, item stock, lock icon, balloon,\n" +
         "                      result, map repaint and record, level entry and exit, pause and back key,\n" +
+        "                      map avatar, chest claim, automatic level panel, item buttons and purchases,\n" +
         "                      sign-in step, login completion and backend answer\n" +
         "                      (- for standard output)\n" +
         "  --actions FILE      play a script of UI actions (tap, click, back, wait, screenshot; - for standard input)\n" +
