@@ -77,7 +77,7 @@ public static partial class ShellPanels
         }
     }
 
-    /// <summary>The chest panel's reward slots "reward0" to "reward2": icon, amount and its shadow.</summary>
+    /// <summary>The chest panel's reward slots "reward0" to "reward2": icon, then the amount's shadow and the amount.</summary>
     private static void ChestRewardSlots(Transform window, ButtonManager bm)
     {
         FillItemSprites(bm);
@@ -91,8 +91,7 @@ public static partial class ShellPanels
             var amount = MakeLabel(slot.Transform, "amount", new Vector3(0, -70, 0), new Vector2(250, 70), 52, out var shadow);
             amount.Color = PanelInk;
             shadow.Color = PanelInkShadow;
-            // Child 1 the amount, child 2 its shadow.
-            amount.Transform.SetSiblingIndex(1);
+            // Children 1 and 2: the shadow under the amount, both showing the same text.
             slot.SetActive(false);
             bm.chestRewardGameobjects.Add(slot);
         }
