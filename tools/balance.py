@@ -6,10 +6,15 @@
                                            files, write tools/balance.md and tools/balance.png
   python3 tools/balance.py --tune 3        first fit the deck sizes of levels 41 to 240 to the target curve
                                            (three rounds of 20 seeds each), then measure as above
-  python3 tools/balance.py --report-only --fix 2
-                                           from the last measurement, move the decks of levels 41 to 240
-                                           won every time or under 15% of the time and measure those again
-Options: --seeds N, --jobs N (worker processes, default 6), --levels A-B.
+  python3 tools/balance.py --tune 3 --fix 2
+                                           the same, then move the decks of levels 41 to 240 won every time
+                                           or under 15% of the time and measure those again (two rounds)
+  python3 tools/balance.py --report-only [--fix 2]
+                                           from the last measurement (tools/balance.jsonl), set the star points
+                                           and rewrite the report; with --fix, first move the decks of levels
+                                           41 to 240 won every time or under 15% of the time and measure those again
+Options: --seeds N, --jobs N (worker processes, default 6), --levels A-B (the other levels keep their
+last measurement in the report), --tune-seeds N (default 20).
 Run from the repository root; it builds tools/Pellmora.Balance in Release first.
 """
 import argparse
@@ -56,6 +61,14 @@ def measure(first, last, seeds, jobs, out, first_seed=1000):
     return games
 
 
+def save(games, raw):
+    """Writes the measured games, one JSON line each, by level."""
+    with open(raw, "w") as f:
+        for level in sorted(games):
+            for g in games[level]:
+                f.write(json.dumps(g) + "\n")
+
+
 def regenerate():
     subprocess.run([sys.executable, os.path.join(TOOLS, "make_levels.py")], check=True, cwd=ROOT)
     build()  # the measuring tool carries a copy of the level files
@@ -98,7 +111,7 @@ def fix(games, rounds, seeds, jobs, raw):
         for l in bad:
             rate = 100 * sum(g["won"] for g in games[l]) / len(games[l])
             deck = int(specs[l]["deck"])
-            changes[l] = {"deck": max(1, deck - 3) if rate == 100 else deck + 3}
+            changes[l] = {"deck": max(1, deck - 3) if rate == 100 else deck + (6 if rate < 5 else 3)}
         print(f"fixing round {r + 1}: levels {bad}", file=sys.stderr)
         edit_table(changes)
         regenerate()
@@ -112,10 +125,7 @@ def fix(games, rounds, seeds, jobs, raw):
         with ThreadPoolExecutor(jobs) as pool:
             for result in pool.map(again, bad):
                 games.update(result)
-        with open(raw, "w") as f:
-            for l in sorted(games):
-                for g in games[l]:
-                    f.write(json.dumps(g) + "\n")
+        save(games, raw)
     return games
 
 
@@ -124,9 +134,13 @@ def cards_of(spec):
     return sum(sum(len(r) for r in level_table.layout(name)) for name in spec["layout"].split(","))
 
 
-def tune(rounds, jobs, first, last):
+# The smallest deck the tuning gives a level: below it a level is made harder by its chain numbers.
+MIN_DECK = 3
+
+
+def tune(rounds, jobs, first, last, seeds=20):
     for r in range(rounds):
-        games = measure(first, last, 20, jobs, os.path.join(TOOLS, ".tune.jsonl"), first_seed=5000 + 100 * r)
+        games = measure(first, last, seeds, jobs, os.path.join(TOOLS, ".tune.jsonl"), first_seed=5000 + 100 * r)
         specs = table_specs()
         changes = {}
         for level, gs in games.items():
@@ -139,20 +153,21 @@ def tune(rounds, jobs, first, last):
                 step = 5
             spec = specs[level]
             deck = int(spec["deck"])
-            new = max(5, deck + step)
+            new = max(MIN_DECK, deck + step)
             change = {}
             if new != deck:
                 change["deck"] = new
-            # A level that a big deck does not rescue (or a small one does not spoil) gets its chain numbers changed.
+            # A level that a big deck does not rescue (or the smallest deck does not spoil) gets fewer
+            # or more of the deck's cards that continue the field's chains.
             cards = cards_of(spec)
-            pc_chains, pc_block = (int(v) for v in spec["dc"].split("/"))
-            if rate < 15 and deck >= cards and pc_chains < pc_block - 1:
-                change["dc"] = f"{pc_chains + 1}/{pc_block}"
-            elif rate > 97 and deck <= cards // 2 and pc_chains > 1:
-                change["dc"] = f"{pc_chains - 1}/{pc_block}"
+            chains, block = (int(v) for v in spec["dc"].split("/"))
+            if rate < 15 and deck >= cards and chains < block - 1:
+                change["dc"] = f"{chains + 1}/{block}"
+            elif chains > 1 and (rate > 97 and deck <= cards // 2 or gap <= -8 and deck + step < MIN_DECK):
+                change["dc"] = f"{chains - 1}/{block}"
             if change:
                 changes[level] = change
-        print(f"tuning round {r + 1}: {len(changes)} deck sizes changed", file=sys.stderr)
+        print(f"tuning round {r + 1}: {len(changes)} levels changed", file=sys.stderr)
         edit_table(changes)
         regenerate()
     os.remove(os.path.join(TOOLS, ".tune.jsonl"))
@@ -175,15 +190,35 @@ def level_stars(level):
     return int(s2 // 10 * 10), int(s3 // 10 * 10)
 
 
+# The third star asks for at least this much more than the second: on the star bar the two marks
+# then stand a sixth of the bar apart, clear of each other.
+STAR_GAP = 1.2
+
+
+def percentile(sorted_values, q):
+    """The value at fraction q of a sorted list (nearest rank)."""
+    return sorted_values[min(len(sorted_values) - 1, max(0, round(q * (len(sorted_values) - 1))))]
+
+
+def star_points(scores):
+    """Two- and three-star points from a level's measured winning scores: three stars at the 85th
+    percentile (the best games reach it), two at the median but never above three-star / STAR_GAP,
+    so that the two marks on the star bar stand apart; both cut to tens."""
+    s = sorted(scores)
+    s3 = percentile(s, 0.85) // 10 * 10
+    s2 = int(min(percentile(s, 0.5), s3 / STAR_GAP)) // 10 * 10
+    return s2, s3
+
+
 def set_stars(games):
-    """Two stars at the median score of the won games, three at their 80th percentile (cut to tens)."""
+    """Sets the star points of levels 41 to 240 from their measured winning scores (all scores for
+    a level never won)."""
     changes = {}
     for level, gs in games.items():
         if level <= 40:
             continue
-        wins = sorted(g["score"] for g in gs if g["won"]) or sorted(g["score"] for g in gs)
-        s2 = wins[len(wins) // 2] // 10 * 10
-        s3 = max(s2 + 10, wins[min(len(wins) - 1, int(len(wins) * 0.8))] // 10 * 10)
+        wins = [g["score"] for g in gs if g["won"]] or [g["score"] for g in gs]
+        s2, s3 = star_points(wins)
         changes[level] = {"stars": f"{s2}/{s3}"}
     edit_table(changes)
     regenerate()
@@ -202,6 +237,9 @@ def report(games, seeds):
              f"Each level played over {seeds} fixed seeds by the lookahead player (tools/Pellmora.Balance: it sees",
              "only face-up cards, the cover and the deck count, looks ahead over runs of takes, uses no power-ups",
              "and declines the continue). Regenerate: `python3 tools/balance.py` (with `--tune 3` to refit the decks first).",
+             "Star points of levels 41 to 240: three stars at the 85th percentile of the measured winning scores,",
+             f"two at their median but at most three-star / {STAR_GAP}; levels 1 to 40 keep the points written in",
+             "tools/make_levels.py.",
              "", "| map | levels | mean win % | lowest | highest |", "|---|---|---|---|---|"]
     for m in range(1, 7):
         ms = [r for r in rows if (r[0] - 1) // 40 + 1 == m]
@@ -226,7 +264,7 @@ def plot(rows):
     except ImportError:
         # The system's Python may carry matplotlib where this one does not (python3-matplotlib).
         if os.path.exists("/usr/bin/python3") and os.path.realpath(sys.executable) != os.path.realpath("/usr/bin/python3"):
-            subprocess.run(["/usr/bin/python3", os.path.abspath(__file__), "--report-only"], check=True, cwd=ROOT)
+            subprocess.run(["/usr/bin/python3", os.path.abspath(__file__), "--report-only", "--keep-stars"], check=True, cwd=ROOT)
             return
         raise
     matplotlib.use("Agg")
@@ -237,13 +275,18 @@ def plot(rows):
         ms = [r for r in rows if (r[0] - 1) // 40 + 1 == m]
         if ms:
             ax.plot([r[0] for r in ms], [r[1] for r in ms], "o-", ms=3, lw=1, color=colours[m - 1], label=f"map {m}")
+            # The map's mean win rate, as a dashed bar over its levels.
+            mean = sum(r[1] for r in ms) / len(ms)
+            ax.plot([ms[0][0], ms[-1][0]], [mean, mean], "--", lw=2.2, color=colours[m - 1])
+            ax.text((ms[0][0] + ms[-1][0]) / 2, mean + 2.5, f"{mean:.0f}%", ha="center", fontsize=9,
+                    color=colours[m - 1], fontweight="bold")
     ax.plot([r[0] for r in rows], [r[7] for r in rows], "-", lw=0.8, color="#999999", label="target")
     ax.axhline(15, color="#bbbbbb", ls=":", lw=1)
     ax.set_xlabel("level")
     ax.set_ylabel("win rate %")
     ax.set_ylim(0, 102)
     ax.set_xlim(0, 241)
-    ax.set_title("Win rate of the lookahead player per level")
+    ax.set_title("Win rate of the lookahead player per level (dashed: each map's mean)")
     ax.legend(loc="lower left", ncol=7)
     ax.grid(alpha=0.3)
     fig.tight_layout()
@@ -255,9 +298,11 @@ def main():
     ap.add_argument("--seeds", type=int, default=50)
     ap.add_argument("--jobs", type=int, default=6)
     ap.add_argument("--tune", type=int, default=0)
+    ap.add_argument("--tune-seeds", type=int, default=20, help="seeds per level in each tuning round")
     ap.add_argument("--levels", default="1-240")
     ap.add_argument("--fix", type=int, default=0, help="rounds of moving the decks of levels out of bounds")
     ap.add_argument("--report-only", action="store_true", help="rewrite the report from the last measurement")
+    ap.add_argument("--keep-stars", action="store_true", help="with --report-only: leave the star points as they are")
     a = ap.parse_args()
     raw = os.path.join(TOOLS, "balance.jsonl")
     if a.report_only:
@@ -268,14 +313,28 @@ def main():
                 games[g["level"]].append(g)
         if a.fix:
             games = fix(games, a.fix, a.seeds, a.jobs, raw)
+        if not a.keep_stars:
             set_stars(games)
         report(games, min(len(v) for v in games.values()))
         return
     first, last = (int(v) for v in a.levels.split("-"))
     regenerate()
     if a.tune:
-        tune(a.tune, a.jobs, max(41, first), last)
+        tune(a.tune, a.jobs, max(41, first), last, a.tune_seeds)
+    # Levels outside the range keep their last measurement, so the report still covers every level.
+    kept = defaultdict(list)
+    if os.path.exists(raw):
+        with open(raw) as f:
+            for line in f:
+                g = json.loads(line)
+                if not first <= g["level"] <= last:
+                    kept[g["level"]].append(g)
     games = measure(first, last, a.seeds, a.jobs, raw)
+    if kept:
+        games.update(kept)
+        save(games, raw)
+    if a.fix:
+        games = fix(games, a.fix, a.seeds, a.jobs, raw)
     set_stars(games)
     report(games, a.seeds)
 

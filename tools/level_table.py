@@ -14,7 +14,8 @@ A line reads, fields separated by white space, key=value:
   specials=  the special cards of each part, parts separated by "|", kinds as kind:count, comma-separated:
                counter changing lock extra cleaner hline vline refresh double joker gold dropper
   extras=    items beside the cards, parts separated by "|": lock:2-4-2 (a field lock and its suits, a second
-               lock:... makes two), balloons:N, hidden:N (carriers holding two hidden cards each), shift:N (groups)
+               lock:... makes two), balloons:N, hidden:N (carriers holding two hidden cards each),
+               shift:N (the lit half of the field swaps at each of the first N takes, then all is lit)
   stars=     two-star/three-star points of the whole level, or auto (the balance step measures them)
 Special cards sit on cards chosen by a generator seeded with the level and part number, so a line
 always gives the same board.
@@ -176,8 +177,15 @@ def build_part(level, part, layout_name, specials, extras):
                 items += [card(h, hx + j * 170, 340, -1, open_=False) for j, h in enumerate(hs)]
                 items.append(field_item(f"hf{c + 1}", "5", str(k + 1), "-".join(hs)))
         elif kind == "shift":
+            # The lit half of the field swaps after every take: n groups alternate between the left
+            # and the right half (a card in the middle column belongs to both), then a last group
+            # holds every card, so the field settles once the shifts are used up and the cards the
+            # halves left behind can still be cleared. A group must cover the cards under the open
+            # row as well as the row itself: a card in no group never comes into play.
             n = int(arg)
-            groups = [[str(i + 1) for j, i in enumerate(front) if j % n == g] for g in range(n)]
+            halves = ([str(i + 1) for i, f in enumerate(flat) if f[1] < 1] ,
+                      [str(i + 1) for i, f in enumerate(flat) if f[1] > -1])
+            groups = [halves[g % 2] for g in range(n)] + [[str(i + 1) for i in range(len(flat))]]
             items.append({"itemID": "3", "modelID": "6", "themeID": "", "uniqID": "shift1",
                           "fieldBitmap": {"willOpen": "", "lockedCards": "", "fieldCount": "", "moveCount": "",
                                           "activeCards": ["-".join(g) for g in groups]}})

@@ -127,16 +127,18 @@ def write(name, doc):
 
 
 def level1():
-    # A small pyramid with fixed cards, played with a fixed deck (the scene's level-1 deck):
-    # the first moves take a 7 and then the 5 of spades, the 8 of clubs turns up on the way,
-    # and the deck holds a King.
-    # One winning order from the pile's 6: 7, draw (4), 5, 6, draw (10), 9, 8, draw twice (2), 3, 4,
-    # draw (9), 10, J, Q. The lookahead player takes the 5 first and never finds it.
+    # A small pyramid with fixed cards, played with a fixed deck (the scene's level-1 deck: 4, 10,
+    # King, 2, 9, Ace after the pile's 6): the first moves take a 7 and then the 5 of spades, the
+    # 8 of clubs turns up on the way, and the deck holds a King. Either first take wins: from the 7,
+    # draw (4), 5, 6, draw (10), 9, 8, draw twice (2), 3, draw (9), 10, J, draw (Ace), K, Q; from
+    # the 5, draw (4), 3, draw (10), 9, 8, 7, 6, draw three times (9), 10, J, draw (Ace), K, Q. (With a 4 of hearts and a
+    # Jack of diamonds where the Jack of hearts and the King of diamonds lie, only the 7 won: the 5
+    # first left the 4 with no 3 or 5 to come.)
     rows = pyramid(4)
     faces = [
         [(12, 4)],
-        [(10, 3), (11, 1)],
-        [(6, 1), (8, 2), (4, 3)],
+        [(10, 3), (13, 1)],
+        [(6, 1), (8, 2), (11, 3)],
         [(7, 2), (5, 4), (9, 4), (3, 1)],
     ]
     items, uid = [], 1
@@ -151,7 +153,7 @@ def main():
     level1()
     # Levels 2 to 10: plain cards with a few golds and jokers, the deal growing tighter. The decks of
     # 8, 9, 10, 15, 17, 19 and 20 were widened after measuring (and 19 and 20 got three chains a block):
-    # the lookahead player lost most games.
+    # the lookahead player lost most games (8, 9, 10, 15 and 17 twice over).
     plan = [
         # level, layout, deck, pc chains, dc chains, b chains, golds, jokers
         (2, pyramid(4), 14, 4, 4, 4, (), ()),
@@ -160,9 +162,9 @@ def main():
         (5, peaks(2), 16, 3, 3, 3, (), (20,)),
         (6, pyramid(5) , 12, 3, 3, 3, (2, 7), ()),
         (7, peaks(3), 15, 3, 3, 3, (1,), (25,)),
-        (8, wall(8, 9) + [row(8, -160)], 21, 3, 2, 3, (4, 12), ()),
-        (9, peaks(3), 18, 3, 2, 2, (0, 2), (22,)),
-        (10, peaks(3), 19, 2, 2, 2, (4,), (27,)),
+        (8, wall(8, 9) + [row(8, -160)], 23, 3, 2, 3, (4, 12), ()),
+        (9, peaks(3), 20, 3, 2, 2, (0, 2), (22,)),
+        (10, peaks(3), 23, 2, 2, 2, (4,), (27,)),
     ]
     for lvl, rows, deck, pc, dc, bb, golds, jokers in plan:
         items = random_board(rows, golds=golds, jokers=jokers)
@@ -181,14 +183,14 @@ def main():
 
     goal_level(11, [peaks(2)], {"clearAllCards": "0", "clearGolds": "3"}, 14, 3, 3, golds=(0, 5, 18))
     goal_level(12, [pyramid(5), pyramid(4)], None, 14, 3, 3)
-    goal_level(13, [peaks(3)], {"clearAllCards": "0", "clearHearts": "6"}, 18, 3, 3)
+    goal_level(13, [peaks(3)], {"clearAllCards": "0", "clearHearts": "6"}, 17, 3, 3)  # 18 was won every time
     goal_level(14, [wall(7, 8), pyramid(4)], {"clearReds": "8"}, 16, 3, 3)
-    goal_level(15, [peaks(2), peaks(2), pyramid(4)], None, 21, 3, 3)
+    goal_level(15, [peaks(2), peaks(2), pyramid(4)], None, 24, 3, 3)
     goal_level(16, [peaks(3)], {"clearAllCards": "0", "clearBlacks": "10"}, 16, 3, 2)
-    goal_level(17, [pyramid(5), wall(6, 7)], {"clearGolds": "2", "clearSpades": "3"}, 20, 3, 2, golds=(3, 9))
+    goal_level(17, [pyramid(5), wall(6, 7)], {"clearGolds": "2", "clearSpades": "3"}, 23, 3, 2, golds=(3, 9))
     goal_level(18, [peaks(3), peaks(2)], {"clearAllCards": "0", "clearClubs": "5", "clearDiamonds": "5"}, 12, 3, 3)
     goal_level(19, [wall(8, 9), pyramid(5), peaks(2)], None, 25, 3, 3)
-    goal_level(20, [peaks(3), peaks(3)], {"clearReds": "10", "clearGolds": "2"}, 27, 3, 3, golds=(6, 24))
+    goal_level(20, [peaks(3), peaks(3)], {"clearReds": "10", "clearGolds": "2"}, 25, 3, 3, golds=(6, 24))  # 27 was won every time
     level21()
     levels22to40()
     import level_table
@@ -308,14 +310,14 @@ def levels22to40():
                              {19: dict(VERTICAL, rot=90), 3: dict(HORIZONTAL, rot=270), 22: dict(HORIZONTAL, rot=90)}), 18)
     # 34-35: refresh cards deal the open cards anew as their wave crosses the field.
     single(34, special_board(pyramid(5), {11: REFRESH}), 12)
-    single(35, special_board(peaks(3), {19: REFRESH, 7: REFRESH}), 18)
+    single(35, special_board(peaks(3), {19: REFRESH, 7: REFRESH}), 16)  # 18 was won every time
     # 36: double cards carry two ranks and two suits and match with either.
     single(36, special_board(pyramid(5), {11: {"cardID": 1234}, 13: {"cardID": 2143}, 7: {"cardID": 3412}}), 11)
     # 37: hidden cards: each open carrier holds two cards that come out where it leaves.
     hidden = special_board(peaks(2))
     hidden += [card(f"h{i + 1}", x, 330, -1, open_=False) for i, x in enumerate((-510, -340, 340, 510))]
     hidden += [field_item("hf1", "5", "13", "h1-h2"), field_item("hf2", "5", "17", "h3-h4")]
-    single(37, hidden, 14, dc=4)
+    single(37, hidden, 12, dc=4)  # a deck of 14 was won every time
     # 38-40: mixed, with goals, a lock, balloons and two or three parts. A part is won when its field
     # is clear with the goals met and the lock open, so the goals are met within part 1; a counter card
     # that falls collects nothing, so the parts with a lock keep their counters few.

@@ -58,7 +58,7 @@ public sealed partial class BackendCore : IDisposable
     {
         "LoginWithAndroidDeviceID", "LoginWithFacebook", "LoginWithApple", "LinkFacebookAccount",
         "UpdateUserData", "UpdatePlayerStatistics", "AddVirtualCurrency", "SubtractVirtualCurrency",
-        "ExecuteCloudScript", "GetSocialAccounts", "SocialLogin", "SocialGraph",
+        "ExecuteCloudScript", "GetSocialAccounts", "SocialLogin", "SocialGraph", "SendSupportMessage",
     };
 
     /// <summary>The server functions that exist; others answer "CloudScriptNotFound".</summary>
@@ -188,6 +188,7 @@ public sealed partial class BackendCore : IDisposable
                 "GetSocialAccounts" => GetSocialAccounts(),
                 "SocialLogin" => SocialLogin(request),
                 "SocialGraph" => SocialGraph(request),
+                "SendSupportMessage" => AsPlayer(ticket, (c, p) => SendSupportMessage(c, p, request)),
                 _ => BackendReply.Failure("NotFound", "there is no such call"),
             };
             if (!reply.Ok) _log($"Backend: {call} refused: {reply.Error} ({reply.ErrorMessage})");

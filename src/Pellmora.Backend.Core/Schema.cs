@@ -66,6 +66,18 @@ internal static class Schema
             issued TEXT NOT NULL
         );
         """,
+        // 2: support messages, each with the sender's own account and the backend's time.
+        """
+        CREATE TABLE support_messages (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            account_id TEXT NOT NULL REFERENCES accounts(id),
+            sender TEXT NOT NULL,
+            subject TEXT NOT NULL,
+            body TEXT NOT NULL,
+            received TEXT NOT NULL
+        );
+        CREATE INDEX support_messages_by_account ON support_messages(account_id, received);
+        """,
     };
 
     /// <summary>The version this build brings a file to.</summary>

@@ -109,6 +109,7 @@ public static class Program
                 session = new GameSession();
                 if (options.Language is { } code) session.UseLanguage(code);
                 if (options.Boosters is { } boosters) session.ChooseBoostersForFirstLevel(boosters);
+                if (options.LevelFolder is { } folder) FileLoad.instance.startFolder = Path.GetFullPath(folder);
                 GameTrace? trace = options.Trace is null ? null : new GameTrace(traceFile ?? Console.Out);
                 // With a script, the autoplayer takes over after its last action.
                 bool autoplayNow = options.Autoplay && actions is null;
@@ -152,6 +153,8 @@ public static class Program
                 if (options.Headless)
                 {
                     Audio.AudioHost.SynthesiseAll();
+                    // Without a window only the clips' lengths are kept: their samples go back at once.
+                    NativeHeap.GiveBackUnused();
                     code = HeadlessHost.Run(options, MakeScene, options.Demo ? null : Finished);
                 }
                 else

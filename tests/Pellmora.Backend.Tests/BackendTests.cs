@@ -517,7 +517,7 @@ public sealed class BackendTests
         }
         using (var core = new BackendCore(options))
         {
-            Assert.Equal(1, core.DatabaseSchemaVersion);
+            Assert.Equal(BackendCore.SchemaVersion, core.DatabaseSchemaVersion);
             Assert.Equal(player, core.PlayerOfDevice("d"));
         }
     }

@@ -4,6 +4,14 @@ using Xunit;
 
 namespace Pellmora.Desktop.Tests;
 
+/// <summary>
+/// The process's resident size is the measure here, so nothing else may allocate or free while a
+/// test runs: the collection runs alone.
+/// </summary>
+[CollectionDefinition(nameof(NativeHeapTests), DisableParallelization = true)]
+public sealed class NativeHeapCollection { }
+
+[Collection(nameof(NativeHeapTests))]
 public sealed class NativeHeapTests
 {
     private static long ResidentKb()

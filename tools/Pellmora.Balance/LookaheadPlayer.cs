@@ -14,6 +14,12 @@ namespace Pellmora.Balance;
 /// take, and a card that counts toward a goal a little more. It plays the first take of the best run;
 /// with no take it sets off an uncovered special card (extra, cleaner, refresh), else turns a deck
 /// card. It uses no power-ups and declines the continue offer.
+///
+/// On a shifting field it knows which cards each group lights (the dimmed cards lie face up or
+/// face down in plain view, and the field lights its groups in a fixed order), so a run's k-th take
+/// must come from the group lit after k takes. Runs that score the same are told apart by a draw
+/// seeded with the game's seed and the move count, as one player picks one of two equal takes and
+/// another player the other; the same game is then played the same way every time.
 /// </summary>
 public sealed class LookaheadPlayer : AutoPlayer
 {
@@ -21,6 +27,9 @@ public sealed class LookaheadPlayer : AutoPlayer
     public int searchBudget = 4000;
     /// <summary>Deepest run of takes looked at.</summary>
     public int maxDepth = 10;
+
+    /// <summary>Seeds the choice between runs that score the same (with the move count).</summary>
+    public int tieSeed;
 
     /// <summary>Moves come a little quicker than the simple player's, as a quick player takes them.</summary>
     public LookaheadPlayer() => thinkSeconds = 0.2f;
@@ -33,7 +42,7 @@ public sealed class LookaheadPlayer : AutoPlayer
     public override Card? Decide(GameManager gm, Card open)
     {
         var view = BoardView.Read(gm, GoalsManager.instance);
-        var best = view.BestFirstTake(Pile.Of(open), searchBudget, maxDepth);
+        var best = view.BestFirstTake(Pile.Of(open), searchBudget, maxDepth, new Random(HashCode.Combine(tieSeed, moves)));
         if (best is not null && MoveRule.OnClickable(best, open, gm.generalClick)) return best;
         if (view.Trigger() is { } special) return special;
         if (gm.deckHolder.ChildCount > 0 && view.LockToBreak(open) is { } locked) return locked;
@@ -57,7 +66,8 @@ public readonly record struct Pile(int First, int Second, bool Joker)
 
 /// <summary>
 /// The visible board: the field's active cards, which of them are face up (with their values), and
-/// which cards cover which. Nothing here reads a face-down card's value.
+/// which cards cover which, and on a shifting field the groups it lights in turn. Nothing here
+/// reads a face-down card's value.
 /// </summary>
 public sealed class BoardView
 {
@@ -73,6 +83,8 @@ public sealed class BoardView
     }
 
     public readonly List<Seen> Cards = new();
+    /// <summary>The shifting field's groups still to come, as card indexes: [0] is lit now, [k] after k takes; the last stays lit. Empty without one.</summary>
+    public readonly List<HashSet<int>> Lit = new();
     private int _budget;
 
     public static BoardView Read(GameManager gm, GoalsManager? goals)
@@ -80,10 +92,15 @@ public sealed class BoardView
         var view = new BoardView();
         var index = new Dictionary<Card, int>();
         var field = gm.fieldCardsParent;
+        var level = CreateLevel.instance;
+        var groups = level?.shiftingFields is { Length: > 0 } g ? g : null;
+        // A card dimmed by the shifting field waits for its group; one held back by a balloon or a
+        // hidden-card field is out of play until something frees it.
+        var grouped = groups is null ? new HashSet<Card>() : groups.SelectMany(x => x).Where(x => x).ToHashSet();
         for (int i = 0; i < field.ChildCount; i++)
         {
             var c = field.GetChild(i).GetComponent<Card>();
-            if (c is null || !c.isActive || !c.GameObject.ActiveInHierarchy) continue;
+            if (c is null || !c.GameObject.ActiveInHierarchy || !(c.isActive || grouped.Contains(c))) continue;
             bool up = c.isOpen == "1";
             var seen = new Seen
             {
@@ -101,6 +118,9 @@ public sealed class BoardView
             foreach (var over in s.Card.isclickable)
                 if (over is not null && index.TryGetValue(over, out var j)) s.CoveredBy.Add(j);
                 else s.CoveredBy.Add(-1); // covered by something outside the field's cards: treat as staying
+        if (groups is not null)
+            for (int k = Math.Clamp(level!.activeFieldNumber, 0, groups.Length - 1); k < groups.Length; k++)
+                view.Lit.Add(groups[k].Where(x => x && index.ContainsKey(x)).Select(x => index[x]).ToHashSet());
         return view;
     }
 
@@ -120,49 +140,55 @@ public sealed class BoardView
     /// <summary>
     /// The take that starts the best run of takes it can see from <paramref name="pile"/>, or null when
     /// no face-up uncovered card fits. A run is worth one per take, 1.5 per face-down card it leaves
-    /// uncovered and the goal worth of the cards it takes; ties go to the longer run, then the top card.
+    /// uncovered and the goal worth of the cards it takes; <paramref name="ties"/> picks among the
+    /// takes whose best runs score the same (without it, the top card).
     /// </summary>
-    public Card? BestFirstTake(Pile pile, int budget, int maxDepth)
+    public Card? BestFirstTake(Pile pile, int budget, int maxDepth, Random? ties = null)
     {
         _budget = budget;
         var taken = new bool[Cards.Count];
-        Card? best = null;
+        var best = new List<Card>();
         double bestScore = double.MinValue;
         for (int i = Cards.Count - 1; i >= 0; i--)
         {
-            if (!CanTake(i, taken, pile)) continue;
+            if (!CanTake(i, taken, pile, 0)) continue;
             taken[i] = true;
-            double score = Gain(i, taken) + Search(Cards[i].Value, taken, maxDepth - 1);
+            double score = Gain(i, taken) + Search(Cards[i].Value, taken, 1, maxDepth - 1);
             taken[i] = false;
             if (score > bestScore + 1e-9)
             {
                 bestScore = score;
-                best = Cards[i].Card;
+                best.Clear();
             }
+            if (score > bestScore - 1e-9) best.Add(Cards[i].Card);
         }
-        return best;
+        if (best.Count == 0) return null;
+        return best[ties is null ? 0 : ties.Next(best.Count)];
     }
 
-    private double Search(Pile pile, bool[] taken, int depth)
+    /// <summary>The best a run can add after <paramref name="made"/> takes, with <paramref name="depth"/> takes still looked at.</summary>
+    private double Search(Pile pile, bool[] taken, int made, int depth)
     {
         if (depth <= 0 || _budget <= 0) return 0;
         double best = 0;
         for (int i = Cards.Count - 1; i >= 0; i--)
         {
             if (_budget-- <= 0) break;
-            if (!CanTake(i, taken, pile)) continue;
+            if (!CanTake(i, taken, pile, made)) continue;
             taken[i] = true;
-            double score = Gain(i, taken) + Search(Cards[i].Value, taken, depth - 1);
+            double score = Gain(i, taken) + Search(Cards[i].Value, taken, made + 1, depth - 1);
             taken[i] = false;
             if (score > best) best = score;
         }
         return best;
     }
 
-    private bool CanTake(int i, bool[] taken, Pile pile)
+    /// <summary>Whether card i can be the take that follows <paramref name="made"/> takes of the run.</summary>
+    private bool CanTake(int i, bool[] taken, Pile pile, int made)
     {
         var s = Cards[i];
         if (taken[i] || !s.Takeable || !Uncovered(i, taken)) return false;
+        if (Lit.Count > 0 && !Lit[Math.Min(made, Lit.Count - 1)].Contains(i)) return false;
         return pile.Accepts(s.Value);
     }
 
@@ -192,7 +218,7 @@ public sealed class BoardView
         for (int i = Cards.Count - 1; i >= 0; i--)
         {
             var c = Cards[i].Card;
-            if (Cards[i].FaceUp && c.lockCard == "1" && MoveRule.OnClickable(c, open, true)) return c;
+            if (Cards[i].FaceUp && c.isActive && c.lockCard == "1" && MoveRule.OnClickable(c, open, true)) return c;
         }
         return null;
     }
@@ -202,7 +228,7 @@ public sealed class BoardView
     {
         var none = new bool[Cards.Count];
         for (int i = Cards.Count - 1; i >= 0; i--)
-            if (Cards[i].Special && Uncovered(i, none)) return Cards[i].Card;
+            if (Cards[i].Special && Cards[i].Card.isActive && Uncovered(i, none)) return Cards[i].Card;
         return null;
     }
 }

@@ -11,7 +11,8 @@ namespace Pellmora.Balance;
 /// (level, seed, won, score, parts). With --jobs N it splits the levels over N worker processes of
 /// itself, since the game's scene lives in static instances and one process plays one game at a time.
 ///
-///   Pellmora.Balance --levels 41-240 --seeds 50 [--jobs 6] [--out FILE]
+///   Pellmora.Balance --levels 41-240 --seeds 50 [--jobs 6] [--out FILE] [--trace]
+/// (--trace writes each game's deals, takes, draws and result to standard error, to see how it played).
 /// </summary>
 public static class Program
 {
@@ -21,6 +22,7 @@ public static class Program
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         int first = 1, last = 40, seeds = 50, jobs = 1, seed0 = 1000;
         string? outPath = null;
+        bool trace = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -35,8 +37,9 @@ public static class Program
                 case "--first-seed": seed0 = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--jobs": jobs = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--out": outPath = Next(); break;
+                case "--trace": trace = true; break;
                 default:
-                    Console.Error.WriteLine($"unknown argument {args[i]}; usage: --levels N-M --seeds S [--first-seed F] [--jobs J] [--out FILE]");
+                    Console.Error.WriteLine($"unknown argument {args[i]}; usage: --levels N-M --seeds S [--first-seed F] [--jobs J] [--out FILE] [--trace]");
                     return 2;
             }
         }
@@ -47,11 +50,18 @@ public static class Program
         for (int level = first; level <= last; level++)
             for (int s = 0; s < seeds; s++)
             {
-                var g = Measure.Play(level, seed0 + s);
+                var g = Measure.Play(level, seed0 + s, trace ? TraceLine : null);
                 output.WriteLine(JsonSerializer.Serialize(g));
                 output.Flush();
             }
         return 0;
+    }
+
+    private static void TraceLine(string line)
+    {
+        if (line.Contains("\"event\":\"deal\"") || line.Contains("\"event\":\"take\"") || line.Contains("\"event\":\"draw\"")
+            || line.Contains("\"event\":\"result\"") || line.Contains("\"event\":\"special\""))
+            Console.Error.WriteLine(line);
     }
 
     /// <summary>Splits the levels into interleaved shares (each worker gets easy and hard ones) and gathers their lines.</summary>
@@ -117,7 +127,7 @@ public static class Measure
             if (line.Contains("\"event\":\"result\"")) result = line;
         };
         session.Start(level, level, autoplay: simplePlayer, trace);
-        if (!simplePlayer) new GameObject("LookaheadPlayer").AddComponent<LookaheadPlayer>();
+        if (!simplePlayer) new GameObject("LookaheadPlayer").AddComponent<LookaheadPlayer>().tieSeed = seed;
         var end = Clock.Time + MaxSeconds;
         while (result is null && !session.Finished && Clock.Time < end) session.Step();
         session.Scene.SendApplicationQuit();

@@ -23,6 +23,8 @@ public sealed record HostOptions
     public int? LastLevel { get; init; }
     /// <summary>Play the level in this file; its later parts are read from the same folder (N_2.json, N_3.json).</summary>
     public string? LevelFile { get; init; }
+    /// <summary>The folder the testers' level-file picker opens in first (it switches nothing on).</summary>
+    public string? LevelFolder { get; init; }
     /// <summary>A simple player plays: the first legal card from the top of the field, else a deck card; it declines every offer.</summary>
     public bool Autoplay { get; init; }
     /// <summary>Write a JSON line for every deal, take, draw and result here ("-" for standard output).</summary>
@@ -58,7 +60,7 @@ public static class CommandLine
 
     public const string Usage =
         "usage: Pellmora [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE.png] [--seed S] [--clock TIME] [--lang tr|en|de|fr|es] " +
-        "[--level N[-M] | --level-file PATH] [--boosters LIST] [--autoplay] [--trace FILE|-] [--actions FILE|-] [--verbose] [--demo] " +
+        "[--level N[-M] | --level-file PATH] [--level-folder DIR] [--boosters LIST] [--autoplay] [--trace FILE|-] [--actions FILE|-] [--verbose] [--demo] " +
         "[--offline | --backend URL] [--backend-fault CALL=offline|error:CODE|slow:SECONDS ...]";
 
     public const string Help = Usage + "\n" +
@@ -72,14 +74,16 @@ public static class CommandLine
         "  --level N           start level N straight away (N-M: levels N to M in turn, with --autoplay);\n" +
         "                      without it the game opens on the map\n" +
         "  --level-file PATH   play the level in that file (N_1.json); its later parts are read from the same folder\n" +
+        "  --level-folder DIR  the folder the testers' level-file picker opens in first\n" +
         "  --boosters LIST     boosters chosen for the first level, like 0,1,2 (0 rocket, 1 bomb, 2 joker)\n" +
         "  --autoplay          a simple player plays: the first card from the top that may be taken, else the first\n" +
         "                      special card from the top to set off, else a deck card\n" +
         "  --trace FILE        write a JSON line for every bootstrap, deal, take, draw, special card, hit, broken lock,\n" +
         "                      count-down, re-deal, power-up armed or used, booster, item stock, lock icon, balloon,\n" +
-        "                      result, map repaint and record, level entry and exit, pause and back key,\n" +
+        "                      undo, result, win star, map repaint and record, level entry and exit, pause and back key,\n" +
         "                      map avatar, chest claim, automatic level panel, item buttons and purchases,\n" +
-        "                      sign-in step, login completion and backend answer\n" +
+        "                      sign-in step, login completion and backend answer, switch, music, support message,\n" +
+        "                      web page, rate prompt, tester check and picked level file\n" +
         "                      (- for standard output)\n" +
         "  --actions FILE      play a script of UI actions (tap, click, back, wait, screenshot; - for standard input)\n" +
         "  --verbose           show every log line on the console (it shows warnings and errors; the log file keeps all)\n" +
@@ -109,7 +113,7 @@ public static class CommandLine
             if (name is "--help" or "-h")
                 return new CommandLineResult(null, null, true);
 
-            bool takesValue = name is "--data-dir" or "--frames" or "--screenshot" or "--seed" or "--clock" or "--lang" or "--level" or "--level-file" or "--trace" or "--actions" or "--boosters" or "--backend" or "--backend-fault";
+            bool takesValue = name is "--data-dir" or "--frames" or "--screenshot" or "--seed" or "--clock" or "--lang" or "--level" or "--level-file" or "--level-folder" or "--trace" or "--actions" or "--boosters" or "--backend" or "--backend-fault";
             bool isFlag = name is "--headless" or "--autoplay" or "--demo" or "--verbose" or "--offline";
             if (!takesValue && !isFlag) return Fail($"unknown argument '{arg}'");
             if (!seen.Add(name) && name != "--backend-fault") return Fail($"{name} is given twice");
@@ -178,6 +182,10 @@ public static class CommandLine
                     break;
                 case "--level-file":
                     o = o with { LevelFile = value };
+                    break;
+                case "--level-folder":
+                    if (!Directory.Exists(value)) return Fail($"--level-folder {value}: there is no such folder");
+                    o = o with { LevelFolder = value };
                     break;
                 case "--trace":
                     o = o with { Trace = value };

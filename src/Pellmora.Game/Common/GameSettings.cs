@@ -26,6 +26,7 @@ public sealed class GameSettings
         new("PLAYFAB_TITLE_ID", v => v.Length is >= 1 and <= 32 && v.All(char.IsAsciiLetterOrDigit), "1 to 32 letters or digits", Required: false),
         new("FACEBOOK_APP_ID", v => v.Length is >= 1 and <= 32 && v.All(char.IsAsciiDigit), "1 to 32 decimal digits", Required: false),
         new("PRIVACY_POLICY_URL", IsWebAddress, "an http or https address without a query", Required: false),
+        new("STORE_PAGE_URL", IsWebAddress, "an http or https address without a query", Required: false),
         new("allowedPlayfabIDs", v => v.Length == 0 || v.Split(',').All(id => id.Length is >= 1 and <= 32 && id.All(char.IsAsciiHexDigit)), "player ids joined by \",\" (or empty)", Required: false),
     };
 
@@ -69,6 +70,9 @@ public sealed class GameSettings
 
     /// <summary>The privacy page; the notice's link opens it with the query "lang".</summary>
     public string? PRIVACY_POLICY_URL => Get("PRIVACY_POLICY_URL");
+
+    /// <summary>The game's store page: the update button and the rate prompt's Yes open it.</summary>
+    public string? STORE_PAGE_URL => Get("STORE_PAGE_URL");
 
     /// <summary>The tester accounts' player ids (none by default).</summary>
     public IReadOnlyList<string> allowedPlayfabIDs =>

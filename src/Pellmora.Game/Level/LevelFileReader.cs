@@ -163,7 +163,10 @@ public static class LevelFileReader
     /// unreadable). At most <see cref="MaxFileBytes"/> bytes are read, whatever the file claims to be:
     /// a device or pipe without end (/dev/zero) is refused instead of filling the memory.
     /// </summary>
-    public static string? ReadFileText(string path, out string? fault)
+    public static string? ReadFileText(string path, out string? fault) => ReadFileText(path, MaxFileBytes, out fault);
+
+    /// <summary>As <see cref="ReadFileText(string, out string?)"/> with a size limit of <paramref name="maxBytes"/>.</summary>
+    public static string? ReadFileText(string path, int maxBytes, out string? fault)
     {
         fault = null;
         try
@@ -176,9 +179,9 @@ public static class LevelFileReader
             int read;
             while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
             {
-                if (buffer.Length + read > MaxFileBytes)
+                if (buffer.Length + read > maxBytes)
                 {
-                    fault = $"is too large (over {MaxFileBytes / (1024 * 1024)} MB; a level file is a few kB)";
+                    fault = $"is too large (over {maxBytes / (1024 * 1024)} MB; a level file is a few kB)";
                     return null;
                 }
                 buffer.Write(chunk, 0, read);

@@ -30,6 +30,7 @@ public static class LocalizationKeys
         "InboxNoInternet",
         "SupportMessage_Received",
         "SupportMessage_AlreadyReceived",
+        "SupportMessage_NotSent",
         "Level5_0",
         "LevelGoals",
         "WhenTookK",
@@ -96,6 +97,9 @@ public static class LocalizationKeys
         "Hesabını seç",
         "İptal",
         "Devam et",
+        "Bizi değerlendir!",
+        "Pellmora'yı beğendin mi? Bize puan verir misin?",
+        "Daha sonra",
     };
 
     /// <summary>Tutorial texts, as the tutorial asset names them.</summary>

@@ -59,6 +59,13 @@ public interface IBackendClient
     /// <summary>Signs in to the social network as <paramref name="socialId"/>; the answer is an access token.</summary>
     void SocialLogin(string socialId, Action<string> onSuccess, Action<string> onError);
 
+    /// <summary>
+    /// Stores a support message for the signed-in player: the address to answer to, the subject and the
+    /// body, as they are. The backend keeps them with the player's own id and its own time, and refuses
+    /// a <paramref name="from"/> over 254 characters or with a line break and a body over 2,000 characters.
+    /// </summary>
+    void SendSupportMessage(string from, string subject, string body, Action onSuccess, Action<string> onError);
+
     /// <summary>Asks the social network's graph for <paramref name="path"/> (e.g. "/me?fields=first_name,last_name,email") with a token; the answer is JSON text.</summary>
     void SocialGraph(string accessToken, string path, Action<string> onSuccess, Action<string> onError);
 }

@@ -183,7 +183,9 @@ public sealed partial class PlayfabCloudScript
         Step(38, "ADJUST_LOGIN_EVENT", () => AdManager.instance?.LogAdjustEvent("ADJUST_LOGIN_EVENT", 0, "TRY"));
         Step(39, "allowedPlayfabIDs", () =>
         {
-            if (PlayfabPlayerData.allowedPlayfabIDs.Contains(data.playerPlayfabID)) pm.EnableTesterTools();
+            bool tester = PlayfabPlayerData.allowedPlayfabIDs.Contains(data.playerPlayfabID);
+            GameManager.Trace?.Tester(data.playerPlayfabID, tester);
+            if (tester) pm.EnableTesterTools();
         });
         GameManager.Trace?.Login(!existing, data.playerVirtualCurrency, data.playerLife, handover);
     }

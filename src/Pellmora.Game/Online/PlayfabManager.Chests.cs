@@ -39,7 +39,7 @@ public partial class PlayfabManager
             data.takenChestIndexes += chestIndex.ToString(CultureInfo.InvariantCulture) + ",";
             Prefs.SetString("TAKEN_CHEST_INDEXES", data.takenChestIndexes);
             var update = new Dictionary<string, string> { ["TAKEN_CHEST_INDEXES"] = data.takenChestIndexes };
-            if (SpineAnimations.instance) SpineAnimations.instance.ChestAnimation(bm ? bm.chestPanelImage : null);
+            if (SpineAnimations.instance) SpineAnimations.instance.ChestAnimation(0);
             GiveChestItems(chestIndex);
             UpdateChestView(chestIndex);
             data.lastOpenedChestIndex = chestIndex;

@@ -66,6 +66,10 @@ public partial class PlayfabManager
     /// <summary>The progress upload of the upload window; it comes with the reconciliation's own work.</summary>
     public void OverridePlayfabVariables() => Log.Info("OverridePlayfabVariables: the upload window is open; the progress upload comes later");
 
-    /// <summary>A tester account: the level-file picker and the debug console come with their own work.</summary>
-    public void EnableTesterTools() => Log.Info("Tester account: the level-file picker and the debug console are switched on");
+    /// <summary>A tester account: the level-file picker and its load button are switched on (the game has no debug console).</summary>
+    public void EnableTesterTools()
+    {
+        Log.Info("Tester account: the level-file picker is switched on");
+        if (FileLoad.instance) FileLoad.instance.TurnOn();
+    }
 }

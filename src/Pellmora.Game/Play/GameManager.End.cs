@@ -123,6 +123,8 @@ public partial class GameManager
     /// <summary>Brings the next part: the old field drops away and the containers slide in.</summary>
     public void SubLevelReady()
     {
+        // Nothing of a won part can be taken back once the next one comes.
+        ClearUndo();
         EndSubLevel();
         MoveSubLevelsToCenter();
         subLevelNumber++;
@@ -192,7 +194,7 @@ public partial class GameManager
         }
         CreateLevel.instance.BringPartIn(container);
         EngineObject.Destroy(container.GameObject);
-        RefreshDifficultyValues(levelNumber + "_" + subLevelNumber);
+        RefreshDifficultyValues((testLevelFolder is not null ? testLevelMain : levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture)) + "_" + subLevelNumber);
         SubStartFunc();
         StartTest();
         foreach (var child in fieldCardsParent.ChildrenSnapshot())
@@ -218,7 +220,8 @@ public partial class GameManager
     /// <summary>Re-reads a part file's six difficulty numbers when it becomes the field.</summary>
     public void RefreshDifficultyValues(string tmp)
     {
-        var result = CreateLevel.ReadResource(tmp);
+        // A level picked from a folder reads its parts' numbers from the same folder, not from the shipped levels.
+        var result = testLevelFolder is not null ? LevelFileReader.LoadFile(Path.Combine(testLevelFolder, tmp + ".json")) : CreateLevel.ReadResource(tmp);
         if (!result.Ok) return;
         var n = LevelFileReader.Numbers(result.Level!);
         numOfChainsPC = n.PcDif;
@@ -309,6 +312,13 @@ public partial class GameManager
         Trace?.Result(levelNumber, true, subLevelNumber, currentScore, stars, lastWinCoins, deckHolder.ChildCount);
         bm?.ShowWinPanel(levelNumber, stars, currentScore);
         AudioPlayer.instance?.PlayAttachedSound(AudioPlayer.instance.winningSound);
+        // A tester is asked for the next level file at once.
+        var files = FileLoad.instance;
+        if (files && files.fileLoadingDebug)
+        {
+            files.StartCoroutine(files.StartLevelSelectionDelay());
+            files.ShowLoadButton(true);
+        }
         AdManager.instance?.LogAdjustEvent("ADJUST_GAME_FINISH_EVENT", 0, "TRY");
         LevelEnded?.Invoke(true);
     }

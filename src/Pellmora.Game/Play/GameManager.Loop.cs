@@ -122,7 +122,4 @@ public partial class GameManager
 
     /// <summary>Quits the application.</summary>
     public void AppQuit() => Application.Quit();
-
-    /// <summary>Empties the undo journal (the journal itself arrives with undo).</summary>
-    public void ClearUndo() { }
 }

@@ -48,7 +48,7 @@ public partial class GameManager
     }
 
     /// <summary>Builds a level from a level file's text (a level picked from a folder) and starts it.</summary>
-    public bool BringLoadedTestLevel(int lvlNum, string fileName, string text, string folder)
+    public bool BringLoadedTestLevel(int lvlNum, string fileName, string text, string folder, string? main = null)
     {
         TutorialManager.instance?.FindActiveTutorial(lvlNum);
         MarkPowerUpTutorial();
@@ -58,7 +58,7 @@ public partial class GameManager
         levelNumber = lvlNum;
         MakeFirstPileCard();
         testLevelFolder = folder;
-        testLevelMain = lvlNum.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        testLevelMain = main ?? lvlNum.ToString(System.Globalization.CultureInfo.InvariantCulture);
         FindControllers();
         return StartBuiltLevel(CreateLevel.instance.LoadLevelText(fileName, text));
     }
@@ -149,6 +149,8 @@ public partial class GameManager
             if (IdIsNegative(card)) GiveSprite(card, card._cardnumber, 1);
         StartCoroutine(DelayFirstTutorialEvent());
         AdManager.instance?.LogAdjustEvent("ADJUST_GAME_START_EVENT", 0, "TRY");
+        // The testers' load button stays off the board while a level is played.
+        if (FileLoad.instance && FileLoad.instance.fileLoadingDebug) FileLoad.instance.ShowLoadButton(false);
     }
 
     /// <summary>Sets up the deal generator for the board on the field; for part 1 also the pile card, the deck size and the score.</summary>
@@ -384,8 +386,7 @@ public partial class GameManager
         if (bm)
         {
             bm.undoUsageCounter = 0;
-            var price = PlayfabManager.instance?.currentServerSettings.REQUIRED_COIN_FOR_UNDO ?? 0;
-            if (bm.requiredCoinForUndoText) bm.requiredCoinForUndoText!.Text = Prefs.HasKey("FirstTimeWrongMove") ? price.ToString(System.Globalization.CultureInfo.InvariantCulture) : "Free";
+            bm.ShowUndoPriceAtLevelStart();
         }
         firstTimeDeckClickTutorial6 = false;
         TutorialManager.instance?.StopAllCoroutines();

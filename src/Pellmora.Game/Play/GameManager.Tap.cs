@@ -63,9 +63,14 @@ public partial class GameManager
 
         if (card.lockCard == "1")
         {
-            if (deckHolder.ChildCount == 0) return; // a card lock with an empty deck is neither taken nor broken
+            if (deckHolder.ChildCount == 0) // a card lock with an empty deck is neither taken nor broken
+            {
+                TurnNewlyLitCards();
+                return;
+            }
             SpineAnimations.instance?.CardLockAnimation(card);
             onDeckCardClick(false);
+            TurnNewlyLitCards();
             ClearUndo();
             var tutorial = TutorialManager.instance;
             if (tutorial && tutorial.anyActiveTutorials && tutorial.IsCurrentTutorial(t => t.isLockedCardTutorial))
@@ -109,6 +114,7 @@ public partial class GameManager
         List<Card>[]? shiftingSnapshot = level.shiftingFields?.Select(g => new List<Card>(g)).ToArray();
         int shiftingIndex = level.shiftingFields is not null ? level.activeFieldNumber - 1 : -1;
 
+        var released = HiddenCardsToRelease(card);
         _turnedThisMove.Clear();
         UpdateFieldCards(card);
         GoalsManager.instance?.FetchLastGoals();
@@ -153,7 +159,7 @@ public partial class GameManager
         CounterCardCounts();
         LockManager.instance?.LockCondition(card, 1);
         BlowUpBalloons(card, 1);
-        CreateTakeUndoStep(card, startPosition, startRotation, shiftingSnapshot, shiftingIndex);
+        CreateTakeUndoStep(card, startPosition, startRotation, shiftingSnapshot, shiftingIndex, released);
         undo_RotatingLockSuit = null;
         undo_FieldLockItem = null;
         TutorialManager.instance?.ShowClickableCardToBeginner(levelNumber);
@@ -162,9 +168,6 @@ public partial class GameManager
         if (t2 && t2.currentActiveTutorial == 0 && t2.anyActiveTutorials && deckButton) deckButton!.Interactable = !IsFieldClickable();
         Trace?.Take(card._cardnumber, card.cardTypeNumber, pileValue, _turnedThisMove.Select(TraceValue), OpenFieldValues());
     }
-
-    /// <summary>Records a take for undo (the undo journal arrives with undo).</summary>
-    private void CreateTakeUndoStep(Card card, Vector2 startPosition, Vector3 startRotation, List<Card>[]? shiftingSnapshot, int shiftingIndex) { }
 
     public void CardMoving(Card card)
     {
@@ -181,9 +184,36 @@ public partial class GameManager
         {
             SpineAnimations.instance?.CardLockAnimation(card);
             onDeckCardClick(false);
+            TurnNewlyLitCards();
             return;
         }
         SetOffSpecialCard(card, reference);
+    }
+
+    /// <summary>
+    /// A tap on a card lock lights the shifting field's next group but takes no card, so no board
+    /// update follows it: the lit group's uncovered face-down cards get their values and turn here,
+    /// as they would after a take. Without a shifting field nothing changes.
+    /// </summary>
+    private void TurnNewlyLitCards()
+    {
+        if (CreateLevel.instance.shiftingFields is not { Length: > 0 }) return;
+        var turn = new List<Card>();
+        foreach (var child in fieldCardsParent.Children)
+        {
+            var c = child.GetComponent<Card>();
+            if (c is null || !c.isActive || c.isclickable.Count > 0 || c.isOpen != "0" || c.isRotating || c.processing) continue;
+            turn.Add(c);
+        }
+        if (turn.Count == 0) return;
+        var dealt = turn.Where(c => MoveRule.IsNormalCard(c) && IdIsNegative(c) && !c.isAssigned).ToList();
+        diffController.UpdateDuringCollection(list_B, dealt, null, OpenPileCard());
+        foreach (var c in turn)
+        {
+            if (MoveRule.IsNormalCard(c) && !list_B.Contains(c)) list_B.Add(c);
+            c.processing = true;
+            TurnQueued(c);
+        }
     }
 
     /// <summary>An uncovered special card tapped without a legal move is set off.</summary>

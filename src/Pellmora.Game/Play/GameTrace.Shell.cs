@@ -1,27 +1,36 @@
 namespace Pellmora.Game;
 
-/// <summary>The trace lines of the map avatar, the chest claim, the automatic level panel and the item buttons.</summary>
+/// <summary>The shell's trace lines: switches, music, the support form, links, the rate prompt, testers and the level-file picker.</summary>
 public sealed partial class GameTrace
 {
-    private static string Looks(IEnumerable<string> looks) => "[" + string.Join(",", looks.Select(Str)) + "]";
+    /// <summary>A switch operation ("SOUND", "MUSIC" or "NOTIFICATIONS"), start-up restores included.</summary>
+    public void Switch(string name, bool on) =>
+        Write($"{{\"event\":\"switch\",\"name\":{Str(name)},\"on\":{B(on)}}}");
 
-    /// <summary>The avatar placed on level <paramref name="level"/>: pose 0 stands above the button, 1 hangs below it.</summary>
-    public void Avatar(int level, int pose, bool animate, int frame) =>
-        Write($"{{\"event\":\"avatar\",\"level\":{I(level)},\"pose\":{I(pose)},\"animate\":{B(animate)},\"frame\":{I(frame)}}}");
+    /// <summary>The music changed: "menuMusic", "inGameBackgroundSound", or "" when none plays.</summary>
+    public void Music(string playing) =>
+        Write($"{{\"event\":\"music\",\"playing\":{Str(playing)}}}");
 
-    /// <summary>A chest claimed: <paramref name="coins"/> pictures fly, each adding <paramref name="step"/>.</summary>
-    public void ChestClaim(int chest, int coins, int step, int frame) =>
-        Write($"{{\"event\":\"chestClaim\",\"chest\":{I(chest)},\"coins\":{I(coins)},\"step\":{I(step)},\"frame\":{I(frame)}}}");
+    /// <summary>A support message: "sent", "blocked" (the form waits) or "failed".</summary>
+    public void Support(string result) =>
+        Write($"{{\"event\":\"support\",\"result\":{Str(result)}}}");
 
-    /// <summary>The hop or a claim opened a level panel by itself (level 0: the coming-soon notice).</summary>
-    public void AutoPanel(int level, int frame) =>
-        Write($"{{\"event\":\"autoPanel\",\"level\":{I(level)},\"frame\":{I(frame)}}}");
+    /// <summary>A web page asked for, and whether it could be handed to the desktop.</summary>
+    public void Url(string url, bool opened) =>
+        Write($"{{\"event\":\"url\",\"url\":{Str(url)},\"opened\":{B(opened)}}}");
 
-    /// <summary>The item buttons' looks after a redraw: "locked", "plus", "selected", "∞" or the count.</summary>
-    public void ItemButtons(IEnumerable<string> boosts, IEnumerable<string> powerUps) =>
-        Write($"{{\"event\":\"itemButtons\",\"boosts\":{Looks(boosts)},\"powerups\":{Looks(powerUps)}}}");
+    /// <summary>The rate prompt came up.</summary>
+    public void RateShown() => Write("{\"event\":\"rate\",\"shown\":true}");
 
-    /// <summary>An item bought for coins, or refused for want of them (the store opened).</summary>
-    public void ItemPurchase(string kind, int index, int price, bool bought) =>
-        Write($"{{\"event\":\"itemPurchase\",\"kind\":{Str(kind)},\"index\":{I(index)},\"price\":{I(price)},\"bought\":{B(bought)}}}");
+    /// <summary>The rate prompt's answer: "yes", "no" or "later".</summary>
+    public void RateAnswer(string answer) =>
+        Write($"{{\"event\":\"rate\",\"answer\":{Str(answer)}}}");
+
+    /// <summary>The login completion's tester check for a player id.</summary>
+    public void Tester(string player, bool on) =>
+        Write($"{{\"event\":\"tester\",\"player\":{Str(player)},\"on\":{B(on)}}}");
+
+    /// <summary>A file picked for a test level, with the level it starts (null when it starts nothing).</summary>
+    public void Picker(string file, int? level) =>
+        Write($"{{\"event\":\"picker\",\"file\":{Str(file)},\"level\":{(level is { } n ? I(n) : "null")}}}");
 }

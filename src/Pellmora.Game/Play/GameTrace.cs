@@ -60,6 +60,14 @@ public sealed partial class GameTrace
     public void Draw(int value, int pile, IEnumerable<int> open) =>
         Write($"{{\"event\":\"draw\",\"value\":{I(value)},\"pile\":{I(pile)},\"turned\":[],\"open\":{List(open)}}}");
 
+    /// <summary>An undo starts: the kind of move taken back ("take" or "draw"), the card put back, what it paid and what the board shows after it.</summary>
+    public void Undo(string kind, int value, int suit, int pile, int deck, int paid, int coins, IEnumerable<int> open) =>
+        Write($"{{\"event\":\"undo\",\"kind\":{Str(kind)},\"value\":{I(value)},\"suit\":{I(suit)},\"pile\":{I(pile)},\"deck\":{I(deck)},\"paid\":{I(paid)},\"coins\":{I(coins)},\"open\":{List(open)}}}");
+
+    /// <summary>Star <paramref name="star"/> (from 1) lands on the win panel of level <paramref name="level"/>.</summary>
+    public void Star(int level, int star) =>
+        Write($"{{\"event\":\"star\",\"level\":{I(level)},\"star\":{I(star)}}}");
+
     /// <summary>A special card was set off; kind is "horizontal", "vertical", "fieldCleaner", "refresh" or "extra".</summary>
     public void Special(string kind, string card) =>
         Write($"{{\"event\":\"special\",\"kind\":{Str(kind)},\"card\":{Str(card)}}}");

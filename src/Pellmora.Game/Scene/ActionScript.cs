@@ -17,6 +17,8 @@ public sealed record ScriptAction(int Line, string Verb, string Argument, Vector
 /// <item><c>back</c>: the back key, down in one frame and up in the next.</item>
 /// <item><c>wait SECONDS</c>: game time, an invariant decimal.</item>
 /// <item><c>screenshot FILE</c>: a PNG of the window.</item>
+/// <item><c>type TEXT</c>: the rest of the line is typed into the focused input field.</item>
+/// <item><c>clock +SECONDS</c>: the device clock (--clock) moves forward at once.</item>
 /// </list>
 /// </summary>
 public static class ActionScript
@@ -64,8 +66,19 @@ public static class ActionScript
                     if (rest.Length == 0) return (actions, Bad("screenshot needs a file name"));
                     actions.Add(new ScriptAction(n, verb, rest));
                     break;
+                case "type":
+                    // What follows the one blank after the verb, as it stands (inner blanks included).
+                    var typed = space < 0 ? "" : lines[i].TrimStart()[(space + 1)..].TrimEnd('\r');
+                    if (typed.Length == 0) return (actions, Bad("type needs the text to type"));
+                    actions.Add(new ScriptAction(n, verb, typed));
+                    break;
+                case "clock":
+                    if (!rest.StartsWith('+') || !TryNumber(rest[1..], out var forward) || forward < 0)
+                        return (actions, Bad($"clock needs +SECONDS, the seconds the device clock moves forward, not '{rest}'"));
+                    actions.Add(new ScriptAction(n, verb, rest, Seconds: forward));
+                    break;
                 default:
-                    return (actions, Bad($"unknown action '{verb}' (tap, click, back, wait or screenshot)"));
+                    return (actions, Bad($"unknown action '{verb}' (tap, click, back, wait, screenshot, type or clock)"));
             }
         }
         return (actions, null);
@@ -187,6 +200,22 @@ public sealed class ActionRunner : Behaviour
                 case "screenshot":
                     Screenshot?.Invoke(a.Argument);
                     return;
+                case "type":
+                    if (input.FocusedField is null)
+                    {
+                        Fail($"actions line {a.Line}: no input field has the focus to type into (tap one first)");
+                        return;
+                    }
+                    input.TypeText(a.Argument);
+                    return;
+                case "clock":
+                    if (DateTimeText.DeviceClock is not FrameClock clock)
+                    {
+                        Fail($"actions line {a.Line}: clock moves the device clock of --clock; this run has the system clock");
+                        return;
+                    }
+                    clock.Advance(TimeSpan.FromSeconds(a.Seconds));
+                    continue;
             }
         }
         Done = true;

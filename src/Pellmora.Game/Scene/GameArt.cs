@@ -70,7 +70,7 @@ public static class GameArt
         Reg("bar_fill", 640, 48, 20);
         Reg("topBar", 2208, 150, 40);
         foreach (var c in new[] { "green", "blue", "red", "grey" }) Reg("button_" + c, 320, 120, 40);
-        foreach (var i in new[] { "coin", "heart", "star", "star_empty", "settings", "close", "undo", "lock" }) Reg("icon_" + i, 96, 96);
+        foreach (var i in new[] { "coin", "coin_grey", "heart", "star", "star_empty", "settings", "close", "undo", "lock" }) Reg("icon_" + i, 96, 96);
         foreach (var g in new[] { "goal_allCards", "goal_gold", "goal_black", "goal_red", "goal_tick" }) Reg(g, 110, 110);
         Reg("streak_off", 40, 40);
         Reg("streak_on", 40, 40);

@@ -41,7 +41,10 @@ public static partial class SceneBuilder
         SortingLayers.Define("background", "Default", "cards", "specialEffects", "garbage", "ui");
         GameArt.RegisterAll();
         EffectClips.Define("balloonPop", 0.6f);
-        EffectClips.Define("lockBreak", 0.5f);
+        EffectClips.Define(SpineAnimations.LockBreakClip, 0.5f);
+        EffectClips.Define(SpineAnimations.StarClip, 0.45f);
+        EffectClips.Define(SpineAnimations.ChestOpenClip, 0.733f);
+        EffectClips.Define(SpineAnimations.ChestLoopClip, 2.4f);
         DefineSweepClips();
         DefinePowerUpClips();
 
@@ -145,6 +148,7 @@ public static partial class SceneBuilder
         spine.refreshingCardAnimation = refreshTemplate;
         spine.bombEffect = powerUpTemplates.Bomb;
         spine.balloonAnimation = powerUpTemplates.BalloonPop;
+        FillEffectTemplates(spine, templates.Transform);
         var powerUps = new GameObject("PowerUps", managers.Transform).AddComponent<PowerUps>();
         FillPowerUps(powerUps, powerUpTemplates);
         var strike = new GameObject("StrikeManager", managers.Transform).AddComponent<StrikeManager>();
@@ -156,14 +160,15 @@ public static partial class SceneBuilder
         var mapManager = new GameObject("MapManager", managers.Transform).AddComponent<MapManager>();
         mapManager.gameBG = table;
         mapManager.gameBackgrounds = Enumerable.Range(1, MapScreen.MapCount).Select(m => GameArt.Get(m == 1 ? "table" : "table_" + m)).ToList();
-        new GameObject("RateUs", managers.Transform).AddComponent<RateUs>();
         new GameObject("AdManager", managers.Transform).AddComponent<AdManager>();
         new GameObject("InAppPurchaseManager", managers.Transform).AddComponent<InAppPurchaseManager>();
         var buttons = new GameObject("ButtonManager", managers.Transform).AddComponent<ButtonManager>();
         var sceneTexts = new ShellPanels.SceneTexts();
         ShellPanels.Build(canvas, buttons, tutorial, sceneTexts, mapManager, goals);
+        var settings = ShellPanels.BuildSettingsPanels(canvas, buttons, sceneTexts, managers.Transform);
         gm.hints = ShellPanels.Hints.ToList();
         FillPowerUpBar(canvas, buttons, powerUps);
+        FillShellEffects(spine, buttons);
         gm.buyCardsPopup = buttons.buyCardsPanel;
         // Created after the shell, whose labels it writes when it wakes.
         var localization = new GameObject("LocalizationManager", managers.Transform).AddComponent<LocalizationManager>();
@@ -174,6 +179,7 @@ public static partial class SceneBuilder
         localization.supportTypeDE = SupportTopics.German.ToList();
         localization.supportTypeES = SupportTopics.Spanish.ToList();
         localization.supportTypeFR = SupportTopics.French.ToList();
+        localization.languageSelector = settings.LanguageFlag;
         localization.languageSprites = LocalizationManager.Cycle.Select(code => (Sprite?)GameArt.Get("flag_" + code)).ToList();
 
         managers.SetActive(true);
@@ -317,7 +323,7 @@ public static partial class SceneBuilder
         EffectClips.Define(SpineAnimations.FieldCleanerClip, SpineAnimations.FieldCleanerSeconds);
         EffectClips.Define(SpineAnimations.RefreshClip, RefreshSeconds + 0.1f);
         EffectClips.Define("refreshWave", 0.5f);
-        EffectClips.Define("extraCard", 1.333f);
+        EffectClips.Define(SpineAnimations.ExtraCardClip, SpineAnimations.ExtraCardSeconds * SpineAnimations.ExtraCardTimeScale);
     }
 
     /// <summary>
@@ -466,6 +472,9 @@ public static partial class SceneBuilder
         audio.menuMusic = Source("mapMusic", loop: true);
         audio.coinSpendSound = Source("coinSpend");
         audio.chestOpeningSound = Source("chestOpen");
+        audio.starSound = Source("star");
+        audio.woodCrackSound = Source("woodCrack");
+        audio.extraCardSound = Source("extraCard");
     }
 
     /// <summary>The level's overlay canvas: the top bar with the goals bar and the star bar.</summary>

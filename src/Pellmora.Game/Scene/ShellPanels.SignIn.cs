@@ -53,7 +53,7 @@ public static partial class ShellPanels
         var updateButton = MakeButton(update, "updateButton", "button_green", new Vector3(-210, -190, 0), out var updateLabel);
         texts.textList[57] = updateLabel;
         bm.updatePanelUpdateButton = updateButton.GameObject;
-        updateButton.OnClick.AddListener(bm.OpenStorePageForUpdate);
+        updateButton.OnClick.AddListener(bm.UpdateGame);
         var exit = MakeButton(update, "updatePanelExitButton", "button_blue", new Vector3(210, -190, 0), out var exitLabel);
         words.Add((exitLabel, ShadowOf(exitLabel), ContinueKey));
         exit.OnClick.AddListener(bm.CloseUpdatePanel);

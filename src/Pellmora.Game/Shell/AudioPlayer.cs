@@ -34,12 +34,30 @@ public class AudioPlayer : Behaviour
 
     public void PlayAttachedMusic(AudioSource? sourceToPlay)
     {
-        if (isMusicEnabled && sourceToPlay) sourceToPlay!.Play();
+        if (!isMusicEnabled || !sourceToPlay) return;
+        sourceToPlay!.Play();
+        NoteMusic(sourceToPlay);
     }
 
     public void StopMusic(AudioSource? source)
     {
-        if (source) source!.Stop();
+        if (!source) return;
+        source!.Stop();
+        if (ReferenceEquals(source, _playingMusic)) NoteMusic(null);
+    }
+
+    private AudioSource? _playingMusic;
+
+    /// <summary>The music source playing now ("menuMusic", "inGameBackgroundSound"), or "" for none.</summary>
+    public string PlayingMusic =>
+        _playingMusic is null ? "" : ReferenceEquals(_playingMusic, menuMusic) ? "menuMusic" : ReferenceEquals(_playingMusic, inGameBackgroundSound) ? "inGameBackgroundSound" : _playingMusic.Name;
+
+    /// <summary>Remembers which tune plays and says so in the trace when that changed.</summary>
+    private void NoteMusic(AudioSource? playing)
+    {
+        if (ReferenceEquals(playing, _playingMusic)) return;
+        _playingMusic = playing;
+        GameManager.Trace?.Music(PlayingMusic);
     }
 
     /// <summary>Leaving a level: the level's music stops and the map's tune plays.</summary>

@@ -30,11 +30,5 @@ public partial class ButtonManager
     /// <summary>The chest panel's reward slots: child 0 the icon, children 1 and 2 the amount and its shadow.</summary>
     public List<GameObject?> chestRewardGameobjects = new();
 
-    public void PlayButtonClickSound()
-    {
-        var audio = AudioPlayer.instance;
-        if (audio) audio.PlayAttachedSound(audio.buttonClickSound);
-    }
-
     public void ClosePurchasePanel() => SlideOutPanelWithoutAfterSlide(powerUpAndBoostPurchasePanel);
 }

@@ -9,6 +9,7 @@ public partial class ButtonManager
 {
     protected override void Start()
     {
+        RestoreSwitches();
         var data = PlayfabManager.instance?.playerData;
         if (data is not null)
         {

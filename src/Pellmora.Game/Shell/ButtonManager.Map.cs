@@ -112,7 +112,13 @@ public partial class ButtonManager
         yield return new WaitForSeconds(1);
         var gm = GameManager.instance;
         PrepareBuild();
-        if (file is { } f) gm.BringLoadedTestLevel(level, f.Path, f.Text, Path.GetDirectoryName(Path.GetFullPath(f.Path))!);
+        if (file is { } f)
+        {
+            // The later parts come from the picked file's folder, by the number text of its name.
+            var files = FileLoad.instance;
+            bool picked = files && files.sublevelPath.Length > 0 && files.mainLevel.Length > 0;
+            gm.BringLoadedTestLevel(level, f.Path, f.Text, picked ? files.sublevelPath : Path.GetDirectoryName(Path.GetFullPath(f.Path))!, picked ? files.mainLevel : null);
+        }
         else gm.BringNextLevel(level);
         Map.selectedLevelIndex = -1;
         AfterBuild(level);
@@ -221,6 +227,7 @@ public partial class ButtonManager
         if (popup) SlideOutPanel(popup, null);
         var pm = PlayfabManager.instance;
         if (pm && pm.isDiscountTimerActive) pm.CalculateDiscountTimer();
+        if (FileLoad.instance && FileLoad.instance.fileLoadingDebug) FileLoad.instance.ShowLoadButton(true);
     }
 
     private static void SetPagingInteractable()

@@ -64,9 +64,6 @@ public partial class ButtonManager
     /// <summary>The update panel's exit: the game goes on with this build.</summary>
     public void CloseUpdatePanel() => SlideOutPanelWithoutAfterSlide(updateGameVersionPanel);
 
-    /// <summary>The update panel's update: the store page (there is no store on the desktop).</summary>
-    public void OpenStorePageForUpdate() => Log.Info("Update: a new build comes from where this one came from");
-
     /// <summary>
     /// The social chooser: a button for each account, then <paramref name="chosen"/> with its social id,
     /// or <paramref name="cancelled"/>. The chooser closes either way.
@@ -150,6 +147,8 @@ public partial class ButtonManager
     public void ShowAppleLook(bool signedIn)
     {
         SetWithShadow(appleLoginText, appleLoginTextBG, Localized(signedIn ? "ÇIKIŞ_APPLE" : "GİRİŞ_APPLE"));
+        // The language switch labels the button by this flag: it must follow the look given here.
+        AppleLogin = signedIn;
         if (!iOSLoginButton || iOSLoginButton!.GetComponent<Button>() is not { } button) return;
         // Each action is made once and reused.
         _appleSignOut ??= () => PlayfabManager.instance.LogoutFromApple();

@@ -53,17 +53,7 @@ public partial class MapManager : Behaviour
 
     protected override void Awake() => instance = this;
 
-    protected override void Start()
-    {
-        // The game opens on the map with its tune, unless a level was asked for at start-up.
-        var pm = PlayfabManager.instance;
-        if (!pm) return;
-        pm.RunAfterBootstrap(() =>
-        {
-            var audio = AudioPlayer.instance;
-            if (!isInGame && audio) audio.PlayAttachedMusic(audio.menuMusic);
-        });
-    }
+    // The map's tune starts with the music switch's restore when the scene starts (ButtonManager).
 
     private static PlayfabManager? Pm => PlayfabManager.instance ? PlayfabManager.instance : null;
     private static PlayfabPlayerData? Data => Pm?.playerData;

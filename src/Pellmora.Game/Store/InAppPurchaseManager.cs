@@ -21,6 +21,8 @@ public class InAppPurchaseManager : Behaviour
     public void CheckForOpenedPacks()
     {
         Log.Info("Not enough coins: the store opens");
+        var bm = ButtonManager.instance;
+        if (bm && bm.storePanel) bm.SlidePanelWithoutDelay(bm.storePanel);
         StoreRequested?.Invoke();
     }
 }

@@ -144,7 +144,9 @@ internal sealed class Board : IDisposable
     public readonly List<(LogLevel Level, string Message)> Logs = new();
     private readonly List<string> _registered = new();
 
-    public Board(int seed = 7)
+    /// <param name="seed">The random numbers' seed.</param>
+    /// <param name="stored">Writes preferences before the scene starts: a later start of an installed game.</param>
+    public Board(int seed = 7, Action? stored = null)
     {
         Log.ToConsole = false;
         GameRandom.Seed(seed);
@@ -155,6 +157,7 @@ internal sealed class Board : IDisposable
         PowerUps.activeSemiPowerUp.Clear();
         // Each board starts as a fresh install.
         Prefs.Store = PrefsStore.InMemory();
+        stored?.Invoke();
         Session = new GameSession();
         var trace = new GameTrace(TextWriter.Null);
         trace.LineWritten += TraceLines.Add;

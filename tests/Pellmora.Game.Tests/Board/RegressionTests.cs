@@ -327,4 +327,34 @@ public sealed class RegressionTests : IDisposable
         _b.Run(1.5f);
         Assert.True((bool)Assert.Single(_b.Events("result"))["won"]!);
     }
+
+    [Fact]
+    public void A_card_lock_broken_on_a_shifting_field_turns_the_uncovered_cards_of_the_group_it_lights()
+    {
+        // "d" lies under "top" and waits in the third group; taking "top" uncovers it while it is dimmed,
+        // and breaking the lock (a draw, no take) is the move that lights it.
+        _b.Register(980, 1, new LevelText(deckCount: 3, openedCard: 7)
+            .Card("d", -1, 0, 100, false)
+            .Card("top", F(8, 3), 0, 0, true)
+            .Card("lk", F(9, 2), 600, 0, true, ("lockCard", "1"))
+            .Card("q", F(13, 1), -600, 0, true)
+            .Field("sf", "6", groups: new[] { "top", "lk", "d-q" }));
+        _b.PlayAndDeal(980);
+        var d = _b.Card("d");
+
+        _b.Tap("top");
+        _b.Settle();
+        Assert.Empty(d.isclickable);
+        Assert.False(d.isActive);
+        Assert.Equal("0", d.isOpen);                 // dimmed: it waits for its group
+
+        _b.Tap("lk");
+        _b.Settle();
+
+        Assert.Equal("0", _b.Card("lk").lockCard);
+        Assert.True(d.isActive);
+        Assert.Equal("1", d.isOpen);                 // lit and uncovered: it turns as the lock breaks
+        Assert.InRange(d._cardnumber, 2, 14);
+        Assert.True(GameManager.FaceShown(d));
+    }
 }

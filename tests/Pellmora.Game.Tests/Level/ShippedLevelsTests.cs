@@ -80,4 +80,27 @@ public sealed class ShippedLevelsTests
         }
         finally { Log.Written -= Listen; }
     }
+
+    [Fact]
+    public void Every_shipped_shifting_field_comes_to_a_last_group_that_lights_every_card_of_its_part()
+    {
+        // A card in no group never comes into play, so a field whose groups miss one can never be cleared.
+        int fields = 0;
+        foreach (var (level, list) in Shipped())
+            foreach (var part in list)
+            {
+                var name = $"{level}_{part}";
+                var file = LevelFileReader.RequireFieldCards(CreateLevel.ReadResource(name), CreateLevel.ResourceName(name)).Level!;
+                var cards = file.itemBitmap.Where(i => i.itemID == "1").Select(i => i.uniqID).ToHashSet();
+                foreach (var item in file.itemBitmap.Where(i => i.itemID == "3" && i.modelID == "6"))
+                {
+                    fields++;
+                    var groups = item.fieldBitmap.activeCards;
+                    Assert.True(groups.Count > 1, $"{name}: a shifting field of {groups.Count} group");
+                    Assert.True(cards.SetEquals(LevelFileReader.SplitList(groups[^1])), $"{name}: the last group does not hold every card");
+                    Assert.All(groups, g => Assert.Subset(cards, LevelFileReader.SplitList(g).ToHashSet()));
+                }
+            }
+        Assert.True(fields >= 10, $"{fields} shifting fields shipped");
+    }
 }

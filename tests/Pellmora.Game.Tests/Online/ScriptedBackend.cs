@@ -44,6 +44,9 @@ internal sealed class ScriptedBackend : IBackendClient
     public void UpdatePlayerStatistics(IReadOnlyList<StatisticValue> statistics, Action onSuccess, Action<string> onError) =>
         Others.Add(new OtherCall("statistics", new object?[] { statistics.ToArray() }, onSuccess, onError));
 
+    public void SendSupportMessage(string from, string subject, string body, Action onSuccess, Action<string> onError) =>
+        Others.Add(new OtherCall("support", new object?[] { from, subject, body }, onSuccess, onError));
+
     public void ExecuteCloudScript(string functionName, string? argument, Action<string> onSuccess, Action<string> onError) =>
         Others.Add(new OtherCall("cloudScript", new object?[] { functionName, argument }, onSuccess, onError));
 

@@ -19,6 +19,15 @@ public sealed class ActionScriptParseTests
         Assert.Equal("out/quit de.png", actions[4].Argument);
     }
 
+    [Fact]
+    public void Type_keeps_its_text_as_written_and_clock_its_seconds()
+    {
+        var (actions, error) = ActionScript.Parse("type  a & b = \"c\"  \nclock +10800.5\n");
+        Assert.Null(error);
+        Assert.Equal(" a & b = \"c\"  ", actions[0].Argument);
+        Assert.Equal(10800.5f, actions[1].Seconds);
+    }
+
     [Theory]
     [InlineData("jump", 1, "unknown action 'jump'")]
     [InlineData("back\ntap", 2, "tap needs a path")]
@@ -30,6 +39,10 @@ public sealed class ActionScriptParseTests
     [InlineData("wait 1,5", 1, "wait needs a number")]
     [InlineData("\n\nback now", 3, "back takes nothing")]
     [InlineData("screenshot", 1, "screenshot needs a file name")]
+    [InlineData("type", 1, "type needs the text")]
+    [InlineData("clock 60", 1, "clock needs +SECONDS")]
+    [InlineData("clock +soon", 1, "clock needs +SECONDS")]
+    [InlineData("clock +-5", 1, "clock needs +SECONDS")]
     public void A_bad_line_is_named_by_its_number(string script, int line, string why)
     {
         var (_, error) = ActionScript.Parse(script);
@@ -112,6 +125,44 @@ public sealed class ActionRunnerTests : IDisposable
         Assert.True(_b.Scene.RunUntil(() => runner.Done, 5));
         Assert.InRange(Clock.Time - start, 1.5f, 1.75f);
         Assert.True(_b.Shell.IsShown(_b.Shell.exitGamePanel));
+    }
+
+    [Fact]
+    public void Type_writes_into_the_field_a_tap_focused_and_needs_one()
+    {
+        Level();
+        ButtonManager.instance.OpenHelp();
+        _b.Run(0.5f);
+        var runner = Run("tap Canvas/supportPanel/window/email\ntype a.b+c@x-y.co\ntap Canvas/supportPanel/window/message\ntype Ten letters & more\nwait 0.1");
+        Assert.Null(runner.Error);
+        var sm = SupportManager.instance!;
+        Assert.Equal("a.b+c@x-y.co", sm.emailString);
+        Assert.True(sm.isMailAccepted);                   // the tap on the message field ended the e-mail's edit
+        Assert.Equal("Ten letters & more", sm.messageString);
+
+        var unfocused = Run("back\nwait 0.5\ntype lost");
+        Assert.Equal(3, unfocused.ExitCode);
+        Assert.Contains("no input field has the focus", unfocused.Error);
+    }
+
+    [Fact]
+    public void Clock_moves_the_device_clock_of_the_command_line_forward_and_needs_it()
+    {
+        Level();
+        var before = DateTimeText.DeviceClock;
+        try
+        {
+            var start = new DateTimeOffset(2026, 12, 29, 10, 0, 0, TimeSpan.Zero);
+            DateTimeText.DeviceClock = new FrameClock(start - TimeSpan.FromSeconds(Clock.UnscaledTime));
+            Assert.Null(Run("clock +10800").Error);
+            Assert.InRange(DateTimeText.Now, start.AddHours(3), start.AddHours(3).AddSeconds(1));
+            DateTimeText.DeviceClock = TimeProvider.System;
+            Assert.Contains("this run has the system clock", Run("clock +1").Error);
+        }
+        finally
+        {
+            DateTimeText.DeviceClock = before;
+        }
     }
 
     [Fact]

@@ -78,6 +78,9 @@ public abstract class BackendClient : IBackendClient, IDisposable
     public void LinkFacebookAccount(string accessToken, Action onSuccess, Action<string> onError) =>
         Send("LinkFacebookAccount", new JsonObject { ["AccessToken"] = accessToken }, Array.Empty<string>(), _ => onSuccess, onError);
 
+    public void SendSupportMessage(string from, string subject, string body, Action onSuccess, Action<string> onError) =>
+        Send("SendSupportMessage", new JsonObject { ["From"] = from, ["Subject"] = subject, ["Body"] = body }, Array.Empty<string>(), _ => onSuccess, onError);
+
     public void UpdatePlayerStatistics(IReadOnlyList<StatisticValue> statistics, Action onSuccess, Action<string> onError)
     {
         var list = new JsonArray();
