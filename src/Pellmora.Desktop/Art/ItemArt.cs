@@ -21,6 +21,8 @@ public static class ItemArt
             int index = i;
             yield return new ArtEntry(BoostNames[i], ArtFamily.Icon, 100, 100, () => Boost(index));
             yield return new ArtEntry(BoostNames[i] + "_locked", ArtFamily.Button, 140, 140, () => Locked(140));
+            // The purchase panel's larger picture: the same 200 texture pixels over 200 canvas pixels.
+            yield return new ArtEntry(BoostNames[i] + "_panel", ArtFamily.Icon, 200, 200, () => Boost(index), TextureScale: 1f);
         }
         for (int i = 0; i < PowerUpNames.Length; i++)
         {

@@ -98,6 +98,7 @@ public static class GameArt
         {
             Reg(n, 100, 100);
             Reg(n + "_locked", 140, 140);
+            Reg(n + "_panel", 200, 200);
         }
         Reg("boost_button", 140, 140);
         Reg("boost_button_active", 140, 140);

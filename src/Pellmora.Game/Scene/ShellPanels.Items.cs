@@ -36,7 +36,7 @@ public static partial class ShellPanels
         for (int i = 0; i < 3; i++)
         {
             bm.levelPanelBoostSprites.Add(GameArt.Get(BoostPictures[i]));
-            bm.boostSprites.Add(GameArt.Get(BoostPictures[i]));
+            bm.boostSprites.Add(GameArt.Get(BoostPictures[i] + "_panel"));
             bm.lockedBoostSprites.Add(GameArt.Get(BoostPictures[i] + "_locked"));
         }
         for (int i = 0; i < 4; i++)
