@@ -96,7 +96,8 @@ public static class Program
                             Url = options.BackendUrl,
                             Offline = options.Offline,
                             Faults = options.BackendFaults,
-                            Clock = DateTimeText.DeviceClock,
+                            // The in-process backend's clock: its own start (--server-clock), or the device clock.
+                            Clock = options.ServerClockStart is { } serverStart ? ActionRunner.ServerClock = new FrameClock(serverStart) : DateTimeText.DeviceClock,
                             TitleId = GameSettings.Current.PLAYFAB_TITLE_ID,
                         });
                         return backendClient;

@@ -73,6 +73,7 @@ public static class HostSetup
             DateTimeText.DeviceClock = new FrameClock(clockStart);
             Log.Info($"Device clock starts at {DateTimeText.Write(clockStart)}");
         }
+        if (options.ServerClockStart is { } serverStart) Log.Info($"In-process backend clock starts at {DateTimeText.Write(serverStart)}");
         if (options.Language is { } lang)
         {
             AppContext.SetData(LanguageKey, lang);

@@ -63,9 +63,6 @@ public partial class PlayfabManager
         foreach (var child in t.Children.ToArray()) DestroyTagged(child, tag);
     }
 
-    /// <summary>The progress upload of the upload window; it comes with the reconciliation's own work.</summary>
-    public void OverridePlayfabVariables() => Log.Info("OverridePlayfabVariables: the upload window is open; the progress upload comes later");
-
     /// <summary>A tester account: the level-file picker and its load button are switched on (the game has no debug console).</summary>
     public void EnableTesterTools()
     {

@@ -72,7 +72,7 @@ public partial class GameManager
             (2, bm.comingsoonPanel, () => SlideOut(bm.comingsoonPanel)),
             (3, bm.panelLeaderboard, () => SlideOut(bm.panelLeaderboard)),
             (4, bm.paymentInfoPanel, () => SlideOut(bm.paymentInfoPanel)),
-            (5, bm.dailyBonusPanel, () => SlideOut(bm.dailyBonusPanel)),
+            (5, bm.dailyBonusPanel, () => PlayfabManager.instance?.GetDailyBonus()),
             (6, bm.inboxPanelNotification, () => SlideOut(bm.inboxPanelNotification)),
             (7, bm.moreLivesPanel, bm.CheckMoreLivesPanel),
             (8, bm.chestPanel, bm.TakeChestReward),

@@ -155,9 +155,14 @@ public sealed partial class GameTrace
     public void SignIn(string state, int loginType) =>
         Write($"{{\"event\":\"signin\",\"state\":{Str(state)},\"loginType\":{I(loginType)}}}");
 
-    /// <summary>The end of the login completion: a new account or not, the coins, the lives and where the screen went.</summary>
-    public void Login(bool newAccount, int coins, int lives, string handover) =>
-        Write($"{{\"event\":\"login\",\"newAccount\":{B(newAccount)},\"coins\":{I(coins)},\"lives\":{I(lives)},\"handover\":{Str(handover)}}}");
+    /// <summary>
+    /// The end of the login completion: a new account or not, the coins, the lives, where the screen
+    /// went, and the progress it ends with: booster and power-up counts, the taken chests, the passed
+    /// levels and whether the progress upload was sent.
+    /// </summary>
+    public void Login(bool newAccount, int coins, int lives, string handover, IEnumerable<int> boosts, IEnumerable<int> powerUps, string chests, int passed, bool upload) =>
+        Write($"{{\"event\":\"login\",\"newAccount\":{B(newAccount)},\"coins\":{I(coins)},\"lives\":{I(lives)},\"handover\":{Str(handover)}," +
+              $"\"boosts\":[{string.Join(",", boosts.Select(I))}],\"powerups\":[{string.Join(",", powerUps.Select(I))}],\"chests\":{Str(chests)},\"passed\":{I(passed)},\"upload\":{B(upload)}}}");
 
     public void Panel(string name, bool open) =>
         Write($"{{\"event\":\"panel\",\"name\":{Str(name)},\"open\":{(open ? "true" : "false")}}}");

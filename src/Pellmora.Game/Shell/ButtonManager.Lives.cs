@@ -57,6 +57,13 @@ public partial class ButtonManager
         Show(infiniteLifeTimerText, !full && unlimited); Show(infiniteLifeTimerTextBG, !full && unlimited);
     }
 
+    /// <summary>An unlimited-life period is on its way: the counter is emptied and its unlimited mark shown.</summary>
+    public void ShowUnlimitedMark()
+    {
+        SetWithShadow(mapLifeText, mapLifeTextBG, "");
+        if (unlimitedLifeMark && !unlimitedLifeMark!.ActiveSelf) unlimitedLifeMark.SetActive(true);
+    }
+
     /// <summary>The lobby's lives: the count, or the unlimited mark with unlimited life.</summary>
     public void ShowLobbyLives()
     {
