@@ -59,6 +59,7 @@ public sealed partial class BackendCore : IDisposable
         "LoginWithAndroidDeviceID", "LoginWithFacebook", "LoginWithApple", "LinkFacebookAccount",
         "UpdateUserData", "UpdatePlayerStatistics", "AddVirtualCurrency", "SubtractVirtualCurrency",
         "ExecuteCloudScript", "GetSocialAccounts", "SocialLogin", "SocialGraph", "SendSupportMessage",
+        "GetStoreProducts", "RecordPurchase", "ValidateReceipt", "ConsumeReceipt", "GetUnconsumedReceipts", "WriteEvents",
     };
 
 
@@ -113,6 +114,7 @@ public sealed partial class BackendCore : IDisposable
         int before = Schema.Migrate(c);
         if (before != Schema.Version) _log($"Backend: database brought from schema version {before} to {Schema.Version}");
         SeedFixturePlayers(c);
+        SeedProducts(c, content);
     }
 
     /// <summary>The schema version this build writes.</summary>
@@ -188,6 +190,12 @@ public sealed partial class BackendCore : IDisposable
                 "SocialLogin" => SocialLogin(request),
                 "SocialGraph" => SocialGraph(request),
                 "SendSupportMessage" => AsPlayer(ticket, (c, p) => SendSupportMessage(c, p, request)),
+                "GetStoreProducts" => GetStoreProducts(),
+                "RecordPurchase" => AsPlayer(ticket, (c, p) => RecordPurchase(c, p, request)),
+                "ValidateReceipt" => AsPlayer(ticket, (c, p) => ValidateReceipt(c, p, request)),
+                "ConsumeReceipt" => AsPlayer(ticket, (c, p) => ConsumeReceipt(c, p, request)),
+                "GetUnconsumedReceipts" => AsPlayer(ticket, (c, p) => GetUnconsumedReceipts(c, p)),
+                "WriteEvents" => AsPlayer(ticket, (c, p) => WriteEvents(c, p, request)),
                 _ => BackendReply.Failure("NotFound", "there is no such call"),
             };
             if (!reply.Ok) _log($"Backend: {call} refused: {reply.Error} ({reply.ErrorMessage})");

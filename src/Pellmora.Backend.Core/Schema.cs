@@ -101,6 +101,31 @@ internal static class Schema
             taken_by TEXT REFERENCES accounts(id)
         );
         """,
+
+        // 4: the store's products (seeded from content), the players' receipts and the event table.
+        """
+        CREATE TABLE products (
+            product_id TEXT NOT NULL PRIMARY KEY,
+            price TEXT NOT NULL,
+            currency TEXT NOT NULL
+        );
+        CREATE TABLE receipts (
+            id TEXT NOT NULL PRIMARY KEY,
+            account_id TEXT NOT NULL REFERENCES accounts(id),
+            product_id TEXT NOT NULL,
+            price TEXT NOT NULL,
+            currency TEXT NOT NULL,
+            at TEXT NOT NULL,
+            state TEXT NOT NULL CHECK (state IN ('paid', 'consumed')),
+            consumed TEXT
+        );
+        CREATE INDEX receipts_by_account ON receipts(account_id, state);
+        CREATE TABLE events (
+            account_id TEXT NOT NULL REFERENCES accounts(id),
+            at TEXT NOT NULL,
+            line TEXT NOT NULL
+        );
+        """,
     };
 
     /// <summary>The version this build brings a file to.</summary>

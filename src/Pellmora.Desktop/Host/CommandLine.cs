@@ -80,13 +80,14 @@ public static class CommandLine
         "  --level-folder DIR  the folder the testers' level-file picker opens in first\n" +
         "  --boosters LIST     boosters chosen for the first level, like 0,1,2 (0 rocket, 1 bomb, 2 joker)\n" +
         "  --autoplay          a simple player plays: the first card from the top that may be taken, else the first\n" +
-        "                      special card from the top to set off, else a deck card\n" +
+        "                      special card from the top to set off, else a deck card; it closes an ad once it may\n" +
         "  --trace FILE        write a JSON line for every bootstrap, deal, take, draw, special card, hit, broken lock,\n" +
         "                      count-down, re-deal, power-up armed or used, booster, item stock, lock icon, balloon,\n" +
         "                      undo, result, win star, map repaint and record, level entry and exit, pause and back key,\n" +
         "                      map avatar, chest claim, automatic level panel, item buttons and purchases,\n" +
         "                      sign-in step, login completion and backend answer, switch, music, support message,\n" +
-        "                      web page, rate prompt, tester check and picked level file\n" +
+        "                      web page, rate prompt, tester check, picked level file, store opening, purchase,\n" +
+        "                      grant, consume and ad step\n" +
         "                      (- for standard output)\n" +
         "  --actions FILE      play a script of UI actions (tap, click, back, wait, screenshot, focus off|on,\n" +
         "                      clock +SECONDS; - for standard input)\n" +

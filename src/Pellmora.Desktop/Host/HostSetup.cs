@@ -62,6 +62,8 @@ public static class HostSetup
         ResourceStore.Root = Path.Combine(AppContext.BaseDirectory, "Content");
         // The shipped settings, with what a settings.json in the data folder overrides.
         GameSettings.Current = GameSettings.Load(DataDir);
+        // Attribution and analytics events are lines of events.jsonl in the data folder.
+        EventLog.Folder = DataDir;
 
         if (options.Seed is { } seed)
         {

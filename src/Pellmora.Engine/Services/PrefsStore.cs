@@ -224,7 +224,7 @@ public sealed class PrefsStore
         lock (_gate)
         {
             if (!_values.Remove(key)) return;
-            SaveLocked();
+            Changed();
         }
     }
 
@@ -233,7 +233,7 @@ public sealed class PrefsStore
         lock (_gate)
         {
             _values.Clear();
-            SaveLocked();
+            Changed();
         }
     }
 
@@ -273,6 +273,46 @@ public sealed class PrefsStore
     private bool _unsaved;
     private int _holding;
 
+    // Open batches (they nest) and whether a change waits for the outermost one to end.
+    private int _batchDepth;
+    private bool _batchChanged;
+
+    /// <summary>
+    /// Starts a batch: the changes made until the returned handle is disposed are written together,
+    /// in one save at its end, so the file holds either all of them or none, whenever the game stops.
+    /// Batches nest; only the outermost one saves. Reading inside a batch sees the new values.
+    /// </summary>
+    public IDisposable Batch()
+    {
+        lock (_gate) _batchDepth++;
+        return new BatchHandle(this);
+    }
+
+    private sealed class BatchHandle : IDisposable
+    {
+        private PrefsStore? _store;
+        public BatchHandle(PrefsStore store) => _store = store;
+
+        public void Dispose()
+        {
+            var store = Interlocked.Exchange(ref _store, null);
+            if (store is null) return; // disposing twice ends the batch once
+            lock (store._gate)
+            {
+                if (--store._batchDepth > 0 || !store._batchChanged) return;
+                store._batchChanged = false;
+                store.SaveLocked();
+            }
+        }
+    }
+
+    /// <summary>Saves now, or at the end of the open batch.</summary>
+    private void Changed()
+    {
+        if (_batchDepth > 0) _batchChanged = true;
+        else SaveLocked();
+    }
+
     private void Put(string key, Entry entry)
     {
         lock (_gate)
@@ -280,7 +320,7 @@ public sealed class PrefsStore
             // Writing the same value again changes nothing on disk; a slider dragged every frame stays cheap.
             if (_values.TryGetValue(key, out var old) && old == entry) return;
             _values[key] = entry;
-            SaveLocked();
+            Changed();
         }
     }
 

@@ -166,7 +166,9 @@ public sealed partial class PlayfabCloudScript
             var map = MapManager.instance;
             if (map) map.StartCoroutine(map.PlayTutorialLevel());
         });
-        Step(38, "ADJUST_LOGIN_EVENT", () => AdManager.instance?.LogAdjustEvent("ADJUST_LOGIN_EVENT", 0, "TRY"));
+        // The store settles the account's paid receipts once the coins and items of the login stand.
+        Step(38, "receipts", () => InAppPurchaseManager.instance?.AfterSignIn(user));
+        Step(38, "ADJUST_LOGIN_EVENT", () => AdManager.instance?.LogAdjustToken(a => a.ADJUST_LOGIN_EVENT));
         Step(39, "allowedPlayfabIDs", () =>
         {
             bool tester = PlayfabPlayerData.allowedPlayfabIDs.Contains(data.playerPlayfabID);

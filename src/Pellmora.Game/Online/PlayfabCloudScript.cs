@@ -180,8 +180,12 @@ public sealed partial class PlayfabCloudScript
         SaveLastPrizeTime(DateTimeText.Write(serverTime));
     }
 
-    /// <summary>An unlimited-life pack: the period starts now, or grows when one runs.</summary>
-    public void OnGetOnlyServerTimeForUnlimitedLife(DateTimeOffset serverTime)
+    /// <summary>
+    /// An unlimited-life pack: the period starts now, or grows when one runs. <paramref name="grantHours"/>
+    /// are a store grant's own hours, kept on the device by its receipt's marker rather than among the
+    /// pending hours, so that a restart settling the receipt again cannot count them twice.
+    /// </summary>
+    public void OnGetOnlyServerTimeForUnlimitedLife(DateTimeOffset serverTime, int grantHours = 0)
     {
         var pm = Pm;
         if (pm is null) return;
@@ -189,7 +193,7 @@ public sealed partial class PlayfabCloudScript
         currentUpdatedTime = serverTime;
         Log.Info("currentUpdatedTime->>>" + DateTimeText.Write(serverTime));
         // The hours granted and not yet added: this grant's, and any whose request failed before.
-        int hours = PlayfabManager.PendingUnlimitedHours;
+        int hours = PlayfabManager.PendingUnlimitedHours + Math.Max(0, grantHours);
         pm.ClearPendingUnlimitedHours();
         // A grant is never lost: it adds to a period still running (whatever the flag says) and
         // otherwise starts at the server time.

@@ -14,8 +14,6 @@ namespace Pellmora.Game;
 /// </summary>
 public partial class PlayfabManager
 {
-    /// <summary>Passed levels (y) at which each booster unlocks, BoosterIndex order.</summary>
-    public List<Vector2> boostOpeningLevel = new() { new(0, 6), new(1, 10), new(2, 14) };
     /// <summary>Passed levels (y) at which each power-up unlocks, PowerUpIndex order.</summary>
     public List<Vector2> powerUpsOpeningLevel = new() { new(0, 4), new(1, 8), new(2, 12), new(3, 16) };
 

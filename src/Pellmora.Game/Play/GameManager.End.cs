@@ -319,7 +319,7 @@ public partial class GameManager
             files.StartCoroutine(files.StartLevelSelectionDelay());
             files.ShowLoadButton(true);
         }
-        AdManager.instance?.LogAdjustEvent("ADJUST_GAME_FINISH_EVENT", 0, "TRY");
+        AdManager.instance?.LogAdjustToken(a => a.ADJUST_GAME_FINISH_EVENT);
         LevelEnded?.Invoke(true);
     }
 }

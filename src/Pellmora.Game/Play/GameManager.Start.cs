@@ -148,7 +148,7 @@ public partial class GameManager
         foreach (var card in list_B.ToArray())
             if (IdIsNegative(card)) GiveSprite(card, card._cardnumber, 1);
         StartCoroutine(DelayFirstTutorialEvent());
-        AdManager.instance?.LogAdjustEvent("ADJUST_GAME_START_EVENT", 0, "TRY");
+        AdManager.instance?.LogAdjustToken(a => a.ADJUST_GAME_START_EVENT);
         // The testers' load button stays off the board while a level is played.
         if (FileLoad.instance && FileLoad.instance.fileLoadingDebug) FileLoad.instance.ShowLoadButton(false);
     }

@@ -202,6 +202,26 @@ public sealed partial class GameTrace
     public void Back(int row) =>
         Write($"{{\"event\":\"back\",\"row\":{I(row)}}}");
 
+    /// <summary>The store opened (layout "full" or "coins"), or could not: "offline" without a network, "login" without a catalogue.</summary>
+    public void Store(string layout, int coins) =>
+        Write($"{{\"event\":\"store\",\"layout\":{Str(layout)},\"coins\":{I(coins)}}}");
+
+    /// <summary>A purchase's result: "paid" (with its receipt), "cancelled" or "failed".</summary>
+    public void Purchase(string product, int pack, string result, string? receipt) =>
+        Write($"{{\"event\":\"purchase\",\"product\":{Str(product)},\"pack\":{I(pack)},\"result\":{Str(result)},\"receipt\":{(receipt is null ? "null" : Str(receipt))}}}");
+
+    /// <summary>A receipt's pack granted: its coins and hours, the item counts and the balance after it.</summary>
+    public void Grant(int pack, string receipt, int coin, int lifeHours, IEnumerable<int> boosts, IEnumerable<int> powerUps, int balance) =>
+        Write($"{{\"event\":\"grant\",\"pack\":{I(pack)},\"receipt\":{Str(receipt)},\"coin\":{I(coin)},\"lifeHours\":{I(lifeHours)},\"boosts\":{List(boosts)},\"powerups\":{List(powerUps)},\"balance\":{I(balance)}}}");
+
+    /// <summary>The backend's answer to a consume: "ok", "already" or "invalid".</summary>
+    public void Consume(string receipt, string result) =>
+        Write($"{{\"event\":\"consume\",\"receipt\":{Str(receipt)},\"result\":{Str(result)}}}");
+
+    /// <summary>An ad's step ("request", "loaded", "failed", "shown", "reward", "closed") on its network ("direct" or "mediation").</summary>
+    public void Ad(string kind, string step, string network) =>
+        Write($"{{\"event\":\"ad\",\"kind\":{Str(kind)},\"step\":{Str(step)},\"network\":{Str(network)}}}");
+
     /// <summary>A JSON string of the text, its letters as they are.</summary>
     public static string Str(string text)
     {

@@ -106,7 +106,14 @@ public static class GameArt
         Reg("boost_badge_selected", 64, 64);
         Reg("chest_life_bonus", 96, 96);
         RegisterMap();
-
+        // The store's cards and pictures and the ad's picture.
+        Reg("store_card", 320, 320, 60);
+        Reg("store_badge", 120, 120);
+        Reg("store_strike", 160, 40);
+        Reg("store_rocket", 96, 96);
+        Reg("store_bomb", 96, 96);
+        Reg("icon_store", 96, 96);
+        Reg("ad_picture", 1200, 700);
     }
 
     /// <summary>The map's pictures: scenery shared by every map and tinted, a button and chests per map, a board per map.</summary>

@@ -222,6 +222,9 @@ public static class MapScreen
         coins.Align = coinsShadow.Align = TextAlign.MiddleLeft;
         bm.mapCoinText = coins;
         bm.mapCoinTextBG = coinsShadow;
+        // The store: a plus in front of the coins.
+        var storeButton = ui.Image(bar.Transform, "storeButton", "icon_store", new Vector3(680, 0, 0), new Vector2(72, 72));
+        storeButton.AddComponent<Button>().OnClick.AddListener(bm.OnStoreButton);
         bm.gameLobby = lobby;
     }
 

@@ -161,11 +161,11 @@ public static partial class SceneBuilder
         mapManager.gameBG = table;
         mapManager.gameBackgrounds = Enumerable.Range(1, MapScreen.MapCount).Select(m => GameArt.Get(m == 1 ? "table" : "table_" + m)).ToList();
         new GameObject("AdManager", managers.Transform).AddComponent<AdManager>();
-        new GameObject("InAppPurchaseManager", managers.Transform).AddComponent<InAppPurchaseManager>();
+        var store = new GameObject("InAppPurchaseManager", managers.Transform).AddComponent<InAppPurchaseManager>();
         new GameObject("LocalNotificationManager", managers.Transform).AddComponent<LocalNotificationManager>();
         var buttons = new GameObject("ButtonManager", managers.Transform).AddComponent<ButtonManager>();
         var sceneTexts = new ShellPanels.SceneTexts();
-        ShellPanels.Build(canvas, buttons, tutorial, sceneTexts, mapManager, goals);
+        ShellPanels.Build(canvas, buttons, tutorial, sceneTexts, mapManager, goals, store);
         var settings = ShellPanels.BuildSettingsPanels(canvas, buttons, sceneTexts, managers.Transform);
         gm.hints = ShellPanels.Hints.ToList();
         FillPowerUpBar(canvas, buttons, powerUps);

@@ -141,7 +141,7 @@ public static partial class ShellPanels
         bm.levelFailedPanel.SetActive(false);
 
         // ---- the more-lives panel ----
-        bm.moreLivesPanel = SlidingPanel(root, "moreLivesPanel", new Vector2(900, 620), out var livesWindow);
+        bm.moreLivesPanel = SlidingPanel(root, "moreLivesPanel", new Vector2(1200, 620), out var livesWindow);
         texts.textList[7] = PanelLabel(livesWindow, "title", new Vector3(0, 230, 0), new Vector2(800, 90), 68, out _);
         var heart = MakeImage(livesWindow, "heart", "icon_heart", new Vector3(0, 40, 0), new Vector2(220, 220));
         bm.moreLivesCountText = MakeLabel(heart.Transform, "lifeCount", new Vector3(0, 8, 0), new Vector2(200, 110), 86, out var livesShadow);
@@ -149,9 +149,9 @@ public static partial class ShellPanels
         var livesClose = MakeButton(livesWindow, "closeButton", "button_blue", new Vector3(0, -200, 0), out var livesCloseLabel);
         texts.duplicatedTextList[33] = livesCloseLabel; // "Close"
         livesClose.OnClick.AddListener(bm.CheckMoreLivesPanel);
-        livesClose.Transform.LocalPosition = new Vector3(-190, -200, 0);
+        livesClose.Transform.LocalPosition = new Vector3(-380, -200, 0);
         // The refill: full lives for coins, its price beside a coin.
-        var refill = MakeButton(livesWindow, "refillButton", "button_green", new Vector3(190, -200, 0), out var refillLabel);
+        var refill = MakeButton(livesWindow, "refillButton", "button_green", new Vector3(0, -200, 0), out var refillLabel);
         texts.textList[9] = refillLabel; // "Refill lives"
         refillLabel.FontSize = 38;
         refillLabel.Transform.LocalPosition = new Vector3(0, 22, 0);
@@ -165,6 +165,16 @@ public static partial class ShellPanels
         bm.requiredCoinForReloadLife = MakeLabel(refill.Transform, "price", new Vector3(25, -28, 0), new Vector2(110, 50), 36, out _);
         refill.OnClick.AddListener(() => PlayfabManager.instance.RefillHealth());
         bm.refillButton = refill;
+        // The free life: a rewarded video, greyed out while none is loaded.
+        var rewarded = MakeButton(livesWindow, "rewardedButton", "button_blue", new Vector3(380, -200, 0), out var rewardedLabel);
+        bm.rewardedButton = rewarded;
+        bm.rewardedButtonTextFront = rewardedLabel;
+        bm.rewardedButtonTextBG = rewarded.Transform.Find("labelBG")?.GetComponent<Label>();
+        var grey = MakeImage(rewarded.Transform, "disabledCover", "button_grey", Vector3.Zero, new Vector2(340, 120));
+        grey.GetComponent<Image>()!.Color = new Color(1, 1, 1, 0.55f);
+        grey.GetComponent<Image>()!.RaycastTarget = false;
+        bm.disabledFreeLivesGameobject = grey;
+        rewarded.OnClick.AddListener(() => AdManager.instance.ShowRewardedVideo());
         bm.moreLivesPanel.SetActive(false);
 
         // ---- notices: lives full, unlimited life over, a chest already opened ----

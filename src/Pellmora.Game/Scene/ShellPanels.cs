@@ -10,7 +10,7 @@ namespace Pellmora.Game;
 /// </summary>
 public static partial class ShellPanels
 {
-    public static void Build(Canvas canvas, ButtonManager bm, TutorialManager tutorial, SceneTexts texts, MapManager mm, GoalsManager goals)
+    public static void Build(Canvas canvas, ButtonManager bm, TutorialManager tutorial, SceneTexts texts, MapManager mm, GoalsManager goals, InAppPurchaseManager store)
     {
         var root = canvas.Transform;
 
@@ -110,6 +110,7 @@ public static partial class ShellPanels
         tutorial.tutorialPanel.SetActive(false);
 
         BuildMapPanels(root, bm, mm, goals, texts);
+        BuildStore(root, bm, store, texts);
 
         // ---- the quit question, over every other panel ----
         bm.exitGamePanel = SlidingPanel(root, "exitGamePanel", new Vector2(1000, 480), out var exitWindow);
@@ -142,6 +143,8 @@ public static partial class ShellPanels
         bm.goalInfoPanel.Transform.SetSiblingIndex(top - 1);
         tutorial.tutorialPanel.Transform.SetSiblingIndex(top - 1);
         bm.loadingPanel.Transform.SetSiblingIndex(top - 1);
+        // The ad lies over everything, the quit question included.
+        BuildAdPanel(root);
     }
 
     /// <summary>The labels the language tables write, by their places in the two lists.</summary>

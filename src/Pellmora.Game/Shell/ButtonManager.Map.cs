@@ -387,14 +387,24 @@ public partial class ButtonManager
     /// <summary>The more-lives panel with the life count (its refill and free-life buttons come with the lives).</summary>
     public void InitializeMoreLivesPanel()
     {
+        CloseRewardedButton();
         SlidePanel(moreLivesPanel, 0);
+        OpenRefillButton();
         var data = PlayfabManager.instance?.playerData;
         if (data is null) return;
         if (data.isUnlimitedLifeActive)
         {
             SetWithShadow(moreLivesCountText, moreLivesCountTextBG, "");
+            CloseRefillButton();
+            CloseRewardedButton();
             return;
         }
+        if (data.playerLife >= PlayfabPlayerData.MaxLives)
+        {
+            CloseRefillButton();
+            CloseRewardedButton();
+        }
+        else if (AdManager.instance && AdManager.instance.isRewardedLoaded) OpenRewardedButton();
         SetWithShadow(moreLivesCountText, moreLivesCountTextBG, data.playerLife.ToString(CultureInfo.InvariantCulture));
     }
 

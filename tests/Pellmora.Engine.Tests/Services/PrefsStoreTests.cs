@@ -193,6 +193,39 @@ public sealed class PrefsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_batch_writes_its_changes_once_at_its_end_and_none_before()
+    {
+        var store = PrefsStore.Open(_file);
+        store.SetInt("coins", 1);
+        int writes = 0;
+        store.WriteContent = (stream, bytes) => { writes++; stream.Write(bytes, 0, bytes.Length); };
+        var outer = store.Batch();
+        store.SetInt("coins", 2);
+        using (store.Batch())
+        {
+            store.SetString("marker", "R granted");
+            store.DeleteKey("missing");
+        }
+        store.DeleteKey("coins");
+        store.SetInt("coins", 3);
+        // Inside the batch the store reads its new values; the file still holds the old ones.
+        Assert.Equal((3, "R granted"), (store.GetInt("coins"), store.GetString("marker")));
+        Assert.Equal(0, writes);
+        Assert.Equal((1, false), (PrefsStore.Open(_file).GetInt("coins"), PrefsStore.Open(_file).HasKey("marker")));
+        outer.Dispose();
+        outer.Dispose();
+        Assert.Equal(1, writes);
+        var again = PrefsStore.Open(_file);
+        Assert.Equal((3, "R granted"), (again.GetInt("coins"), again.GetString("marker")));
+
+        // A batch that changed nothing writes nothing; a change after it is saved at once again.
+        using (store.Batch()) store.SetInt("coins", 3);
+        Assert.Equal(1, writes);
+        store.SetInt("coins", 4);
+        Assert.Equal(2, writes);
+    }
+
+    [Fact]
     public void A_temporary_file_left_by_a_crash_is_ignored_and_replaced()
     {
         PrefsStore.Open(_file).SetInt("coins", 7);

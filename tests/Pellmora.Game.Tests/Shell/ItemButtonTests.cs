@@ -11,7 +11,7 @@ public sealed class ItemButtonTests : IDisposable
 
     public void Dispose()
     {
-        FireBaseManager.ItemEventWritten -= OnItemEvent;
+        EventLog.LineWritten -= OnItemEvent;
         _m.Dispose();
     }
 
@@ -184,7 +184,7 @@ public sealed class ItemButtonTests : IDisposable
     }
 
     private readonly List<string> _itemEvents = new();
-    private void OnItemEvent(string line) => _itemEvents.Add(line);
+    private void OnItemEvent(string line) { if (line.Contains("item_purchased", StringComparison.Ordinal)) _itemEvents.Add(line); }
 
     private void Prices()
     {
@@ -228,7 +228,7 @@ public sealed class ItemButtonTests : IDisposable
         Player(20, "3,0,3");
         Prices();
         _m.B.Settings.firebaseEventType = eventType;
-        FireBaseManager.ItemEventWritten += OnItemEvent;
+        EventLog.LineWritten += OnItemEvent;
         Pm.UpdateBoostsView();
         _m.Player.playerVirtualCurrency = 1000;
         Bm.boostsButtons[1]!.Click();

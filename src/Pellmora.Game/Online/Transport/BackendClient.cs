@@ -133,6 +133,49 @@ public abstract class BackendClient : IBackendClient, IDisposable
             return () => onSuccess(text);
         }, onError);
 
+    public void GetStoreProducts(Action<IReadOnlyList<StoreProduct>> onSuccess, Action<string> onError) =>
+        Send("GetStoreProducts", new JsonObject(), Array.Empty<string>(), d =>
+        {
+            var list = ((JsonArray)d["Products"]!).Select(p => new StoreProduct(Text(p!, "ProductId"),
+                decimal.Parse(Text(p!, "Price"), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture), Text(p!, "Currency"))).ToList();
+            return () => onSuccess(list);
+        }, onError);
+
+    public void RecordPurchase(string productId, Action<string> onSuccess, Action<string> onError) =>
+        Send("RecordPurchase", new JsonObject { ["ProductId"] = productId }, new[] { productId }, d =>
+        {
+            string receipt = Text(d, "ReceiptId");
+            return () => onSuccess(receipt);
+        }, onError);
+
+    public void ValidateReceipt(string receiptId, Action<ReceiptValidation> onSuccess, Action<string> onError) =>
+        Send("ValidateReceipt", new JsonObject { ["ReceiptId"] = receiptId }, Array.Empty<string>(), d =>
+        {
+            var v = new ReceiptValidation(d["Valid"]!.GetValue<bool>(), d["ProductId"]?.GetValue<string>());
+            return () => onSuccess(v);
+        }, onError);
+
+    public void ConsumeReceipt(string receiptId, Action<string> onSuccess, Action<string> onError) =>
+        Send("ConsumeReceipt", new JsonObject { ["ReceiptId"] = receiptId }, Array.Empty<string>(), d =>
+        {
+            string result = Text(d, "Result");
+            return () => onSuccess(result);
+        }, onError);
+
+    public void GetUnconsumedReceipts(Action<IReadOnlyList<StoreReceipt>> onSuccess, Action<string> onError) =>
+        Send("GetUnconsumedReceipts", new JsonObject(), Array.Empty<string>(), d =>
+        {
+            var list = ((JsonArray)d["Receipts"]!).Select(r => new StoreReceipt(Text(r!, "ReceiptId"), Text(r!, "ProductId"))).ToList();
+            return () => onSuccess(list);
+        }, onError);
+
+    public void WriteEvents(IReadOnlyList<string> eventLines, Action onSuccess, Action<string> onError)
+    {
+        var list = new JsonArray();
+        foreach (var line in eventLines) list.Add(line);
+        Send("WriteEvents", new JsonObject { ["Events"] = list }, Array.Empty<string>(), _ => onSuccess, onError);
+    }
+
     // ---- requests and answers ----
 
     private static JsonObject Coins(string currency, int amount, string requestId) =>
