@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Measures what the game window costs, in one run, and prints the six figures:
 
-  resident memory 2 s and 15 s after launch (level 1 left waiting after its deal),
+  resident memory 2 s and 15 s after launch (the first screen of a new player left waiting),
   CPU time used over 10 s while the level waits for a click,
   launch to the first drawn game frame on a first start (empty art cache) and a second start,
   mean engine and draw cost of a frame of level 12 autoplayed for 600 frames in a 1280 x 720 window,
@@ -11,9 +11,11 @@ It builds the release build, starts its own virtual X servers (Xvfb, 1280 x 800 
 window figures, 1920 x 1080 for the 1280 x 720 window of level 12), and uses a fresh data
 folder and art cache of its own, so the player's own are never touched.
 
-    python3 tools/measure.py [--runs N] [--no-build]
+    python3 tools/measure.py [--runs N] [--no-build] [--game PATH]
 
 With --runs N each figure is taken N times and the median is printed, with every value.
+With --game PATH another build of the program (a copy of an earlier release build, say) is
+measured instead, for a before-and-after taken side by side.
 Timings on a shared machine are noisy: prefer several runs.
 """
 import argparse
@@ -132,7 +134,7 @@ def window_run(display, work, cache, figures):
         g.pump(WARMED, 30)  # let the background painting fill the cache
     stop(g.proc)
 
-    # Second start: the cache is full. Level 1 waits for a click after its deal.
+    # Second start: the cache is full. A new player's first screen waits for a click.
     g = Game(["--verbose", "--data-dir", os.path.join(work, "data2")], env)
     figures["second start (s)"].append(g.pump(FIRST_FRAME, 30))
     g.sleep_until(2)
@@ -168,8 +170,12 @@ def main():
     parser = argparse.ArgumentParser(description="Prints the game window's costs.")
     parser.add_argument("--runs", type=int, default=1, help="take each figure this many times (median printed)")
     parser.add_argument("--no-build", action="store_true", help="use the release build as it is")
+    parser.add_argument("--game", help="measure this program instead of the release build (implies --no-build)")
     args = parser.parse_args()
-    if not args.no_build:
+    global GAME
+    if args.game:
+        GAME = os.path.abspath(args.game)
+    elif not args.no_build:
         subprocess.run(["dotnet", "build", os.path.join(ROOT, "src", "Pellmora.Desktop"), "-c", "Release", "-nologo", "-v", "q"], check=True)
     if not os.path.exists(GAME):
         sys.exit(f"no release build at {GAME}")

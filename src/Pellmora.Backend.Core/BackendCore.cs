@@ -59,10 +59,9 @@ public sealed partial class BackendCore : IDisposable
         "LoginWithAndroidDeviceID", "LoginWithFacebook", "LoginWithApple", "LinkFacebookAccount",
         "UpdateUserData", "UpdatePlayerStatistics", "AddVirtualCurrency", "SubtractVirtualCurrency",
         "ExecuteCloudScript", "GetSocialAccounts", "SocialLogin", "SocialGraph", "SendSupportMessage",
+        "GetStoreProducts", "RecordPurchase", "ValidateReceipt", "ConsumeReceipt", "GetUnconsumedReceipts", "WriteEvents",
     };
 
-    /// <summary>The server functions that exist; others answer "CloudScriptNotFound".</summary>
-    public static readonly IReadOnlyList<string> Functions = new[] { "loadServerTime" };
 
     private readonly string _connectionString;
     private readonly SqliteConnection? _memoryKeeper;
@@ -114,6 +113,8 @@ public sealed partial class BackendCore : IDisposable
         }
         int before = Schema.Migrate(c);
         if (before != Schema.Version) _log($"Backend: database brought from schema version {before} to {Schema.Version}");
+        SeedFixturePlayers(c);
+        SeedProducts(c, content);
     }
 
     /// <summary>The schema version this build writes.</summary>
@@ -184,11 +185,17 @@ public sealed partial class BackendCore : IDisposable
                 "UpdatePlayerStatistics" => AsPlayer(ticket, (c, p) => UpdateStatistics(c, p, request)),
                 "AddVirtualCurrency" => AsPlayer(ticket, (c, p) => ChangeCoins(c, p, request, +1)),
                 "SubtractVirtualCurrency" => AsPlayer(ticket, (c, p) => ChangeCoins(c, p, request, -1)),
-                "ExecuteCloudScript" => AsPlayer(ticket, (c, p) => ExecuteCloudScript(request)),
+                "ExecuteCloudScript" => AsPlayer(ticket, (c, p) => ExecuteCloudScript(c, p, request)),
                 "GetSocialAccounts" => GetSocialAccounts(),
                 "SocialLogin" => SocialLogin(request),
                 "SocialGraph" => SocialGraph(request),
                 "SendSupportMessage" => AsPlayer(ticket, (c, p) => SendSupportMessage(c, p, request)),
+                "GetStoreProducts" => GetStoreProducts(),
+                "RecordPurchase" => AsPlayer(ticket, (c, p) => RecordPurchase(c, p, request)),
+                "ValidateReceipt" => AsPlayer(ticket, (c, p) => ValidateReceipt(c, p, request)),
+                "ConsumeReceipt" => AsPlayer(ticket, (c, p) => ConsumeReceipt(c, p, request)),
+                "GetUnconsumedReceipts" => AsPlayer(ticket, (c, p) => GetUnconsumedReceipts(c, p)),
+                "WriteEvents" => AsPlayer(ticket, (c, p) => WriteEvents(c, p, request)),
                 _ => BackendReply.Failure("NotFound", "there is no such call"),
             };
             if (!reply.Ok) _log($"Backend: {call} refused: {reply.Error} ({reply.ErrorMessage})");
@@ -272,6 +279,7 @@ public sealed partial class BackendCore : IDisposable
             Execute(c, tx, "INSERT INTO credentials (kind, hash, account_id) VALUES ($k, $h, $id)", ("$k", kind), ("$h", hash), ("$id", player));
             created = true;
         }
+        if (kind == "social") TakeOverFixturePlayer(c, tx, credential, player);
         string? previousLogin;
         using (var cmd = Command(c, tx, "SELECT banned, last_login, created FROM accounts WHERE id = $id", ("$id", player)))
         using (var r = cmd.ExecuteReader())
@@ -353,6 +361,7 @@ public sealed partial class BackendCore : IDisposable
         if (Scalar<long>(c, tx, "SELECT COUNT(*) FROM credentials WHERE account_id = $id AND kind = 'social'", ("$id", player)) > 0)
             return BackendReply.Failure("AccountAlreadyLinked", "this player is linked to another social account");
         Execute(c, tx, "INSERT INTO credentials (kind, hash, account_id) VALUES ('social', $h, $id)", ("$h", hash), ("$id", player));
+        TakeOverFixturePlayer(c, tx, socialId, player);
         tx.Commit();
         return BackendReply.Success(new JsonObject());
     }
@@ -374,9 +383,19 @@ public sealed partial class BackendCore : IDisposable
         if (details.Count > 0) return Invalid("the request holds records the backend does not take: " + string.Join(", ", details.Select(d => d.Key)), details);
         string now = WireTime(Now);
         using var tx = c.BeginTransaction();
-        foreach (var (key, value) in values)
+        foreach (var (key, sent) in values)
+        {
+            // Progress is never taken back: a map record keeps the higher entry of what is stored and
+            // what was sent, level by level, and the taken chests are the union of both.
+            string value = sent;
+            if (UserDataRules.MapNumber(key) > 0 || key == ChestsKey)
+            {
+                var stored = Scalar<string>(c, tx, "SELECT value FROM user_data WHERE account_id = $id AND key = $k", ("$id", player), ("$k", key));
+                if (stored is not null) value = key == ChestsKey ? ProgressMerge.ChestUnion(stored, sent) : ProgressMerge.HigherMapRecord(sent, stored);
+            }
             Execute(c, tx, "INSERT INTO user_data (account_id, key, value, updated) VALUES ($id, $k, $v, $t) ON CONFLICT (account_id, key) DO UPDATE SET value = excluded.value, updated = excluded.updated",
                 ("$id", player), ("$k", key), ("$v", value), ("$t", now));
+        }
         long version = Scalar<long>(c, tx, "UPDATE accounts SET data_version = data_version + 1 WHERE id = $id RETURNING data_version", ("$id", player));
         tx.Commit();
         return BackendReply.Success(new JsonObject { ["DataVersion"] = version });
@@ -438,18 +457,6 @@ public sealed partial class BackendCore : IDisposable
             ["VirtualCurrency"] = Currency,
             ["BalanceChange"] = applied == 1 ? sign * amount : 0,
             ["Balance"] = balance,
-        });
-    }
-
-    private BackendReply ExecuteCloudScript(JsonObject request)
-    {
-        if (!TryText(request, "FunctionName", 1, 64, out var name)) return Invalid("FunctionName must be given");
-        if (name != "loadServerTime") return BackendReply.Failure("CloudScriptNotFound", "there is no server function of that name");
-        return BackendReply.Success(new JsonObject
-        {
-            ["FunctionName"] = name,
-            ["FunctionResult"] = new JsonObject { ["returnLogValue"] = new JsonArray(WireTime(Now)) },
-            ["Logs"] = new JsonArray(),
         });
     }
 

@@ -78,6 +78,54 @@ internal static class Schema
         );
         CREATE INDEX support_messages_by_account ON support_messages(account_id, received);
         """,
+
+        // 3: friendships between accounts (each one stored in both directions), the life gifts the
+        // backend accepted (the cooldown between two gifts is measured on these, not on anything a
+        // client writes), and the other players the backend's world starts with: which of them are in,
+        // and the account that took one over by signing in with its social account.
+        """
+        CREATE TABLE friendships (
+            account_id TEXT NOT NULL REFERENCES accounts(id),
+            friend_id TEXT NOT NULL REFERENCES accounts(id),
+            PRIMARY KEY (account_id, friend_id),
+            CHECK (account_id <> friend_id)
+        );
+        CREATE TABLE life_gifts (
+            sender_id TEXT NOT NULL REFERENCES accounts(id),
+            target_id TEXT NOT NULL REFERENCES accounts(id),
+            at TEXT NOT NULL
+        );
+        CREATE INDEX life_gifts_by_sender ON life_gifts(sender_id, at);
+        CREATE TABLE fixture_players (
+            account_id TEXT NOT NULL PRIMARY KEY REFERENCES accounts(id),
+            taken_by TEXT REFERENCES accounts(id)
+        );
+        """,
+
+        // 4: the store's products (seeded from content), the players' receipts and the event table.
+        """
+        CREATE TABLE products (
+            product_id TEXT NOT NULL PRIMARY KEY,
+            price TEXT NOT NULL,
+            currency TEXT NOT NULL
+        );
+        CREATE TABLE receipts (
+            id TEXT NOT NULL PRIMARY KEY,
+            account_id TEXT NOT NULL REFERENCES accounts(id),
+            product_id TEXT NOT NULL,
+            price TEXT NOT NULL,
+            currency TEXT NOT NULL,
+            at TEXT NOT NULL,
+            state TEXT NOT NULL CHECK (state IN ('paid', 'consumed')),
+            consumed TEXT
+        );
+        CREATE INDEX receipts_by_account ON receipts(account_id, state);
+        CREATE TABLE events (
+            account_id TEXT NOT NULL REFERENCES accounts(id),
+            at TEXT NOT NULL,
+            line TEXT NOT NULL
+        );
+        """,
     };
 
     /// <summary>The version this build brings a file to.</summary>

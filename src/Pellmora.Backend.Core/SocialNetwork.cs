@@ -4,13 +4,27 @@ using System.Text.Json.Nodes;
 namespace Pellmora.Backend;
 
 /// <summary>One account of the social network's stand-in: a numeric id, names, and an e-mail address when it has one.</summary>
-public sealed record SocialProfile(string Id, string FirstName, string LastName, string? Email);
+public sealed record SocialProfile(string Id, string FirstName, string LastName, string? Email)
+{
+    /// <summary>The name a board or friend list shows: first and last name.</summary>
+    public string FullName => (FirstName + " " + LastName).Trim();
+}
+
+/// <summary>
+/// One of the other players the backend's world starts with: its backend player id, its social account
+/// (null for a guest), its "LB_LEVEL_STAR" value (null: it has none) and the player ids of its friends.
+/// </summary>
+public sealed record FixturePlayer(string PlayerId, SocialProfile? Social, long? LeaderboardPoint, IReadOnlyList<string> Friends);
 
 /// <summary>
 /// The social network's stand-in: its fixture accounts, read from "social-accounts.json" in the
-/// backend's content folder ({"accounts":[{"id","first_name","last_name","email"?}]}). The backend
-/// issues the access tokens itself (<see cref="BackendCore"/> keeps their hashes) and answers the graph
-/// request "/me?fields=..." for the account behind a token.
+/// backend's content folder ({"accounts":[{"id"?,"first_name","last_name","email"?,"player"?,
+/// "LB_LEVEL_STAR"?,"friends"?}]}). An entry with "id" is a social account a player may sign in as; an
+/// entry with "player" is also one of the other players the backend starts with (see
+/// <see cref="FixturePlayer"/>); an entry without "id" is such a player without a social account.
+/// Friendship goes both ways, whichever side lists it. The backend issues the access tokens itself
+/// (<see cref="BackendCore"/> keeps their hashes) and answers the graph request "/me?fields=..." for
+/// the account behind a token.
 /// </summary>
 public sealed class SocialNetwork
 {
@@ -21,30 +35,70 @@ public sealed class SocialNetwork
 
     public IReadOnlyList<SocialProfile> Accounts { get; }
 
-    public SocialNetwork(IReadOnlyList<SocialProfile> accounts) => Accounts = accounts;
+    /// <summary>The other players of the fixture, in the file's order.</summary>
+    public IReadOnlyList<FixturePlayer> Players { get; }
+
+    public SocialNetwork(IReadOnlyList<SocialProfile> accounts, IReadOnlyList<FixturePlayer>? players = null)
+    {
+        Accounts = accounts;
+        Players = players ?? Array.Empty<FixturePlayer>();
+    }
 
     /// <summary>The fixture accounts of <paramref name="contentFolder"/>; none (logged) when the file is missing or malformed.</summary>
     public static SocialNetwork Load(string contentFolder, Action<string> log)
     {
         var path = Path.Combine(contentFolder, FileName);
         var list = new List<SocialProfile>();
+        var players = new List<(string Id, SocialProfile? Social, long? Point, List<string> Friends)>();
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
             foreach (var a in doc.RootElement.GetProperty("accounts").EnumerateArray())
             {
-                string id = a.GetProperty("id").GetString() ?? "";
-                if (id.Length == 0 || !id.All(char.IsAsciiDigit)) throw new JsonException($"the social id '{id}' is not numeric");
-                list.Add(new SocialProfile(id, a.GetProperty("first_name").GetString() ?? "", a.GetProperty("last_name").GetString() ?? "",
-                    a.TryGetProperty("email", out var e) && e.ValueKind == JsonValueKind.String ? e.GetString() : null));
+                SocialProfile? profile = null;
+                if (a.TryGetProperty("id", out var idNode))
+                {
+                    string id = idNode.GetString() ?? "";
+                    if (id.Length == 0 || !id.All(char.IsAsciiDigit)) throw new JsonException($"the social id '{id}' is not numeric");
+                    profile = new SocialProfile(id, a.GetProperty("first_name").GetString() ?? "", a.GetProperty("last_name").GetString() ?? "",
+                        a.TryGetProperty("email", out var e) && e.ValueKind == JsonValueKind.String ? e.GetString() : null);
+                    list.Add(profile);
+                }
+                if (!a.TryGetProperty("player", out var playerNode))
+                {
+                    if (profile is null) throw new JsonException("an entry has neither a social id nor a player id");
+                    continue;
+                }
+                string player = playerNode.GetString() ?? "";
+                if (player.Length != 16 || !player.All(char.IsAsciiHexDigitUpper)) throw new JsonException($"the player id '{player}' is not 16 upper-case hexadecimal digits");
+                long? point = a.TryGetProperty("LB_LEVEL_STAR", out var p) ? p.GetInt64() : null;
+                if (point is { } v && UserDataRules.CheckStatistic(UserDataRules.LeaderboardStatistic, v) is { } why) throw new JsonException($"the LB_LEVEL_STAR of {player} {why}");
+                var friends = a.TryGetProperty("friends", out var f) ? f.EnumerateArray().Select(x => x.GetString() ?? "").ToList() : new List<string>();
+                if (players.Any(q => q.Id == player)) throw new JsonException($"the player id '{player}' is given twice");
+                players.Add((player, profile, point, friends));
             }
+            var ids = players.Select(q => q.Id).ToHashSet(StringComparer.Ordinal);
+            foreach (var q in players)
+                foreach (var friend in q.Friends)
+                    if (!ids.Contains(friend) || friend == q.Id) throw new JsonException($"the friend '{friend}' of {q.Id} is not another player of the file");
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or KeyNotFoundException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or KeyNotFoundException or InvalidOperationException or FormatException)
         {
             log($"Social network: {path} cannot be read ({e.Message.ReplaceLineEndings(" ")}); it has no accounts");
+            return new SocialNetwork(new List<SocialProfile>());
         }
-        return new SocialNetwork(list);
+        // Friendship goes both ways: each player's friends are those it lists and those that list it.
+        var fixtures = players.Select(q => new FixturePlayer(q.Id, q.Social, q.Point,
+            players.Where(o => o.Id == q.Id || o.Friends.Contains(q.Id)).SelectMany(o => o.Id == q.Id ? o.Friends : new List<string> { o.Id })
+                .Distinct(StringComparer.Ordinal).ToList())).ToList();
+        return new SocialNetwork(list, fixtures);
     }
+
+    /// <summary>The fixture player whose social account is <paramref name="socialId"/>, or null.</summary>
+    public FixturePlayer? PlayerOfSocial(string socialId) => Players.FirstOrDefault(p => p.Social?.Id == socialId);
+
+    /// <summary>The social account whose id has the SHA-256 hash <paramref name="hash"/>, or null.</summary>
+    public SocialProfile? FindByHash(byte[] hash) => Accounts.FirstOrDefault(a => Secrets.Hash(a.Id).AsSpan().SequenceEqual(hash));
 
     public SocialProfile? Find(string socialId) => Accounts.FirstOrDefault(a => a.Id == socialId);
 

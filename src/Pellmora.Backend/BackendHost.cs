@@ -7,7 +7,11 @@ namespace Pellmora.Backend;
 /// <code>
 /// dotnet run --project src/Pellmora.Backend -- --urls http://127.0.0.1:PORT --data-dir DIR [--title-id ID]
 /// dotnet run --project src/Pellmora.Backend -- --data-dir DIR --ban PLAYFABID    (or --unban PLAYFABID)
+/// dotnet run --project src/Pellmora.Backend -- call NAME --as PLAYFABID [--param JSON] --data-dir DIR [--clock TIME]
 /// </code>
+/// --clock TIME starts the backend's clock (login times, the server time, life-gift cooldowns) at TIME
+/// (ISO 8601 UTC); the service's clock then runs on with the real time. "call" runs one server function
+/// as that player on that store, prints its result and ends (exit 1 on an error); it opens no port.
 /// Every call is POST /client/{call} with a JSON object as body; calls after sign-in carry the ticket
 /// in the header X-Authorization. The reply is {"code":200,"status":"OK","data":{...}} or
 /// {"code":4xx,"status":...,"error":CODE,"errorMessage":...} with that HTTP status. The service listens
@@ -26,6 +30,7 @@ public static class BackendHost
 
     public static int Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == "call") return Call(args[1..], Console.Out, Console.Error);
         WebApplication app;
         try
         {
@@ -69,6 +74,7 @@ public static class BackendHost
         string dataFolder = Path.GetFullPath(builder.Configuration["data-dir"] is { Length: > 0 } dir ? dir : DefaultDataFolder);
         string titleId = builder.Configuration["title-id"] is { Length: > 0 } t ? t : BackendCore.DefaultTitleId;
         configure?.Invoke(builder.Services);
+        if (builder.Configuration["clock"] is { Length: > 0 } clock) builder.Services.TryAddSingleton<TimeProvider>(new StartedClock(ParseClock(clock)));
         builder.Services.TryAddSingleton(TimeProvider.System);
         builder.Services.AddSingleton(sp =>
         {
@@ -92,6 +98,83 @@ public static class BackendHost
         return app;
     }
 
+    /// <summary>Reads --clock's TIME; throws <see cref="ArgumentException"/> for a text that is not an ISO 8601 time.</summary>
+    public static DateTimeOffset ParseClock(string text) =>
+        DateTimeOffset.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AssumeUniversal, out var t)
+            ? t.ToUniversalTime()
+            : throw new ArgumentException($"--clock needs a date and time in ISO 8601 (2026-12-29T18:05:00Z), not '{text}'");
+
+    /// <summary>
+    /// The "call" command: <c>NAME --as PLAYFABID [--param JSON] [--data-dir DIR] [--clock TIME] [--title-id ID]</c>.
+    /// Prints the function's result ({"returnLogValue":[...]}) to <paramref name="output"/> and answers 0,
+    /// or prints the error to <paramref name="error"/> and answers 1.
+    /// </summary>
+    public static int Call(string[] args, TextWriter output, TextWriter error)
+    {
+        const string usage = "usage: Pellmora.Backend call NAME --as PLAYFABID [--param JSON] --data-dir DIR [--clock TIME]";
+        string? name = null, player = null, parameter = null, dataDir = null, clock = null, titleId = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            if (a.StartsWith("--", StringComparison.Ordinal))
+            {
+                if (i + 1 >= args.Length)
+                {
+                    error.WriteLine($"{a} needs a value\n{usage}");
+                    return 1;
+                }
+                string v = args[++i];
+                switch (a)
+                {
+                    case "--as": player = v; break;
+                    case "--param": parameter = v; break;
+                    case "--data-dir": dataDir = v; break;
+                    case "--clock": clock = v; break;
+                    case "--title-id": titleId = v; break;
+                    default:
+                        error.WriteLine($"unknown option {a}\n{usage}");
+                        return 1;
+                }
+            }
+            else if (name is null) name = a;
+            else
+            {
+                error.WriteLine($"one function at a time ('{a}')\n{usage}");
+                return 1;
+            }
+        }
+        if (name is null || player is null)
+        {
+            error.WriteLine(usage);
+            return 1;
+        }
+        try
+        {
+            string folder = Path.GetFullPath(dataDir is { Length: > 0 } ? dataDir : DefaultDataFolder);
+            using var core = new BackendCore(new BackendCoreOptions
+            {
+                DatabasePath = Path.Combine(folder, "backend.db"),
+                DataFolder = folder,
+                TitleId = titleId ?? BackendCore.DefaultTitleId,
+                // One call, one instant: the time given is the time the function sees.
+                Clock = clock is null ? TimeProvider.System : new StillClock(ParseClock(clock)),
+            });
+            var reply = core.RunFunction(player, name, parameter);
+            if (!reply.Ok)
+            {
+                error.WriteLine($"{reply.Error}: {reply.ErrorMessage}");
+                return 1;
+            }
+            output.WriteLine(reply.Data!["FunctionResult"]!.ToJsonString(new System.Text.Json.JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
+            return 0;
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or ArgumentException)
+        {
+            error.WriteLine($"Pellmora.Backend: {e.Message}");
+            return 1;
+        }
+    }
+
     private static async Task<IResult> Serve(string call, HttpContext context, BackendCore core)
     {
         BackendReply reply;
@@ -111,4 +194,21 @@ public static class BackendHost
         reply = await Task.Run(() => core.Handle(call, ticket, body));
         return Results.Content(reply.ToJson(), "application/json", System.Text.Encoding.UTF8, reply.Status);
     }
+}
+
+/// <summary>A clock that starts at a given instant and runs on with the real time (--clock).</summary>
+public sealed class StartedClock : TimeProvider
+{
+    private readonly DateTimeOffset _start;
+    private readonly long _started = global::System.Diagnostics.Stopwatch.GetTimestamp();
+
+    public StartedClock(DateTimeOffset start) => _start = start.ToUniversalTime();
+
+    public override DateTimeOffset GetUtcNow() => _start + global::System.Diagnostics.Stopwatch.GetElapsedTime(_started);
+}
+
+/// <summary>A clock that stands at one instant (the "call" command's --clock).</summary>
+internal sealed class StillClock(DateTimeOffset at) : TimeProvider
+{
+    public override DateTimeOffset GetUtcNow() => at;
 }

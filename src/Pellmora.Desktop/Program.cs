@@ -96,7 +96,8 @@ public static class Program
                             Url = options.BackendUrl,
                             Offline = options.Offline,
                             Faults = options.BackendFaults,
-                            Clock = DateTimeText.DeviceClock,
+                            // The in-process backend's clock: its own start (--server-clock), or the device clock.
+                            Clock = options.ServerClockStart is { } serverStart ? ActionRunner.ServerClock = new FrameClock(serverStart) : DateTimeText.DeviceClock,
                             TitleId = GameSettings.Current.PLAYFAB_TITLE_ID,
                         });
                         return backendClient;
@@ -153,6 +154,8 @@ public static class Program
                 if (options.Headless)
                 {
                     Audio.AudioHost.SynthesiseAll();
+                    // Without a window only the clips' lengths are kept: their samples go back at once.
+                    NativeHeap.GiveBackUnused();
                     code = HeadlessHost.Run(options, MakeScene, options.Demo ? null : Finished);
                 }
                 else

@@ -387,7 +387,7 @@ public sealed class BackendTests
         b.Clock.Now = Start.AddHours(26).AddMilliseconds(250);
         a = b.Door.Call("ExecuteCloudScript", t, new JsonObject { ["FunctionName"] = "loadServerTime", ["FunctionParameter"] = null });
         Assert.Equal("2026-12-30T22:00:00.250Z", (string)a.Data["FunctionResult"]!["returnLogValue"]![0]!);
-        Assert.Equal("CloudScriptNotFound", b.Door.Call("ExecuteCloudScript", t, new JsonObject { ["FunctionName"] = "loadLeaderboardGlobal", ["FunctionParameter"] = "LB_LEVEL_STAR" }).Error);
+        Assert.Equal("CloudScriptNotFound", b.Door.Call("ExecuteCloudScript", t, new JsonObject { ["FunctionName"] = "loadEverything", ["FunctionParameter"] = "LB_LEVEL_STAR" }).Error);
     }
 
     [Theory]
@@ -396,7 +396,7 @@ public sealed class BackendTests
     {
         using var b = Backends.Open(way);
         var accounts = (JsonArray)b.Door.Call("GetSocialAccounts", null, "{}").Data["Accounts"]!;
-        Assert.Equal(6, accounts.Count);
+        Assert.Equal(12, accounts.Count);
         Assert.All(accounts, a => Assert.Matches("^[0-9]+$", (string)a!["SocialId"]!));
         string ayse = (string)accounts[0]!["SocialId"]!, john = (string)accounts[5]!["SocialId"]!;
 

@@ -75,9 +75,11 @@ public sealed class CommandLineTests
     [InlineData("--offline --backend http://127.0.0.1:5080", "--offline plays without a backend")]
     [InlineData("--backend 127.0.0.1:5080", "--backend needs an http or https address")]
     [InlineData("--backend ftp://host", "--backend needs an http or https address")]
-    [InlineData("--backend-fault LoginWithAndroidDeviceID", "a backend fault is CALL=offline, CALL=error:CODE or CALL=slow:SECONDS")]
+    [InlineData("--backend-fault LoginWithAndroidDeviceID", "a backend fault is CALL=offline, CALL=error:CODE, CALL=slow:SECONDS or CALL=exit")]
     [InlineData("--backend-fault Nothing=offline", "'Nothing' is not a backend call")]
     [InlineData("--offline --offline", "--offline is given twice")]
+    [InlineData("--server-clock tomorrow", "--server-clock needs a date and time in ISO 8601")]
+    [InlineData("--backend-fault UpdateUserData=exit@0", "is not a call number")]
     public void Bad_arguments_are_refused_with_exit_code_2_and_a_reason(string line, string reason)
     {
         var r = CommandLine.Parse(Args(line));
@@ -96,6 +98,18 @@ public sealed class CommandLineTests
         Assert.Equal(new[] { ("LoginWithAndroidDeviceID", BackendFaultKind.Error), ("*", BackendFaultKind.Slow) }, r.Options.BackendFaults.Select(f => (f.Call, f.Kind)));
         Assert.Equal("AccountBanned", r.Options.BackendFaults[0].ErrorCode);
         Assert.True(CommandLine.Parse(Args("--offline")).Options!.Offline);
+    }
+
+    [Fact]
+    public void The_server_clock_and_a_numbered_exit_fault_are_read()
+    {
+        var r = CommandLine.Parse(Args("--clock 2026-12-29T18:05:00Z --server-clock 2026-03-01T08:00:00Z --backend-fault UpdateUserData=exit@2"));
+        Assert.Null(r.Error);
+        Assert.Equal(new DateTimeOffset(2026, 3, 1, 8, 0, 0, TimeSpan.Zero), r.Options!.ServerClockStart);
+        Assert.Equal(new DateTimeOffset(2026, 12, 29, 18, 5, 0, TimeSpan.Zero), r.Options.ClockStart);
+        var fault = Assert.Single(r.Options.BackendFaults);
+        Assert.Equal((BackendFaultKind.Exit, 2), (fault.Kind, fault.Nth));
+        Assert.Null(CommandLine.Parse(Args("--clock 2026-12-29T18:05:00Z")).Options!.ServerClockStart);
     }
 
     [Theory]

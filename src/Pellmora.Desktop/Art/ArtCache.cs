@@ -29,7 +29,7 @@ public sealed class ArtCache
     private const int TrailerBytes = 8;
     private const int MaxSide = 1 << 14;
 
-    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly OnceWarnings _warnings = new();
     private volatile bool _writable = true;
 
     /// <summary>The folder of the picture files, or null for no cache at all.</summary>
@@ -89,7 +89,7 @@ public sealed class ArtCache
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
             Span<byte> head = stackalloc byte[HeaderBytes];
-            if (!ReadAll(file, head)) return Damaged(name, "shorter than its header", out outcome);
+            if (!CacheFiles.ReadAll(file, head)) return Damaged(name, "shorter than its header", out outcome);
             if (!head[..16].SequenceEqual(Magic)) return Damaged(name, "not a picture file of this version", out outcome);
             if (!head.Slice(16, KeyBytes).SequenceEqual(key))
             {
@@ -108,7 +108,7 @@ public sealed class ArtCache
             if (file.Length != HeaderBytes + length + TrailerBytes) return Damaged(name, "cut short", out outcome);
             px = new ArtPixels(w, h, levels, (flags & 1) != 0);
             Span<byte> tail = stackalloc byte[TrailerBytes];
-            if (!ReadAll(file, px.Span) || !ReadAll(file, tail)) { px.Dispose(); return Damaged(name, "cut short", out outcome); }
+            if (!CacheFiles.ReadAll(file, px.Span) || !CacheFiles.ReadAll(file, tail)) { px.Dispose(); return Damaged(name, "cut short", out outcome); }
             if (BinaryPrimitives.ReadUInt64LittleEndian(tail) != Checksum(px.Span)) { px.Dispose(); return Damaged(name, "its checksum is wrong", out outcome); }
             outcome = CacheOutcome.Hit;
             return px;
@@ -134,7 +134,7 @@ public sealed class ArtCache
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
             Span<byte> head = stackalloc byte[HeaderBytes];
-            if (!ReadAll(file, head) || !head[..16].SequenceEqual(Magic) || !head.Slice(16, KeyBytes).SequenceEqual(key)) return false;
+            if (!CacheFiles.ReadAll(file, head) || !head[..16].SequenceEqual(Magic) || !head.Slice(16, KeyBytes).SequenceEqual(key)) return false;
             long length = BinaryPrimitives.ReadInt64LittleEndian(head[(16 + KeyBytes + 16)..]);
             return file.Length == HeaderBytes + length + TrailerBytes;
         }
@@ -152,37 +152,27 @@ public sealed class ArtCache
     {
         var path = PathOf(name);
         if (path is null || !_writable) return false;
-        string temp = path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8] + ".tmp";
-        try
+        var problem = CacheFiles.WriteWhole(Folder!, path, file =>
         {
-            Directory.CreateDirectory(Folder!);
-            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1))
-            {
-                Span<byte> head = stackalloc byte[HeaderBytes];
-                Magic.CopyTo(head);
-                key.AsSpan(0, KeyBytes).CopyTo(head[16..]);
-                var rest = head[(16 + KeyBytes)..];
-                BinaryPrimitives.WriteInt32LittleEndian(rest, px.Width);
-                BinaryPrimitives.WriteInt32LittleEndian(rest[4..], px.Height);
-                BinaryPrimitives.WriteInt32LittleEndian(rest[8..], px.Levels);
-                BinaryPrimitives.WriteInt32LittleEndian(rest[12..], px.Opaque ? 1 : 0);
-                BinaryPrimitives.WriteInt64LittleEndian(rest[16..], px.Length);
-                file.Write(head);
-                file.Write(px.Span);
-                Span<byte> tail = stackalloc byte[TrailerBytes];
-                BinaryPrimitives.WriteUInt64LittleEndian(tail, Checksum(px.Span));
-                file.Write(tail);
-            }
-            File.Move(temp, path, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            _writable = false;
-            try { File.Delete(temp); } catch (Exception) { /* nothing was written, or it cannot be removed either */ }
-            Report("write", $"Art cache: cannot write in '{Folder}' ({e.Message}); the art is painted at every start");
-            return false;
-        }
+            Span<byte> head = stackalloc byte[HeaderBytes];
+            Magic.CopyTo(head);
+            key.AsSpan(0, KeyBytes).CopyTo(head[16..]);
+            var rest = head[(16 + KeyBytes)..];
+            BinaryPrimitives.WriteInt32LittleEndian(rest, px.Width);
+            BinaryPrimitives.WriteInt32LittleEndian(rest[4..], px.Height);
+            BinaryPrimitives.WriteInt32LittleEndian(rest[8..], px.Levels);
+            BinaryPrimitives.WriteInt32LittleEndian(rest[12..], px.Opaque ? 1 : 0);
+            BinaryPrimitives.WriteInt64LittleEndian(rest[16..], px.Length);
+            file.Write(head);
+            file.Write(px.Span);
+            Span<byte> tail = stackalloc byte[TrailerBytes];
+            BinaryPrimitives.WriteUInt64LittleEndian(tail, Checksum(px.Span));
+            file.Write(tail);
+        });
+        if (problem is null) return true;
+        _writable = false;
+        _warnings.Say("write", $"Art cache: cannot write in '{Folder}' ({problem}); the art is painted at every start");
+        return false;
     }
 
     /// <summary>A fast 64-bit checksum of the bytes, to tell a damaged file from a good one.</summary>
@@ -214,25 +204,7 @@ public sealed class ArtCache
     private ArtPixels? Damaged(string name, string why, out CacheOutcome outcome)
     {
         outcome = CacheOutcome.Damaged;
-        Report("damaged:" + name, $"Art cache: the file of '{name}' is damaged ({why}); painting it again");
+        _warnings.Say("damaged:" + name, $"Art cache: the file of '{name}' is damaged ({why}); painting it again");
         return null;
-    }
-
-    private void Report(string key, string message)
-    {
-        lock (_reported)
-            if (!_reported.Add(key)) return;
-        Log.Warning(message);
-    }
-
-    private static bool ReadAll(FileStream file, Span<byte> into)
-    {
-        while (into.Length > 0)
-        {
-            int n = file.Read(into);
-            if (n <= 0) return false;
-            into = into[n..];
-        }
-        return true;
     }
 }

@@ -53,7 +53,7 @@ public sealed class ArtCatalog
     public static readonly IReadOnlyList<string> UiNames = new[]
     {
         "panel", "button_green", "button_blue", "button_red", "button_grey",
-        "icon_coin", "icon_heart", "icon_star", "icon_star_empty", "icon_settings", "icon_close", "icon_undo", "icon_lock", "tutorial_arrow",
+        "icon_coin", "icon_coin_grey", "icon_heart", "icon_star", "icon_star_empty", "icon_settings", "icon_close", "icon_undo", "icon_lock", "tutorial_arrow",
         "bar_back", "bar_fill", "table", "flag_tr", "flag_en", "flag_de", "flag_fr", "flag_es",
     };
 
@@ -127,6 +127,7 @@ public sealed class ArtCatalog
             Add(new ArtEntry("button_" + c, ArtFamily.Button, ButtonWidth, ButtonHeight, () => UiArt.Button(c), ButtonSlice));
         }
         Add(new ArtEntry("icon_coin", ArtFamily.Icon, IconSize, IconSize, UiArt.Coin));
+        Add(new ArtEntry("icon_coin_grey", ArtFamily.Icon, IconSize, IconSize, () => UiArt.Coin(grey: true)));
         Add(new ArtEntry("icon_heart", ArtFamily.Icon, IconSize, IconSize, UiArt.Heart));
         Add(new ArtEntry("icon_star", ArtFamily.Icon, IconSize, IconSize, () => UiArt.Star(false)));
         Add(new ArtEntry("icon_star_empty", ArtFamily.Icon, IconSize, IconSize, () => UiArt.Star(true)));
@@ -165,6 +166,8 @@ public sealed class ArtCatalog
         Add(new ArtEntry("table", ArtFamily.Table, 2208, 1242, () => TableArt.Table(), TextureScale: 1f, Mipmaps: false));
 
         foreach (var e in MapArt.Entries()) Add(e);
+        foreach (var e in ItemArt.Entries()) Add(e);
+        foreach (var e in StoreArt.Entries()) Add(e);
         foreach (var e in SettingsArt.Entries()) Add(e);
 
         Add(new ArtEntry(CardShadowName, ArtFamily.Shadow, CardWidth * (1 + 2 * TableArt.ShadowMargin), CardHeight + 2 * CardWidth * TableArt.ShadowMargin, TableArt.CardShadow, TextureScale: 1f));
@@ -205,6 +208,8 @@ public sealed class ArtCatalog
         foreach (var n in HudNames) yield return n;
         foreach (var n in PowerUpNames) yield return n;
         foreach (var n in MapArt.Names()) yield return n;
+        foreach (var e in ItemArt.Entries()) yield return e.Name;
+        foreach (var n in StoreArt.Names()) yield return n;
         foreach (var n in SettingsArt.Names()) yield return n;
     }
 

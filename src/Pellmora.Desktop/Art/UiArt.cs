@@ -58,20 +58,31 @@ public static class UiArt
 
     private const int I = 192;
 
-    public static ArtImage Coin()
+    public static ArtImage Coin() => Coin(grey: false);
+
+    /// <summary>The coin; the grey one marks a price that cannot be paid now (a disabled button).</summary>
+    public static ArtImage Coin(bool grey)
     {
         var img = new ArtImage(I, I);
         var c = new Vector2(I / 2f, I / 2f);
+        Rgba Tone(uint hex) => grey ? Greyed(Rgba.Hex(hex)) : Rgba.Hex(hex);
         var disc = new Shape().AddCircle(c.X, c.Y, 84);
         img.Shadow(disc, new Vector2(0, 5), 8, Rgba.Black.WithAlpha(0.3f));
-        img.Fill(disc, Paint.Linear(new Vector2(30, 20), new Vector2(160, 180), (0f, Rgba.Hex(0xFFF0A8)), (0.5f, Rgba.Hex(0xF2B92E)), (1f, Rgba.Hex(0xC27C10))));
-        img.Fill(new Shape().AddCircle(c.X, c.Y, 66), Paint.Linear(new Vector2(160, 180), new Vector2(30, 20), (0f, Rgba.Hex(0xFFE27A)), (1f, Rgba.Hex(0xD99A1E))));
-        img.Fill(new Shape().AddRing(c.X, c.Y, 84, 80), Rgba.Hex(0x9A5E0C).WithAlpha(0.6f));
+        img.Fill(disc, Paint.Linear(new Vector2(30, 20), new Vector2(160, 180), (0f, Tone(0xFFF0A8)), (0.5f, Tone(0xF2B92E)), (1f, Tone(0xC27C10))));
+        img.Fill(new Shape().AddCircle(c.X, c.Y, 66), Paint.Linear(new Vector2(160, 180), new Vector2(30, 20), (0f, Tone(0xFFE27A)), (1f, Tone(0xD99A1E))));
+        img.Fill(new Shape().AddRing(c.X, c.Y, 84, 80), Tone(0x9A5E0C).WithAlpha(0.6f));
         var star = new Shape().AddStar(c.X, c.Y + 3, 44, 19);
-        img.Fill(star.Transformed(Matrix3x2.CreateTranslation(0, 3)), Rgba.Hex(0xB9740C).WithAlpha(0.6f));
-        img.Fill(star, Paint.Vertical(c.Y - 44, c.Y + 44, Rgba.Hex(0xFFF6C8), Rgba.Hex(0xF6C940)));
+        img.Fill(star.Transformed(Matrix3x2.CreateTranslation(0, 3)), Tone(0xB9740C).WithAlpha(0.6f));
+        img.Fill(star, Paint.Vertical(c.Y - 44, c.Y + 44, Tone(0xFFF6C8), Tone(0xF6C940)));
         img.Fill(new Shape().AddEllipse(64, 52, 28, 14).Transformed(Matrix3x2.CreateRotation(-0.6f, new Vector2(64, 52))), Rgba.White.WithAlpha(0.5f), blend: Blend.Atop);
         return img;
+    }
+
+    /// <summary>A colour's brightness as a cool grey.</summary>
+    private static Rgba Greyed(Rgba c)
+    {
+        float l = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+        return new Rgba(l * 0.92f, l * 0.95f, l, c.A);
     }
 
     public static ArtImage Heart()

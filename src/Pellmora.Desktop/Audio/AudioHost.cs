@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Pellmora.Desktop.Audio;
 
 /// <summary>
-/// Plays the engine's sound requests with Raylib. Every clip is synthesised at start-up; each
+/// Plays the engine's sound requests with Raylib. Every clip is synthesised at start-up (or read from the sound cache); each
 /// audio source (by id) has one voice for Play / Stop / SetVolume, looping through a music stream
 /// so loops have no gap, while one-shots take a voice from a small pool per clip so that they
 /// overlap. Without an audio device the host runs silent and says so once.
@@ -47,13 +47,26 @@ public sealed class AudioHost : IDisposable
 
     public bool IsReady => _ready;
 
-    /// <summary>Synthesises the clips and registers their names and lengths with the engine.</summary>
-    public static Dictionary<string, float[]> SynthesiseAll()
+    /// <summary>Synthesises the clips (or reads those synthesised before from the cache) and registers their names and lengths with the engine.</summary>
+    /// <param name="cache">Where clips synthesised before are read from, and new ones kept; none: all are synthesised.</param>
+    public static Dictionary<string, float[]> SynthesiseAll(SoundCache? cache = null)
     {
         var all = new Dictionary<string, float[]>(StringComparer.Ordinal);
         var names = SoundSynth.Names.Append(SoundSynth.FallbackName).ToArray();
         var rendered = new float[names.Length][];
-        Parallel.For(0, names.Length, i => rendered[i] = SoundSynth.Render(names[i]));
+        var made = new bool[names.Length];
+        Parallel.For(0, names.Length, i =>
+        {
+            if (cache?.TryLoad(names[i], out _) is { } kept) rendered[i] = kept;
+            else
+            {
+                rendered[i] = SoundSynth.Render(names[i]);
+                made[i] = true;
+            }
+        });
+        if (cache is not null)
+            for (int i = 0; i < names.Length; i++)
+                if (made[i] && !cache.Save(names[i], rendered[i])) break;
         for (int i = 0; i < names.Length; i++) all[names[i]] = rendered[i];
         foreach (var name in SoundSynth.Names)
             AudioClips.Register(name, all[name].Length / (float)SoundSynth.SampleRate);

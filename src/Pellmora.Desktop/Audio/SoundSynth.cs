@@ -17,7 +17,7 @@ public static class SoundSynth
     {
         "cardFlip", "cardTake", "wrongMove", "buttonClick", "deal", "win", "music", "mapMusic", "panelOpen", "panelClose",
         "horizontalCleaner", "verticalCleaner", "fieldCleanerBoost", "hose",
-        "dynamite", "dart", "firePU", "windPU", "coinSpend", "chestOpen",
+        "dynamite", "dart", "firePU", "windPU", "coinSpend", "chestOpen", "star", "woodCrack", "extraCard",
     };
 
     /// <summary>The samples of a named clip; the soft blip for a name it does not know.</summary>
@@ -45,6 +45,9 @@ public static class SoundSynth
         "windPU" => Whoosh(new Random(24), 900, 1800),
         "coinSpend" => CoinSpend(),
         "chestOpen" => ChestOpen(new Random(25)),
+        "star" => StarLanding(),
+        "woodCrack" => WoodCrack(new Random(26)),
+        "extraCard" => ExtraCardSparkle(),
         _ => Blip(),
     };
 
@@ -200,6 +203,48 @@ public static class SoundSynth
         float[] notes = { 783.99f, 987.77f, 1174.66f, 1567.98f, 1975.53f };
         for (int k = 0; k < notes.Length; k++) Bell(s, 0.28f + k * 0.07f, notes[k], 0.25f, 0.3f);
         return Normalize(s, 0.7f);
+    }
+
+    /// <summary>A star landing on the win panel: a low thump under a bright two-note chime.</summary>
+    private static float[] StarLanding()
+    {
+        var s = Buffer(0.9f);
+        for (int i = 0; i < (int)(0.12f * SampleRate); i++)
+        {
+            float t = i / (float)SampleRate;
+            s[i] += MathF.Sin(MathF.Tau * (140 - 300 * t) * t) * MathF.Exp(-t / 0.04f) * 0.6f;
+        }
+        Bell(s, 0.02f, 1318.5f, 0.18f, 0.45f);
+        Bell(s, 0.09f, 1975.5f, 0.22f, 0.35f);
+        return Normalize(s, 0.6f);
+    }
+
+    /// <summary>Wood cracking: three sharp clicks of noise with a dull knock under them.</summary>
+    private static float[] WoodCrack(Random rng)
+    {
+        var s = Buffer(0.4f);
+        foreach (var (at, gain) in new[] { (0f, 1f), (0.045f, 0.7f), (0.11f, 0.45f) })
+        {
+            int start = (int)(at * SampleRate);
+            float low = 0;
+            for (int i = 0; i < (int)(0.08f * SampleRate) && start + i < s.Length; i++)
+            {
+                float t = i / (float)SampleRate;
+                float noise = (float)rng.NextDouble() * 2 - 1;
+                low += 0.35f * (noise - low);
+                s[start + i] += ((noise - low) * 0.8f + MathF.Sin(MathF.Tau * 180 * t) * 0.5f) * MathF.Exp(-t / 0.015f) * gain;
+            }
+        }
+        return Normalize(s, 0.6f);
+    }
+
+    /// <summary>Cards added to the deck: a quick rising run of bells.</summary>
+    private static float[] ExtraCardSparkle()
+    {
+        var s = Buffer(0.8f);
+        float[] notes = { 1046.5f, 1318.5f, 1568f, 2093f };
+        for (int k = 0; k < notes.Length; k++) Bell(s, k * 0.06f, notes[k], 0.12f, 0.3f);
+        return Normalize(s, 0.55f);
     }
 
     /// <summary>A bell-like tone: a sine with two soft overtones and an exponential decay.</summary>

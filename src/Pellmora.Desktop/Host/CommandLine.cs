@@ -16,6 +16,8 @@ public sealed record HostOptions
     public int? Seed { get; init; }
     /// <summary>The device clock's start (--clock), an instant in UTC; null for the system clock.</summary>
     public DateTimeOffset? ClockStart { get; init; }
+    /// <summary>The in-process backend's clock start (--server-clock), an instant in UTC; null: the device clock.</summary>
+    public DateTimeOffset? ServerClockStart { get; init; }
     /// <summary>Language code for the game's text (tr, en, de, fr, es).</summary>
     public string? Language { get; init; }
     /// <summary>The first level to play straight away (and the last, for a run of levels played by the autoplayer).</summary>
@@ -59,9 +61,9 @@ public static class CommandLine
     public static readonly IReadOnlyList<string> Languages = new[] { "tr", "en", "de", "fr", "es" };
 
     public const string Usage =
-        "usage: Pellmora [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE.png] [--seed S] [--clock TIME] [--lang tr|en|de|fr|es] " +
+        "usage: Pellmora [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE.png] [--seed S] [--clock TIME] [--server-clock TIME] [--lang tr|en|de|fr|es] " +
         "[--level N[-M] | --level-file PATH] [--level-folder DIR] [--boosters LIST] [--autoplay] [--trace FILE|-] [--actions FILE|-] [--verbose] [--demo] " +
-        "[--offline | --backend URL] [--backend-fault CALL=offline|error:CODE|slow:SECONDS ...]";
+        "[--offline | --backend URL] [--backend-fault CALL=offline|error:CODE|slow:SECONDS|exit[@N] ...]";
 
     public const string Help = Usage + "\n" +
         "  --data-dir DIR      where preferences, saves and the log live (default $XDG_DATA_HOME/pellmora or ~/.local/share/pellmora)\n" +
@@ -70,6 +72,7 @@ public static class CommandLine
         "  --screenshot FILE   write a PNG of the game's canvas at the end (after the last frame with --frames)\n" +
         "  --seed S            seed the game's random numbers (an integer) for a repeatable run\n" +
         "  --clock TIME        the device clock starts at TIME (ISO 8601 UTC, 2026-12-29T18:05:00Z) and runs with the frames\n" +
+        "  --server-clock TIME the in-process backend's clock starts at TIME and runs with the frames (default: the device clock)\n" +
         "  --lang CODE         language of the game's text: tr, en, de, fr or es\n" +
         "  --level N           start level N straight away (N-M: levels N to M in turn, with --autoplay);\n" +
         "                      without it the game opens on the map\n" +
@@ -77,20 +80,25 @@ public static class CommandLine
         "  --level-folder DIR  the folder the testers' level-file picker opens in first\n" +
         "  --boosters LIST     boosters chosen for the first level, like 0,1,2 (0 rocket, 1 bomb, 2 joker)\n" +
         "  --autoplay          a simple player plays: the first card from the top that may be taken, else the first\n" +
-        "                      special card from the top to set off, else a deck card\n" +
+        "                      special card from the top to set off, else a deck card; it closes an ad once it may\n" +
         "  --trace FILE        write a JSON line for every bootstrap, deal, take, draw, special card, hit, broken lock,\n" +
         "                      count-down, re-deal, power-up armed or used, booster, item stock, lock icon, balloon,\n" +
-        "                      result, map repaint and record, level entry and exit, pause and back key,\n" +
+        "                      undo, result, win star, map repaint and record, level entry and exit, pause and back key,\n" +
+        "                      map avatar, chest claim, automatic level panel, item buttons and purchases,\n" +
         "                      sign-in step, login completion and backend answer, switch, music, support message,\n" +
-        "                      web page, rate prompt, tester check and picked level file\n" +
+        "                      web page, rate prompt, tester check, picked level file, store opening, purchase,\n" +
+        "                      grant, consume and ad step\n" +
         "                      (- for standard output)\n" +
-        "  --actions FILE      play a script of UI actions (tap, click, back, wait, screenshot; - for standard input)\n" +
+        "  --actions FILE      play a script of UI actions (tap, click, back, wait, screenshot, focus off|on,\n" +
+        "                      clock +SECONDS; - for standard input)\n" +
         "  --verbose           show every log line on the console (it shows warnings and errors; the log file keeps all)\n" +
         "  --demo              show the host's demo scene instead of the game\n" +
         "  --offline           play without a backend (the first start ever then shows the first-time notice)\n" +
         "  --backend URL       use the backend service at URL (http or https); without it the backend runs inside\n" +
         "                      the game on backend.db in the data folder\n" +
-        "  --backend-fault F   a test fault of a backend call, CALL=offline, CALL=error:CODE or CALL=slow:SECONDS\n" +
+        "  --backend-fault F   a test fault of a backend call, CALL=offline, CALL=error:CODE, CALL=slow:SECONDS or\n" +
+        "                      CALL=exit (the backend applies the call, then the game ends with exit code 70 before it\n" +
+        "                      handles the answer); @N after it touches only the N-th call of that name\n" +
         "                      (CALL a call's name or *; may be given several times)\n" +
         "  --help              show this help";
 
@@ -112,7 +120,7 @@ public static class CommandLine
             if (name is "--help" or "-h")
                 return new CommandLineResult(null, null, true);
 
-            bool takesValue = name is "--data-dir" or "--frames" or "--screenshot" or "--seed" or "--clock" or "--lang" or "--level" or "--level-file" or "--level-folder" or "--trace" or "--actions" or "--boosters" or "--backend" or "--backend-fault";
+            bool takesValue = name is "--data-dir" or "--frames" or "--screenshot" or "--seed" or "--clock" or "--server-clock" or "--lang" or "--level" or "--level-file" or "--level-folder" or "--trace" or "--actions" or "--boosters" or "--backend" or "--backend-fault";
             bool isFlag = name is "--headless" or "--autoplay" or "--demo" or "--verbose" or "--offline";
             if (!takesValue && !isFlag) return Fail($"unknown argument '{arg}'");
             if (!seen.Add(name) && name != "--backend-fault") return Fail($"{name} is given twice");
@@ -161,6 +169,11 @@ public static class CommandLine
                     if (!DateTimeOffset.TryParse(value, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var clock))
                         return Fail($"--clock needs a date and time in ISO 8601 (2026-12-29T18:05:00Z), not '{value}'");
                     o = o with { ClockStart = clock };
+                    break;
+                case "--server-clock":
+                    if (!DateTimeOffset.TryParse(value, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var serverClock))
+                        return Fail($"--server-clock needs a date and time in ISO 8601 (2026-03-01T08:00:00Z), not '{value}'");
+                    o = o with { ServerClockStart = serverClock };
                     break;
                 case "--lang":
                     var code = value.ToLowerInvariant();

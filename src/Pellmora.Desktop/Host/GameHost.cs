@@ -6,6 +6,7 @@ using Pellmora.Desktop.Audio;
 using Pellmora.Desktop.Fonts;
 using Pellmora.Desktop.Rendering;
 using Pellmora.Engine;
+using Pellmora.Game;
 using Raylib_cs;
 
 namespace Pellmora.Desktop.Host;
@@ -54,8 +55,17 @@ public sealed class GameHost
         DisplayProbe.WatchForLostDisplay();
         RaylibLog.Install();
         NativeHeap.KeepBigBlocksSeparate();
-        // The sounds are synthesised while the window opens; the game needs them when its scene is made.
-        var sounds = Task.Run(AudioHost.SynthesiseAll);
+        // The sounds are synthesised while the window opens, and the scene is made as soon as they
+        // are (it needs their lengths, not the window), so the first frame does not wait for it.
+        // The stored-data cipher, which the game's first frame needs, is made ready meanwhile too.
+        var artFolder = ArtCache.DefaultFolder(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        var sounds = Task.Run(() => AudioHost.SynthesiseAll(new SoundCache(SoundCache.DefaultFolder(artFolder))));
+        var sceneWork = Task.Run(() =>
+        {
+            sounds.Wait();
+            return _makeScene();
+        });
+        Task.Run(WarmUpStoredDataCipher);
         var fontWork = FontBank.StartLoading(_fontChoice);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         RaylibLog.OpeningWindow = true;
@@ -64,6 +74,9 @@ public sealed class GameHost
         if (!Raylib.IsWindowReady())
         {
             Log.Error("Could not open the game window (is there an X display? try xvfb-run)");
+            // The scene being made may still be writing the preferences: let it finish first.
+            try { sceneWork.Wait(); }
+            catch (AggregateException) { }
             return 1;
         }
         if (X11ButtonEvents.Install() is { } noEvents)
@@ -74,7 +87,7 @@ public sealed class GameHost
         Console.CancelKeyPress += OnCancel;
         try
         {
-            return RunWindow(sounds, fontWork);
+            return RunWindow(sounds, sceneWork, fontWork, artFolder);
         }
         finally
         {
@@ -83,19 +96,19 @@ public sealed class GameHost
         }
     }
 
-    private int RunWindow(Task<Dictionary<string, float[]>> sounds, FontWork fontWork)
+    private int RunWindow(Task<Dictionary<string, float[]>> sounds, Task<Scene> sceneWork, FontWork fontWork, string? artFolder)
     {
         using var audio = new AudioHost();
         audio.Open(sounds.Result);
 
         var art = new ArtText(_fontChoice?.Bold ?? _fontChoice?.Regular);
-        var cache = new ArtCache(ArtCache.DefaultFolder(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)));
+        var cache = new ArtCache(artFolder);
         var source = new ArtSource(cache, ArtCache.CodeStamp(art), ArtSource.SkipLevelsFor(Monitors()));
         using var textures = new TextureBank(_catalog, source);
         using var fonts = FontBank.Load(fontWork);
         var renderer = new DrawListRenderer(textures, fonts);
 
-        var scene = _makeScene();
+        var scene = sceneWork.GetAwaiter().GetResult();
         var list = new DrawList();
         var stats = new FrameStats();
         var input = new PointerTracker();
@@ -187,6 +200,17 @@ public sealed class GameHost
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"First game frame drawn {since:0.00} s after launch"));
         // Leave cores to the game and the rasteriser: the warm-up is not in a hurry.
         textures.StartWarmUp(Math.Max(1, Environment.ProcessorCount / 2));
+    }
+
+    /// <summary>
+    /// Derives the stored-data cipher's key (and loads the system's cryptography library) on a
+    /// worker thread, so that the game's first frame, which reads the enciphered preferences, finds
+    /// it made. A cipher that cannot be made is reported by the game when it reads them.
+    /// </summary>
+    private static void WarmUpStoredDataCipher()
+    {
+        try { PlayfabManager.Encrypt("0"); }
+        catch (Exception) { }
     }
 
     /// <summary>The sizes of the connected monitors.</summary>

@@ -62,6 +62,8 @@ public static class HostSetup
         ResourceStore.Root = Path.Combine(AppContext.BaseDirectory, "Content");
         // The shipped settings, with what a settings.json in the data folder overrides.
         GameSettings.Current = GameSettings.Load(DataDir);
+        // Attribution and analytics events are lines of events.jsonl in the data folder.
+        EventLog.Folder = DataDir;
 
         if (options.Seed is { } seed)
         {
@@ -73,6 +75,7 @@ public static class HostSetup
             DateTimeText.DeviceClock = new FrameClock(clockStart);
             Log.Info($"Device clock starts at {DateTimeText.Write(clockStart)}");
         }
+        if (options.ServerClockStart is { } serverStart) Log.Info($"In-process backend clock starts at {DateTimeText.Write(serverStart)}");
         if (options.Language is { } lang)
         {
             AppContext.SetData(LanguageKey, lang);

@@ -301,6 +301,9 @@ public sealed class DrawListRenderer
 
     // ---- effects ----
 
+    /// <summary>The picture a star particle shows: the game's own gold star.</summary>
+    private const string StarPicture = "icon_star";
+
     private void DrawEffect(in DrawItem item)
     {
         float w = item.AxisX.Length(), h = item.AxisY.Length();
@@ -318,6 +321,7 @@ public sealed class DrawListRenderer
                 ParticleShape.Sparkle => _textures.Helper(ArtCatalog.SparkleName).Texture.Id,
                 ParticleShape.Ring => _textures.Helper(ArtCatalog.RingName).Texture.Id,
                 ParticleShape.Dot => _textures.Helper(ArtCatalog.SoftDotName).Texture.Id,
+                ParticleShape.Star => _textures.Get(StarPicture).Texture.Id,
                 _ => _white,
             };
             var center = item.Origin + item.AxisX * part.Center.X + item.AxisY * part.Center.Y;

@@ -4,10 +4,10 @@ using Pellmora.Desktop.Art;
 namespace Pellmora.Desktop.Rendering;
 
 /// <summary>The looks an effect clip can take, chosen from keywords in its name.</summary>
-public enum EffectStyle { Burst, Sparkle, Ring, Confetti, Smoke, Glow, Streak, Wave, Blast, Generic }
+public enum EffectStyle { Burst, Sparkle, Ring, Confetti, Smoke, Glow, Streak, Wave, Blast, WoodCrack, Explosion, BalloonBurst, StarLanding, ChestOpen, ChestLoop, Generic }
 
 /// <summary>The soft shapes effects are made of.</summary>
-public enum ParticleShape { Dot, Sparkle, Ring, Chip }
+public enum ParticleShape { Dot, Sparkle, Ring, Chip, Star }
 
 /// <summary>
 /// One particle of an effect at one moment. <see cref="Center"/> is in the effect's box
@@ -27,6 +27,9 @@ public static class EffectPainter
         // The card-play effects by their own names come first: the cleaners' flying pieces, the
         // refresh wave's bone, the field cleaner's blast and the flash where a cleaner goes off.
         ("streak", EffectStyle.Streak), ("refreshWave", EffectStyle.Wave), ("hose", EffectStyle.Wave),
+        // The lock break, the dynamite, the balloon pop, the win stars and the chest.
+        ("lockBreak", EffectStyle.WoodCrack), ("dynamite", EffectStyle.Explosion), ("balloonPop", EffectStyle.BalloonBurst),
+        ("starLand", EffectStyle.StarLanding), ("chest_open", EffectStyle.ChestOpen), ("chest_loop", EffectStyle.ChestLoop),
         ("fieldCleaner", EffectStyle.Blast), ("cleaner", EffectStyle.Burst),
         ("confetti", EffectStyle.Confetti), ("celebr", EffectStyle.Confetti), ("firework", EffectStyle.Confetti), ("party", EffectStyle.Confetti), ("win", EffectStyle.Confetti),
         ("burst", EffectStyle.Burst), ("explo", EffectStyle.Burst), ("boom", EffectStyle.Burst), ("blast", EffectStyle.Burst), ("pop", EffectStyle.Burst),
@@ -70,6 +73,12 @@ public static class EffectPainter
             case EffectStyle.Streak: Streak(into, seed, p, tint); break;
             case EffectStyle.Wave: Wave(into, seed, p, tint); break;
             case EffectStyle.Blast: Blast(into, seed, p, tint); break;
+            case EffectStyle.WoodCrack: WoodCrack(into, seed, p, tint); break;
+            case EffectStyle.Explosion: Explosion(into, seed, p, tint); break;
+            case EffectStyle.BalloonBurst: BalloonBurst(into, seed, p, tint); break;
+            case EffectStyle.StarLanding: StarLanding(into, seed, p, tint); break;
+            case EffectStyle.ChestOpen: ChestOpen(into, seed, p, tint); break;
+            case EffectStyle.ChestLoop: ChestLoop(into, seed, p, tint); break;
             default:
                 Glow(into, p, tint);
                 Sparkles(into, seed, p, tint, 5);
@@ -230,6 +239,148 @@ public static class EffectPainter
         float ring = EaseOut(Math.Clamp(p / 0.7f, 0, 1));
         into.Add(new Particle(ParticleShape.Ring, new Vector2(0.5f, 0.5f), 0.15f + 0.85f * ring, 0, Mul(Rgba.Hex(0xFFD54F), tint, (1 - p) * (1 - p)), true));
         Burst(into, seed ^ 0x5A5A5A5Au, p, tint);
+    }
+
+    /// <summary>
+    /// A card lock's wood cracking: a dark split runs across the box, then splinters of brown wood
+    /// fly out and tumble down with a little dust.
+    /// </summary>
+    private static void WoodCrack(List<Particle> into, uint seed, float p, Rgba tint)
+    {
+        // The crack: a zigzag of thin dark chips that appears at once and fades as the wood flies.
+        float crackAlpha = p < 0.15f ? 1 : MathF.Max(0, 1 - (p - 0.15f) / 0.35f);
+        for (int i = 0; i < 6; i++)
+        {
+            float x = 0.28f + i * 0.09f;
+            float y = 0.5f + (i % 2 == 0 ? 0.05f : -0.05f);
+            into.Add(new Particle(ParticleShape.Chip, new Vector2(x, y), 0.1f, (i % 2 == 0 ? 0.6f : -0.6f), Mul(Rgba.Hex(0x3B2210), tint, 0.9f * crackAlpha), false));
+        }
+        if (p < 0.25f)
+            into.Add(new Particle(ParticleShape.Dot, new Vector2(0.5f, 0.5f), 0.5f, 0, Mul(Rgba.Hex(0xFFE3B0), tint, 0.8f * (1 - p / 0.25f)), true));
+        const int n = 14;
+        for (int i = 0; i < n; i++)
+        {
+            float a = MathF.Tau * (i + Rand(seed, i, 30) * 0.7f) / n;
+            float speed = 0.25f + 0.25f * Rand(seed, i, 31);
+            float t = EaseOut(p);
+            // Thrown out, then falling: gravity pulls the splinters down the box (y grows downward).
+            var pos = new Vector2(0.5f, 0.5f) + new Vector2(MathF.Cos(a), MathF.Sin(a)) * speed * t + new Vector2(0, 0.35f * p * p);
+            var wood = Rand(seed, i, 32) < 0.5f ? Rgba.Hex(0xA8703A) : Rgba.Hex(0xD9A566);
+            float spin = a + p * (4 + 6 * Rand(seed, i, 33));
+            into.Add(new Particle(ParticleShape.Chip, pos, 0.07f + 0.05f * Rand(seed, i, 34), spin, Mul(wood, tint, 1 - p * p), false));
+        }
+        Smoke(into, seed ^ 0x77u, MathF.Min(1, p * 1.3f), new Rgba(tint.R * 0.8f, tint.G * 0.75f, tint.B * 0.7f, tint.A * 0.6f));
+    }
+
+    /// <summary>
+    /// The dynamite: a white-hot flash, a fireball that swells and darkens to smoke, a shock ring
+    /// and burning sparks thrown out past it.
+    /// </summary>
+    private static void Explosion(List<Particle> into, uint seed, float p, Rgba tint)
+    {
+        if (p < 0.25f)
+            into.Add(new Particle(ParticleShape.Dot, new Vector2(0.5f, 0.5f), 0.45f + 0.5f * p / 0.25f, 0, Mul(Rgba.White, Rgba.White, 1 - p / 0.25f), true));
+        const int balls = 12;
+        for (int i = 0; i < balls; i++)
+        {
+            float a = MathF.Tau * (i + Rand(seed, i, 40)) / balls;
+            float r = 0.2f * EaseOut(p) * (0.5f + 0.8f * Rand(seed, i, 41));
+            var pos = new Vector2(0.5f, 0.5f) + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r - new Vector2(0, 0.1f * p);
+            float heat = MathF.Max(0, 1 - p * 1.3f);
+            var fire = heat > 0.6f ? Rgba.Hex(0xFFE082) : heat > 0.3f ? Rgba.Hex(0xFF9A2E) : Rgba.Hex(0xE0521B);
+            into.Add(new Particle(ParticleShape.Dot, pos, 0.3f + 0.25f * EaseOut(p), 0, Mul(fire, Rgba.White, MathF.Min(1, heat * 1.4f)), true));
+            var smoke = Rgba.Hex(0x3E3834);
+            into.Add(new Particle(ParticleShape.Dot, pos * 1.05f - new Vector2(0.025f, 0.12f * p), 0.3f + 0.35f * p, 0, Mul(smoke, Rgba.White, 0.6f * MathF.Sin(MathF.PI * MathF.Min(1, p * 1.2f))), false));
+        }
+        float ring = EaseOut(Math.Clamp(p / 0.55f, 0, 1));
+        into.Add(new Particle(ParticleShape.Ring, new Vector2(0.5f, 0.5f), 0.25f + 0.8f * ring, 0, Mul(Rgba.Hex(0xFFC46B), Rgba.White, (1 - ring)), true));
+        Burst(into, seed ^ 0x3C3C3C3Cu, p, tint);
+    }
+
+    /// <summary>A balloon bursting: a quick pale pop, the ring of air, and shreds of red rubber flung out and falling.</summary>
+    private static void BalloonBurst(List<Particle> into, uint seed, float p, Rgba tint)
+    {
+        if (p < 0.2f)
+            into.Add(new Particle(ParticleShape.Dot, new Vector2(0.5f, 0.45f), 0.6f, 0, Mul(Rgba.Hex(0xFFD6DC), tint, 0.7f * (1 - p / 0.2f)), true));
+        float ring = EaseOut(Math.Clamp(p / 0.5f, 0, 1));
+        into.Add(new Particle(ParticleShape.Ring, new Vector2(0.5f, 0.45f), 0.3f + 0.7f * ring, 0, Mul(Rgba.White, tint, 0.8f * (1 - ring)), true));
+        const int n = 12;
+        for (int i = 0; i < n; i++)
+        {
+            float a = MathF.Tau * (i + Rand(seed, i, 50) * 0.5f) / n;
+            float speed = 0.3f + 0.2f * Rand(seed, i, 51);
+            var pos = new Vector2(0.5f, 0.45f) + new Vector2(MathF.Cos(a), MathF.Sin(a)) * speed * EaseOut(p) + new Vector2(0, 0.3f * p * p);
+            var rubber = Rand(seed, i, 52) < 0.6f ? Rgba.Hex(0xE8283C) : Rgba.Hex(0xFF6F7F);
+            into.Add(new Particle(ParticleShape.Chip, pos, 0.08f + 0.04f * Rand(seed, i, 53), a + p * 8, Mul(rubber, tint, 1 - p), false));
+        }
+    }
+
+    /// <summary>
+    /// A gold star landing in its slot: it drops in from a larger size with a slight turn, settles
+    /// at the slot's size (the picture it leaves behind), and a ring and sparkles flash as it lands.
+    /// </summary>
+    private static void StarLanding(List<Particle> into, uint seed, float p, Rgba tint)
+    {
+        const float land = 0.55f;                                  // the share of the clip spent falling in
+        float fall = Math.Clamp(p / land, 0, 1);
+        float size = SceneStarSize * (1 + 0.9f * (1 - fall) * (1 - fall));
+        float turn = -0.5f * (1 - fall) * (1 - fall);
+        if (p >= land)
+        {
+            float after = (p - land) / (1 - land);
+            into.Add(new Particle(ParticleShape.Dot, new Vector2(0.5f, 0.5f), 0.9f, 0, Mul(Rgba.Hex(0xFFE58A), tint, 0.6f * (1 - after)), true));
+            into.Add(new Particle(ParticleShape.Ring, new Vector2(0.5f, 0.5f), 0.5f + 0.5f * EaseOut(after), 0, Mul(Rgba.Hex(0xFFF3C4), tint, 1 - after), true));
+            for (int i = 0; i < 8; i++)
+            {
+                float a = MathF.Tau * (i + 0.5f * Rand(seed, i, 60)) / 8;
+                var pos = new Vector2(0.5f, 0.5f) + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (0.25f + 0.2f * EaseOut(after));
+                into.Add(new Particle(ParticleShape.Sparkle, pos, 0.12f * (1 - after), a, Mul(Rgba.White, tint, 1 - after), true));
+            }
+        }
+        into.Add(new Particle(ParticleShape.Star, new Vector2(0.5f, 0.5f), size, turn, Mul(Rgba.White, Rgba.White, MathF.Min(1, fall * 3)), false));
+    }
+
+    /// <summary>The landed star's share of its effect box (the star picture's size in the box).</summary>
+    public const float SceneStarSize = 0.87f / 1.7f;
+
+    /// <summary>
+    /// The chest opening: its lid swings up and back off the chest and fades, while a fan of light
+    /// rises from inside and sparkles spill out.
+    /// </summary>
+    private static void ChestOpen(List<Particle> into, uint seed, float p, Rgba tint)
+    {
+        float rise = EaseOut(Math.Clamp(p / 0.6f, 0, 1));
+        ChestLight(into, seed, rise, p * 0.5f, tint);
+        // The lid: a wide wooden board with a gold band, hinged at its back edge.
+        var lidAt = new Vector2(0.5f, 0.4f - 0.22f * rise);
+        float tilt = -1.1f * rise;
+        float fade = p < 0.6f ? 1 : MathF.Max(0, 1 - (p - 0.6f) / 0.4f);
+        into.Add(new Particle(ParticleShape.Chip, lidAt, 0.42f, tilt, Mul(Rgba.Hex(0x8A4B1E), Rgba.White, fade), false));
+        into.Add(new Particle(ParticleShape.Chip, lidAt + new Vector2(0, 0.005f), 0.3f, tilt, Mul(Rgba.Hex(0xF2C94C), Rgba.White, fade), false));
+    }
+
+    /// <summary>The open chest idling: the light from inside breathes and sparkles drift up.</summary>
+    private static void ChestLoop(List<Particle> into, uint seed, float p, Rgba tint)
+    {
+        float breathe = 0.85f + 0.15f * MathF.Sin(p * MathF.Tau);
+        ChestLight(into, seed, breathe, p, tint);
+    }
+
+    private static void ChestLight(List<Particle> into, uint seed, float strength, float phase, Rgba tint)
+    {
+        into.Add(new Particle(ParticleShape.Dot, new Vector2(0.5f, 0.45f), 0.8f * strength, 0, Mul(Rgba.Hex(0xFFE9A0), tint, 0.55f * strength), true));
+        for (int i = 0; i < 7; i++)
+        {
+            float a = -MathF.PI / 2 + (i - 3) * 0.28f + 0.05f * MathF.Sin(phase * MathF.Tau + i);
+            var pos = new Vector2(0.5f, 0.45f) + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.22f * strength;
+            into.Add(new Particle(ParticleShape.Chip, pos, 0.38f * strength, a + MathF.PI / 2, Mul(Rgba.Hex(0xFFF3C4), tint, 0.35f * strength), true));
+        }
+        for (int i = 0; i < 8; i++)
+        {
+            float life = (phase * 2 + Rand(seed, i, 70)) % 1f;
+            var pos = new Vector2(0.3f + 0.4f * Rand(seed, i, 71), 0.45f - 0.35f * life);
+            into.Add(new Particle(ParticleShape.Sparkle, pos, 0.08f * MathF.Sin(MathF.PI * life), life * 3, Mul(Rgba.White, tint, strength * MathF.Sin(MathF.PI * life)), true));
+        }
     }
 
     private static void Glow(List<Particle> into, float p, Rgba tint)

@@ -43,7 +43,11 @@ public abstract class Component : EngineObject
     internal void MarkDestroyed()
     {
         if (IsDestroyed) return;
-        if (this is Behaviour b) b.RunDestroy();
+        if (this is Behaviour b)
+        {
+            b.RunDestroy();
+            _gameObject?.Scene.NoteDestroyed();
+        }
         IsDestroyed = true;
         OnDetached();
     }

@@ -12,6 +12,11 @@ public sealed class Scene
     private static Scene? _active;
     private readonly List<Transform> _roots = new();
     private readonly List<Behaviour> _behaviours = new();
+    // The behaviours whose type has a Start, Update or LateUpdate of its own, in registration
+    // order: the only ones the frame loop has anything to call on. Most components (images,
+    // labels, sprites, buttons) have none, and a hidden map holds thousands of them.
+    private readonly List<Behaviour> _framed = new();
+    private bool _sweepDestroyed;
     private Behaviour[] _frame = Array.Empty<Behaviour>();
     private bool _stepping;
     private readonly List<(EngineObject Target, float Due)> _pendingDestroy = new();
@@ -57,8 +62,15 @@ public sealed class Scene
         {
             b.RegistrationOrder = _registrations++;
             _behaviours.Add(b);
+            if (FrameMethods.Has(b.GetType())) _framed.Add(b);
         }
     }
+
+    /// <summary>How many behaviours the frame loop visits (those with a Start, Update or LateUpdate of their own).</summary>
+    internal int FramedCount => _framed.Count;
+
+    /// <summary>A behaviour of this scene was destroyed: the lists drop it at the end of the frame.</summary>
+    internal void NoteDestroyed() => _sweepDestroyed = true;
 
     internal void OnObjectDestroyed(GameObject go) { }
 
@@ -67,24 +79,39 @@ public sealed class Scene
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> unscaled seconds.</summary>
     public void Step(float deltaSeconds = Clock.FrameStep)
     {
+        // What the frame changes in the preferences is written once, at its end.
+        var prefs = Prefs.Store;
+        prefs.HoldWrites();
+        try
+        {
+            StepFrame(deltaSeconds);
+        }
+        finally
+        {
+            prefs.ReleaseWrites();
+        }
+    }
+
+    private void StepFrame(float deltaSeconds)
+    {
         Clock.Advance(deltaSeconds);
         MainThread.Drain();
         Physics.Step(Clock.DeltaTime);
         Input.Dispatch();
 
-        // The behaviours as they stand at the frame's start, in an array kept from frame to frame
-        // (a step run from inside a step takes a copy of its own).
-        int count = _behaviours.Count;
+        // The behaviours with frame methods as they stand at the frame's start, in an array kept
+        // from frame to frame (a step run from inside a step takes a copy of its own).
+        int count = _framed.Count;
         bool reuse = !_stepping;
         Behaviour[] frame;
         if (reuse)
         {
             if (_frame.Length < count) _frame = new Behaviour[Math.Max(count, _frame.Length * 2)];
-            _behaviours.CopyTo(_frame);
+            _framed.CopyTo(_frame);
             frame = _frame;
             _stepping = true;
         }
-        else frame = _behaviours.ToArray();
+        else frame = _framed.ToArray();
         try
         {
             for (int i = 0; i < count; i++)
@@ -111,7 +138,12 @@ public sealed class Scene
         }
 
         RunDueDestroys();
-        _behaviours.RemoveAll(b => b.IsDestroyed);
+        if (_sweepDestroyed)
+        {
+            _sweepDestroyed = false;
+            _behaviours.RemoveAll(b => b.IsDestroyed);
+            _framed.RemoveAll(b => b.IsDestroyed);
+        }
     }
 
     /// <summary>Runs frames of the fixed step.</summary>

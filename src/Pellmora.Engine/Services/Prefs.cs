@@ -32,4 +32,7 @@ public static class Prefs
     public static void DeleteKey(string key) => _store.DeleteKey(key);
     public static void DeleteAll() => _store.DeleteAll();
     public static bool Save() => _store.Save();
+
+    /// <summary>Changes made until the handle is disposed are saved together, once (see <see cref="PrefsStore.Batch"/>).</summary>
+    public static IDisposable Batch() => _store.Batch();
 }

@@ -36,7 +36,8 @@ public sealed record PrefsOpenReport(PrefsOpenOutcome Outcome, string? FilePath,
 /// The player's preferences: integers, floats and strings by key, kept in one JSON file.
 /// <para>
 /// A value keeps its kind: asking for a key as another kind gives the default, as a device's
-/// preferences do. Every change is written at once, atomically: the whole store goes to a temporary
+/// preferences do. Every change is written at once (a change made in a frame of the scene, at that
+/// frame's end, with the frame's other changes), atomically: the whole store goes to a temporary
 /// file in the same folder, is flushed to disk, and is renamed over the old file, so the file on disk is
 /// always either the old or the new one, whenever the game stops. A file that cannot be read as
 /// preferences is moved aside to "&lt;name&gt;.corrupt-&lt;UTC yyyyMMddHHmmss&gt;" (never deleted), and the
@@ -186,7 +187,7 @@ public sealed class PrefsStore
         lock (_gate) return _values.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.String! : defaultValue;
     }
 
-    // ---- writing (each change is saved at once) ----
+    // ---- writing (each change is saved at once, or at the end of its frame) ----
 
     public void SetInt(string key, int value)
     {
@@ -223,7 +224,7 @@ public sealed class PrefsStore
         lock (_gate)
         {
             if (!_values.Remove(key)) return;
-            SaveLocked();
+            Changed();
         }
     }
 
@@ -232,7 +233,7 @@ public sealed class PrefsStore
         lock (_gate)
         {
             _values.Clear();
-            SaveLocked();
+            Changed();
         }
     }
 
@@ -244,11 +245,73 @@ public sealed class PrefsStore
     /// </summary>
     public bool Save()
     {
-        lock (_gate) return !_unsaved || SaveLocked();
+        lock (_gate) return !_unsaved || SaveLocked(now: true);
     }
 
-    // True while a change lives in memory only (its write failed).
+    /// <summary>
+    /// Keeps changes in memory until the matching <see cref="ReleaseWrites"/>, which writes them in
+    /// one go (an explicit <see cref="Save"/> still writes at once). The frame loop holds writes over
+    /// a frame, so that a frame that changes many keys (a first start filling in every default, the
+    /// end of a level) writes and flushes the file once instead of once a key.
+    /// </summary>
+    public void HoldWrites()
+    {
+        lock (_gate) _holding++;
+    }
+
+    /// <summary>Ends a <see cref="HoldWrites"/>; the last one writes what changed meanwhile.</summary>
+    public void ReleaseWrites()
+    {
+        lock (_gate)
+        {
+            if (_holding == 0) return;
+            if (--_holding == 0 && _unsaved) SaveLocked(now: true);
+        }
+    }
+
+    // True while a change lives in memory only (its write failed, or writes are held).
     private bool _unsaved;
+    private int _holding;
+
+    // Open batches (they nest) and whether a change waits for the outermost one to end.
+    private int _batchDepth;
+    private bool _batchChanged;
+
+    /// <summary>
+    /// Starts a batch: the changes made until the returned handle is disposed are written together,
+    /// in one save at its end, so the file holds either all of them or none, whenever the game stops.
+    /// Batches nest; only the outermost one saves. Reading inside a batch sees the new values.
+    /// </summary>
+    public IDisposable Batch()
+    {
+        lock (_gate) _batchDepth++;
+        return new BatchHandle(this);
+    }
+
+    private sealed class BatchHandle : IDisposable
+    {
+        private PrefsStore? _store;
+        public BatchHandle(PrefsStore store) => _store = store;
+
+        public void Dispose()
+        {
+            var store = Interlocked.Exchange(ref _store, null);
+            if (store is null) return; // disposing twice ends the batch once
+            lock (store._gate)
+            {
+                if (--store._batchDepth > 0 || !store._batchChanged) return;
+                store._batchChanged = false;
+                store.SaveLocked();
+            }
+        }
+    }
+
+    /// <summary>Saves now, or at the end of the open batch.</summary>
+    private void Changed()
+    {
+        if (_batchDepth > 0) _batchChanged = true;
+        else SaveLocked();
+    }
 
     private void Put(string key, Entry entry)
     {
@@ -257,7 +320,7 @@ public sealed class PrefsStore
             // Writing the same value again changes nothing on disk; a slider dragged every frame stays cheap.
             if (_values.TryGetValue(key, out var old) && old == entry) return;
             _values[key] = entry;
-            SaveLocked();
+            Changed();
         }
     }
 
@@ -268,10 +331,11 @@ public sealed class PrefsStore
         return false;
     }
 
-    private bool SaveLocked()
+    private bool SaveLocked(bool now = false)
     {
         if (_path is null) return true;
         _unsaved = true;
+        if (_holding > 0 && !now) return true;
         if (_writesBlocked)
         {
             if (!_blockedLogged)

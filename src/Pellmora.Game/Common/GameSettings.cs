@@ -28,11 +28,28 @@ public sealed class GameSettings
         new("PRIVACY_POLICY_URL", IsWebAddress, "an http or https address without a query", Required: false),
         new("STORE_PAGE_URL", IsWebAddress, "an http or https address without a query", Required: false),
         new("allowedPlayfabIDs", v => v.Length == 0 || v.Split(',').All(id => id.Length is >= 1 and <= 32 && id.All(char.IsAsciiHexDigit)), "player ids joined by \",\" (or empty)", Required: false),
+        // The direct ad network's application ids and ad units.
+        new("AdAppIdAndroid", IsId, "an id of 1 to 100 visible characters", Required: false),
+        new("AdAppIdIos", IsId, "an id of 1 to 100 visible characters", Required: false),
+        new("AdRewardedUnitId", IsId, "an id of 1 to 100 visible characters", Required: false),
+        new("AdInterstitialUnitId", IsId, "an id of 1 to 100 visible characters", Required: false),
+        // How long the window's ads count down, in seconds.
+        new("AdRewardedSeconds", IsSeconds, "a number of seconds from 1 to 60", Required: false),
+        new("AdInterstitialSeconds", IsSeconds, "a number of seconds from 1 to 60", Required: false),
     };
 
     private static bool IsWebAddress(string v) =>
         Uri.TryCreate(v, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
         && uri.Query.Length == 0 && uri.Fragment.Length == 0 && !v.Any(char.IsWhiteSpace);
+
+    private static bool IsId(string v) => v.Length is >= 1 and <= 100 && v.All(c => c > ' ' && c < 0x7F);
+
+    private static bool IsSeconds(string v) =>
+        double.TryParse(v, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out var s) && s >= 1 && s <= 60;
+
+    /// <summary>A setting of seconds, or <paramref name="fallback"/> when it has no usable value.</summary>
+    public float Seconds(string name, float fallback) =>
+        Get(name) is { } v && float.TryParse(v, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : fallback;
 
     private static bool IsOf(string value, int length, Func<char, bool> allowed) => value.Length == length && value.All(allowed);
 

@@ -149,9 +149,23 @@ public static class LocalizationKeys
         "Geri Al butonuna dokunduğun zaman önceki hamlene dönebilirsin!",
     };
 
+    /// <summary>The store's and the ads' texts.</summary>
+    public static readonly IReadOnlyList<string> Store = new[]
+    {
+        "StorePack_1", "StorePack_2", "StorePack_3", "StorePack_4", "StorePack_5", "StorePack_6",
+        "StoreCoins",
+        "PurchaseConfirmTitle",
+        "PurchaseBuy",
+        "PurchaseCancel",
+        "PurchaseFail",
+        "Advertisement",
+        "AdRewardedNote",
+        "AdInterstitialNote",
+    };
+
     /// <summary>Every key, each once, in table order.</summary>
     public static readonly IReadOnlyList<string> All =
         Enumerable.Range(0, SceneTextCount).Select(SceneText)
-            .Concat(GoalTexts).Concat(Messages).Concat(Labels).Concat(Notices).Concat(Tutorial)
+            .Concat(GoalTexts).Concat(Messages).Concat(Labels).Concat(Notices).Concat(Tutorial).Concat(Store)
             .ToArray();
 }

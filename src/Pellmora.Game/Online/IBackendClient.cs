@@ -68,7 +68,44 @@ public interface IBackendClient
 
     /// <summary>Asks the social network's graph for <paramref name="path"/> (e.g. "/me?fields=first_name,last_name,email") with a token; the answer is JSON text.</summary>
     void SocialGraph(string accessToken, string path, Action<string> onSuccess, Action<string> onError);
+
+    /// <summary>The store's products with their prices; answered before sign-in too.</summary>
+    void GetStoreProducts(Action<IReadOnlyList<StoreProduct>> onSuccess, Action<string> onError);
+
+    /// <summary>
+    /// Pays for <paramref name="productId"/> as the signed-in player: the backend records a receipt
+    /// (a random id, the buyer, the product, its own price, the time, "paid") and answers its id.
+    /// </summary>
+    void RecordPurchase(string productId, Action<string> onSuccess, Action<string> onError);
+
+    /// <summary>
+    /// Whether the receipt entitles the signed-in player to its product: it exists, belongs to the
+    /// caller, names a product of the store, and is paid and not consumed.
+    /// </summary>
+    void ValidateReceipt(string receiptId, Action<ReceiptValidation> onSuccess, Action<string> onError);
+
+    /// <summary>
+    /// Marks the signed-in player's receipt consumed, once: the answer is "ok" for the call that
+    /// consumed it, "already" for any later one, "invalid" for a receipt that is not the caller's,
+    /// unknown or unpaid.
+    /// </summary>
+    void ConsumeReceipt(string receiptId, Action<string> onSuccess, Action<string> onError);
+
+    /// <summary>The signed-in player's receipts that are paid and not consumed, oldest first.</summary>
+    void GetUnconsumedReceipts(Action<IReadOnlyList<StoreReceipt>> onSuccess, Action<string> onError);
+
+    /// <summary>Keeps attribution and analytics event lines (JSON objects) for the signed-in player.</summary>
+    void WriteEvents(IReadOnlyList<string> eventLines, Action onSuccess, Action<string> onError);
 }
+
+/// <summary>A product of the store: its id ("gold1"), its price and the price's ISO currency code ("USD").</summary>
+public sealed record StoreProduct(string ProductId, decimal Price, string Currency);
+
+/// <summary>A paid receipt: its id and the product it pays for.</summary>
+public sealed record StoreReceipt(string ReceiptId, string ProductId);
+
+/// <summary>The backend's word on a receipt: valid for the caller, and for which product.</summary>
+public sealed record ReceiptValidation(bool Valid, string? ProductId);
 
 /// <summary>One player statistic.</summary>
 public sealed record StatisticValue(string StatisticName, int Value);

@@ -29,6 +29,7 @@ public sealed partial class PlayfabCloudScript
         bool existing = user is not null && user.ContainsKey("LIFE_SENDER_FRIEND_IDS");
         bool firstSocialLogin = false;
         bool again = _completions++ > 0;
+        pm.progressUploadSent = false;
 
         Step(1, "loginResult", () => pm.loginResult = result);
         Step(2, "noInternetConnectionPopup", () =>
@@ -73,10 +74,7 @@ public sealed partial class PlayfabCloudScript
             if (odds?.chestpacks is null) throw new FormatException("not a chest record");
             pm.chestpacks_json = odds;
         });
-        Step(15, "IS_PLAYER_PURCHASED_PACKAGE", () =>
-        {
-            if (user is not null && user.TryGetValue("IS_PLAYER_PURCHASED_PACKAGE", out var v)) data.IsPlayerPurchasedPackage = Int(v);
-        });
+        Step(15, "IS_PLAYER_PURCHASED_PACKAGE", () => PurchaseMark(pm, user));
         Step(16, "DAILY_PRIZE_RESET_IN_SECONDS", () =>
         {
             if (title.TryGetValue("DAILY_PRIZE_RESET_IN_SECONDS", out var v)) pm.DAILY_PRIZE_RESET_IN_SECONDS = Int(v);
@@ -95,12 +93,7 @@ public sealed partial class PlayfabCloudScript
         {
             if (user is not null && user.TryGetValue("PLAYER_LIFE", out var v)) data.playerLife = data.playerLifeOffline = Int(v);
         });
-        Step(23, "UNLIMITED_LIFE_ACTIVE_UNTIL", () =>
-        {
-            if (user is null || !user.TryGetValue("UNLIMITED_LIFE_ACTIVE_UNTIL", out var v) || v.Length == 0) return;
-            data.UNLIMITED_LIFE_ACTIVE_UNTIL = DateTimeText.Read(v);
-            Prefs.SetString("UNLIMITED_LIFE_ACTIVE_UNTIL", v);
-        });
+        Step(23, "UNLIMITED_LIFE_ACTIVE_UNTIL", () => UnlimitedLifeEnd(pm, user));
         Step(24, "lifeText", () => bm?.ShowLobbyLives());
         Step(25, "LIFE_SENDER_FRIEND_IDS", () =>
         {
@@ -118,8 +111,8 @@ public sealed partial class PlayfabCloudScript
             pm.FindNotificationCount();
             for (int i = 0; i < pm.nonClaimedLifeMessages; i++) pm.AddSavedNotifications();
         });
-        Step(27, "PLAYER_BOOSTS", () => TakeItemsOnFreshInstall(pm, user, "PLAYER_BOOSTS", PlayfabPlayerData.BoosterKinds, list => data.playerBoosts = list));
-        Step(28, "PLAYER_POWER_UPS", () => TakeItemsOnFreshInstall(pm, user, "PLAYER_POWER_UPS", PlayfabPlayerData.PowerUpKinds, list => data.playerPowerUps = list));
+        Step(27, "PLAYER_BOOSTS", () => Items(pm, user, "PLAYER_BOOSTS", PlayfabPlayerData.BoosterKinds));
+        Step(28, "PLAYER_POWER_UPS", () => Items(pm, user, "PLAYER_POWER_UPS", PlayfabPlayerData.PowerUpKinds));
         Step(29, "TIMER_START_VALUE", () =>
         {
             string? v = null;
@@ -128,12 +121,7 @@ public sealed partial class PlayfabCloudScript
             if (string.IsNullOrEmpty(v)) throw new KeyNotFoundException("no regeneration start");
             timerStartValue = DateTimeText.Read(v);
         }, () => timerStartValue = login, quiet: true);
-        Step(30, "TAKEN_CHEST_INDEXES", () =>
-        {
-            if (!pm.prefsNewlyCreated || user is null || !user.TryGetValue("TAKEN_CHEST_INDEXES", out var v)) return;
-            data.takenChestIndexes = v ?? "";
-            Prefs.SetString("TAKEN_CHEST_INDEXES", data.takenChestIndexes);
-        });
+        Step(30, "TAKEN_CHEST_INDEXES", () => Chests(pm, user));
         Step(31, "LB_LEVEL_STAR", () =>
         {
             if (!pm.prefsNewlyCreated && Prefs.HasKey("PLAYER_LEADERBOARD_POINT")) return;
@@ -149,13 +137,11 @@ public sealed partial class PlayfabCloudScript
             if (user is not null && user.TryGetValue("LAST_PLAYFAB_VARIABLES_UPDATE_TIME", out var last))
             {
                 data.LAST_PLAYFAB_VARIABLES_UPDATE_TIME = last;
-                if (CanUpdatePlayfabVariables(last, login))
-                {
-                    data.LAST_PLAYFAB_VARIABLES_UPDATE_TIME = DateTimeText.Write(login);
-                    canUpdatePlayfabVariables = true;
-                    pm.OverridePlayfabVariables();
-                }
+                if (CanUpdatePlayfabVariables(last, login)) Upload(pm, login);
             }
+            // An existing account without an upload time stopped in its first save between the two
+            // requests: it is due at once, or it would never upload again.
+            else if (existing) Upload(pm, login);
             else data.LAST_PLAYFAB_VARIABLES_UPDATE_TIME = DateTimeText.Write(login);
         });
         Step(34, "first-time save", () => { if (!existing) pm.SaveFirstTimeData(firstSocialLogin); });
@@ -180,14 +166,18 @@ public sealed partial class PlayfabCloudScript
             var map = MapManager.instance;
             if (map) map.StartCoroutine(map.PlayTutorialLevel());
         });
-        Step(38, "ADJUST_LOGIN_EVENT", () => AdManager.instance?.LogAdjustEvent("ADJUST_LOGIN_EVENT", 0, "TRY"));
+        // The store settles the account's paid receipts once the coins and items of the login stand.
+        Step(38, "receipts", () => InAppPurchaseManager.instance?.AfterSignIn(user));
+        Step(38, "ADJUST_LOGIN_EVENT", () => AdManager.instance?.LogAdjustToken(a => a.ADJUST_LOGIN_EVENT));
         Step(39, "allowedPlayfabIDs", () =>
         {
             bool tester = PlayfabPlayerData.allowedPlayfabIDs.Contains(data.playerPlayfabID);
             GameManager.Trace?.Tester(data.playerPlayfabID, tester);
             if (tester) pm.EnableTesterTools();
         });
-        GameManager.Trace?.Login(!existing, data.playerVirtualCurrency, data.playerLife, handover);
+        GameManager.Trace?.Login(!existing, data.playerVirtualCurrency, data.playerLife, handover,
+            data.playerBoosts.Select(e => (int)e.count), data.playerPowerUps.Select(e => (int)e.count), data.takenChestIndexes,
+            MapManager.PassedLevels(data.mapLevelInfosOffline), pm.progressUploadSent);
     }
 
     /// <summary>Runs one step; a failure is logged by its key, its fallback runs and the completion goes on.</summary>
@@ -299,28 +289,122 @@ public sealed partial class PlayfabCloudScript
         else data.ShowCoins();
     }
 
-    /// <summary>Item stock: the device's list stays; on a fresh install a backend list of the right form is taken.</summary>
-    private static void TakeItemsOnFreshInstall(PlayfabManager pm, IReadOnlyDictionary<string, string>? user, string key, int count,
-        Action<List<(int index, float count)>> take)
+    /// <summary>The upload window opens at the login time and the progress upload goes.</summary>
+    private void Upload(PlayfabManager pm, DateTimeOffset login)
     {
-        if (!pm.prefsNewlyCreated || user is null || !user.TryGetValue(key, out var text)) return;
-        var pieces = text.Split(',');
-        if (pieces.Length < count) throw new FormatException($"fewer than {count.ToString(CultureInfo.InvariantCulture)} counts");
-        var list = pieces.Take(count).Select((p, i) => (i, (float)Int(p))).ToList();
-        take(list);
-        pm.StoreEncryptedValue(key, text);
+        pm.playerData.LAST_PLAYFAB_VARIABLES_UPDATE_TIME = DateTimeText.Write(login);
+        canUpdatePlayfabVariables = true;
+        pm.OverridePlayfabVariables();
+    }
+
+    /// <summary>A purchase on either side marks the player a purchaser for good: "1" on either side stays.</summary>
+    private static void PurchaseMark(PlayfabManager pm, IReadOnlyDictionary<string, string>? user)
+    {
+        var data = pm.playerData;
+        if (user is null || !user.TryGetValue("IS_PLAYER_PURCHASED_PACKAGE", out var v)) return;
+        int backend = Int(v);
+        if (backend == 1 || data.IsPlayerPurchasedPackage == 1)
+        {
+            data.IsPlayerPurchasedPackage = 1;
+            pm.StoreEncryptedValue("IS_PLAYER_PURCHASED_PACKAGE", "1");
+            if (backend != 1) pm.backend?.UpdateUserData(new Dictionary<string, string> { ["IS_PLAYER_PURCHASED_PACKAGE"] = "1" }, () => { }, _ => { });
+        }
+        else data.IsPlayerPurchasedPackage = backend;
+    }
+
+    /// <summary>The unlimited-life period's end: the later of the backend's and the device's; the backend gets the device's when it is later.</summary>
+    private static void UnlimitedLifeEnd(PlayfabManager pm, IReadOnlyDictionary<string, string>? user)
+    {
+        var data = pm.playerData;
+        bool device = DateTimeText.TryRead(Prefs.GetString("UNLIMITED_LIFE_ACTIVE_UNTIL"), out var deviceEnd);
+        if (user is null || !user.TryGetValue("UNLIMITED_LIFE_ACTIVE_UNTIL", out var v) || v.Length == 0)
+        {
+            if (device) pm.backend?.UpdateUserData(new Dictionary<string, string> { ["UNLIMITED_LIFE_ACTIVE_UNTIL"] = DateTimeText.Write(deviceEnd) }, () => { }, _ => { });
+            return;
+        }
+        var backendEnd = DateTimeText.Read(v);
+        if (device && deviceEnd > backendEnd)
+        {
+            data.UNLIMITED_LIFE_ACTIVE_UNTIL = deviceEnd;
+            pm.backend?.UpdateUserData(new Dictionary<string, string> { ["UNLIMITED_LIFE_ACTIVE_UNTIL"] = DateTimeText.Write(deviceEnd) }, () => { }, _ => { });
+            return;
+        }
+        data.UNLIMITED_LIFE_ACTIVE_UNTIL = backendEnd;
+        Prefs.SetString("UNLIMITED_LIFE_ACTIVE_UNTIL", v);
     }
 
     /// <summary>
-    /// The maps: the backend's records are kept in memory; on a fresh install each valid backend
-    /// record replaces the device's (a reinstall gets its progress back).
+    /// Item stock. A fresh install takes the backend's list. Otherwise both sides' changes since the
+    /// list last agreed with the backend count (backend + device - agreed, <see cref="ItemStockMerge"/>);
+    /// without an agreed list the device's list stands. The result is stored, and sent when the
+    /// backend's differs; a list both sides hold alike becomes the agreed one.
+    /// </summary>
+    private static void Items(PlayfabManager pm, IReadOnlyDictionary<string, string>? user, string key, int kinds)
+    {
+        var data = pm.playerData;
+        bool boosts = key == "PLAYER_BOOSTS";
+        if (user is null || !user.TryGetValue(key, out var text)) return;
+        var backend = ItemStockMerge.Read(text, kinds) ?? throw new FormatException($"not {kinds.ToString(CultureInfo.InvariantCulture)} counts");
+        string agreedKey = PlayfabPlayerData.AgreedKey(key)!;
+        if (pm.prefsNewlyCreated)
+        {
+            var list = backend.Select((c, i) => (i, (float)c)).ToList();
+            if (boosts) data.playerBoosts = list; else data.playerPowerUps = list;
+            pm.StoreEncryptedValue(key, text);
+            pm.StoreEncryptedValue(agreedKey, text);
+            return;
+        }
+        var device = (boosts ? data.playerBoosts : data.playerPowerUps).Select(e => (int)e.count).ToArray();
+        var agreed = Prefs.HasKey(agreedKey) ? ItemStockMerge.Read(PlayfabManager.ReadEncrypted(agreedKey, ""), kinds) : null;
+        var merged = ItemStockMerge.Write(ItemStockMerge.Reconcile(backend, device, agreed));
+        if (merged == ItemStockMerge.Write(backend))
+        {
+            if (merged != ItemStockMerge.Write(device))
+            {
+                PlayfabPlayerData.TryReadItems(merged, kinds, out var list);
+                if (boosts) data.playerBoosts = list; else data.playerPowerUps = list;
+                pm.StoreEncryptedValue(key, merged);
+            }
+            pm.StoreEncryptedValue(agreedKey, merged);
+            return;
+        }
+        if (boosts) data.UpdateBoostDataDirectly(merged);
+        else
+        {
+            data.UpdatePowerUpDataDirectly(merged);
+            pm.StoreEncryptedValue(key, merged);
+        }
+    }
+
+    /// <summary>
+    /// Taken chests: a fresh install takes the backend's; otherwise the union of both sides (a chest
+    /// opened on either device stays open), stored, and sent when the backend's differs.
+    /// </summary>
+    private static void Chests(PlayfabManager pm, IReadOnlyDictionary<string, string>? user)
+    {
+        var data = pm.playerData;
+        if (user is null || !user.TryGetValue("TAKEN_CHEST_INDEXES", out var backend)) return;
+        backend ??= "";
+        var merged = pm.prefsNewlyCreated ? Pellmora.Backend.ProgressMerge.ChestUnion(backend, "") : Pellmora.Backend.ProgressMerge.ChestUnion(Prefs.GetString("TAKEN_CHEST_INDEXES"), backend);
+        data.takenChestIndexes = merged;
+        Prefs.SetString("TAKEN_CHEST_INDEXES", merged);
+        if (merged != backend) pm.UpdateChestDataFromOffline();
+    }
+
+    /// <summary>
+    /// The maps. Each level's entry becomes the higher of both sides (a star earned on either device
+    /// is kept): the device stores what the backend had better, and the maps where the device is
+    /// ahead are listed for the progress upload. When the passed levels grew, the avatar moves to
+    /// the new last level without animation.
     /// </summary>
     private static void Maps(PlayfabManager pm, IReadOnlyDictionary<string, string>? user)
     {
         var data = pm.playerData;
+        var map = MapManager.instance;
         data.mapLevelInfos = new List<string>();
         if (user is null) return;
-        bool taken = false;
+        int before = MapManager.PassedLevels(data.mapLevelInfosOffline);
+        var changed = map ? map!.changedMapIndexesOffline : new List<int>();
         for (int n = 1; n <= pm.LAST_OPEN_MAP_NUM; n++)
         {
             var key = PlayfabManager.MapKey(n);
@@ -330,16 +414,16 @@ public sealed partial class PlayfabCloudScript
                 Log.Warning($"Login completion: '{key}' is not a map record; the device's record stays");
                 continue;
             }
-            data.mapLevelInfos.Add(record);
-            if (!pm.prefsNewlyCreated) continue;
-            Prefs.SetString(key, record);
-            taken = true;
+            string? device = Prefs.HasKey(key) ? Prefs.GetString(key) : null;
+            var merged = Pellmora.Backend.ProgressMerge.HigherMapRecord(record, pm.prefsNewlyCreated ? null : device);
+            data.mapLevelInfos.Add(merged);
+            if (merged != device) Prefs.SetString(key, merged);
+            if (merged != record && !changed.Contains(n)) changed.Add(n);
         }
-        if (!taken) return;
         data.mapLevelInfosOffline = new List<string>();
         for (int n = 1; n <= pm.LAST_OPEN_MAP_NUM; n++)
             if (Prefs.HasKey(PlayfabManager.MapKey(n))) data.mapLevelInfosOffline.Add(Prefs.GetString(PlayfabManager.MapKey(n)));
         int passed = MapManager.PassedLevels(data.mapLevelInfosOffline);
-        if (ButtonManager.instance) ButtonManager.instance.CurrentFoxCharacterPosition(passed, false);
+        if (passed != before && ButtonManager.instance) ButtonManager.instance.CurrentFoxCharacterPosition(passed, false);
     }
 }

@@ -60,9 +60,11 @@ public sealed partial class PlayfabCloudScript
             if (!TryReadServerTime(answer, out var time))
             {
                 Log.Warning("The server time answer holds no time");
+                GameManager.Trace?.ServerTime(request.ToString(), null);
                 OnGetServerTimeError("InvalidResult");
                 return;
             }
+            GameManager.Trace?.ServerTime(request.ToString(), time);
             switch (request)
             {
                 case ServerTimeRequest.Login: OnGetServerTime(time); break;
@@ -71,13 +73,20 @@ public sealed partial class PlayfabCloudScript
                 case ServerTimeRequest.UnlimitedLife: OnGetOnlyServerTimeForUnlimitedLife(time); break;
                 case ServerTimeRequest.DailyPrize: OnGetOnlyServerTimeDaily(time); break;
             }
-        }, OnGetServerTimeError);
+            // Granted hours whose own request failed are added with the next server time that comes.
+            if (request != ServerTimeRequest.UnlimitedLife && PlayfabManager.PendingUnlimitedHours > 0) OnGetOnlyServerTimeForUnlimitedLife(time);
+        }, error =>
+        {
+            GameManager.Trace?.ServerTime(request.ToString(), null);
+            OnGetServerTimeError(error);
+        });
     }
 
     // Without a backend the request fails at once, as a lost connection would.
     private void OnGetServerTimeErrorFor(int i, string error)
     {
         lastUsedCloudFunctionIndex = i;
+        GameManager.Trace?.ServerTime(((ServerTimeRequest)i).ToString(), null);
         OnGetServerTimeError(error);
     }
 
@@ -141,7 +150,18 @@ public sealed partial class PlayfabCloudScript
             ButtonManager.instance?.ShowLobbyLives();
             GameManager.instance?.StartTimer((int)Math.Min(seconds, int.MaxValue));
         }
-        else pm.OfflineTimerInitiate(true);
+        else
+        {
+            // A period that ended meanwhile (the machine slept through its end) is over: only
+            // seconds still left make it active, so its timer never restarts below 0.
+            if (data.isUnlimitedLifeActive)
+            {
+                data.isUnlimitedLifeActive = false;
+                ButtonManager.instance?.OpenRefillButton();
+                ButtonManager.instance?.ShowLobbyLives();
+            }
+            pm.OfflineTimerInitiate(true);
+        }
     }
 
     /// <summary>The lives just left full: the backend keeps the time the regeneration started.</summary>
@@ -160,18 +180,26 @@ public sealed partial class PlayfabCloudScript
         SaveLastPrizeTime(DateTimeText.Write(serverTime));
     }
 
-    /// <summary>An unlimited-life pack: the period starts now, or grows when one runs.</summary>
-    public void OnGetOnlyServerTimeForUnlimitedLife(DateTimeOffset serverTime)
+    /// <summary>
+    /// An unlimited-life pack: the period starts now, or grows when one runs. <paramref name="grantHours"/>
+    /// are a store grant's own hours, kept on the device by its receipt's marker rather than among the
+    /// pending hours, so that a restart settling the receipt again cannot count them twice.
+    /// </summary>
+    public void OnGetOnlyServerTimeForUnlimitedLife(DateTimeOffset serverTime, int grantHours = 0)
     {
         var pm = Pm;
         if (pm is null) return;
         var data = pm.playerData;
         currentUpdatedTime = serverTime;
         Log.Info("currentUpdatedTime->>>" + DateTimeText.Write(serverTime));
-        int hours = InAppPurchaseManager.instance?.lastUnlimitedLifeHours ?? 0;
-        var end = data.isUnlimitedLifeActive && data.UNLIMITED_LIFE_ACTIVE_UNTIL is { } running
-            ? running.AddHours(hours)
-            : serverTime.AddHours(hours);
+        // The hours granted and not yet added: this grant's, and any whose request failed before.
+        int hours = PlayfabManager.PendingUnlimitedHours + Math.Max(0, grantHours);
+        pm.ClearPendingUnlimitedHours();
+        // A grant is never lost: it adds to a period still running (whatever the flag says) and
+        // otherwise starts at the server time.
+        var running = data.UNLIMITED_LIFE_ACTIVE_UNTIL ?? serverTime;
+        if (DateTimeText.TryRead(Prefs.GetString("UNLIMITED_LIFE_ACTIVE_UNTIL"), out var stored) && stored > running) running = stored;
+        var end = (running > serverTime ? running : serverTime).AddHours(hours);
         data.UNLIMITED_LIFE_ACTIVE_UNTIL = end;
         Prefs.SetString("UNLIMITED_LIFE_ACTIVE_UNTIL", DateTimeText.Write(end));
         data.isUnlimitedLifeActive = true;
@@ -196,11 +224,16 @@ public sealed partial class PlayfabCloudScript
     /// </summary>
     public bool CompareTimes(string? last_prize_time, DateTimeOffset lastLogin)
     {
-        if (!DateTimeText.TryRead(last_prize_time, out var p)) return isDailyBonusActive;
+        if (!DateTimeText.TryRead(last_prize_time, out var p))
+        {
+            GameManager.Trace?.DailyBonus(isDailyBonusActive);
+            return isDailyBonusActive;
+        }
         double h = Math.Truncate(Pm?.hourDifferenceFromLocal ?? 0);
         double hours = (lastLogin - p.AddHours(-h)).TotalHours;
         int reset = (Pm?.DAILY_PRIZE_RESET_IN_SECONDS ?? 86400) / 3600;
         isDailyBonusActive = hours >= reset;
+        GameManager.Trace?.DailyBonus(isDailyBonusActive);
         return isDailyBonusActive;
     }
 

@@ -3,10 +3,11 @@ using Pellmora.Engine;
 namespace Pellmora.Game;
 
 /// <summary>
-/// Where the login hands over to screens and services that come with their own work: the store's
-/// packs, the ads and attribution settings, the welcome pack and the special offer, the daily bonus,
-/// the leaderboard, the inbox rows, the progress upload and the tester tools. Each says in the log
-/// what it was given, and changes nothing yet.
+/// Where the login hands over to other screens and services. The store's packs and the ads and
+/// attribution settings go to the store and the ad component; the welcome pack and the special
+/// offer, the daily bonus, the leaderboard, the inbox rows, the progress upload and the tester
+/// tools come with their own work: each of those says in the log what it was given, and changes
+/// nothing yet.
 /// </summary>
 public partial class PlayfabManager
 {
@@ -20,11 +21,11 @@ public partial class PlayfabManager
     public string lifes_received_From_friends = "";
     public List<string> life_sender_friend_IDs = new();
 
-    public void ReadMarketPacks(string record) => Log.Info("MARKET_PACKS arrived; the store's cards come with the store");
+    public void ReadMarketPacks(string record) => InAppPurchaseManager.instance?.ApplyMarketPacks(record);
 
-    public void SetUpAds(string record) => Log.Info("ADMOST_PROPERTIES arrived; there is no ad network on the desktop");
+    public void SetUpAds(string record) => AdManager.instance?.ApplyAdmostProperties(record);
 
-    public void StartAttribution(string record) => Log.Info("ADJUST_PROPERTIES arrived; attribution comes with its own work");
+    public void StartAttribution(string record) => AdManager.instance?.ApplyAdjustProperties(record);
 
     public void ReadWelcomePack(string record) => Log.Info("WELCOME_PACK arrived; the welcome pack comes with the offers");
 
@@ -62,9 +63,6 @@ public partial class PlayfabManager
         }
         foreach (var child in t.Children.ToArray()) DestroyTagged(child, tag);
     }
-
-    /// <summary>The progress upload of the upload window; it comes with the reconciliation's own work.</summary>
-    public void OverridePlayfabVariables() => Log.Info("OverridePlayfabVariables: the upload window is open; the progress upload comes later");
 
     /// <summary>A tester account: the level-file picker and its load button are switched on (the game has no debug console).</summary>
     public void EnableTesterTools()

@@ -79,7 +79,7 @@ public partial class PlayfabManager
         first["TIMER_START_VALUE"] = "";
         if (backend is null) return;
         Action saved = firstSocialLogin ? OnFirstTimeDataSavedFacebook : OnFirstTimeDataSaved;
-        backend.UpdateUserData(first, saved, OnFirstTimeDataSaveError);
+        backend.UpdateUserData(first, PlayfabPlayerData.RenewAgreedItems(first, saved), OnFirstTimeDataSaveError);
     }
 
     /// <summary>The device's record of map <paramref name="n"/>, or a locked one where it has none.</summary>

@@ -44,6 +44,10 @@ public partial class PlayfabManager
     public void CheckForPrefs()
     {
         _cipherFailureLogged = false;
+        // Run again in the same run (focus regained offline, a first social login's first save):
+        // the title records this run already has (chest odds, inbox) stay, and the map is painted
+        // without the avatar's pop-in.
+        bool again = IsBootstrapped;
         var data = playerData;
         var settings = currentServerSettings;
 
@@ -73,14 +77,17 @@ public partial class PlayfabManager
         // The chest odds used before sign-in.
         chest_Info ??= ResourceStore.LoadText("CHEST_INFO");
         if (chest_Info is null) Log.Error("The chest odds resource CHEST_INFO is missing; chests cannot be opened before sign-in");
-        else chestpacks_json = TitleData.Read<ChestPacks>(chest_Info, "CHEST_INFO");
+        else if (!again || chestpacks_json is null) chestpacks_json = TitleData.Read<ChestPacks>(chest_Info, "CHEST_INFO");
 
         // The free-lives messages that wait for a claim.
         DefaultEncrypted("NON_CLAIMED_LIFE_MESSAGES", "0");
         nonClaimedLifeMessages = ReadInt("NON_CLAIMED_LIFE_MESSAGES", 0, n => n >= 0 && n <= MostWaitingLifeMessages);
-        inboxMessage_json = new InboxMessage();
-        claimLifeMessages = new List<InboxMessageContent>();
-        for (int i = 0; i < nonClaimedLifeMessages; i++) AddSavedNotifications();
+        if (!again || inboxMessage_json is null)
+        {
+            inboxMessage_json = new InboxMessage();
+            claimLifeMessages = new List<InboxMessageContent>();
+            for (int i = 0; i < nonClaimedLifeMessages; i++) AddSavedNotifications();
+        }
 
         // The device copies of the title settings.
         settings.MAX_LIFE_LIMIT = DefaultAndReadInt("MAX_LIFE_LIMIT_OFFLINE", 5);
@@ -177,7 +184,7 @@ public partial class PlayfabManager
             if (Prefs.HasKey(MapKey(n))) data.mapLevelInfosOffline.Add(Prefs.GetString(MapKey(n)));
         int passedLevels = MapManager.PassedLevels(data.mapLevelInfosOffline);
         GameManager.Trace?.Bootstrap(prefsNewlyCreated, data.playerLifeOffline, data.playerVirtualCurrency, LAST_OPEN_MAP_NUM, passedLevels);
-        if (MapManager.instance) MapManager.instance.LoadAllMaps(data.mapLevelInfosOffline, isOffline: true, useFoxAnimation: true);
+        if (MapManager.instance) MapManager.instance.LoadAllMaps(data.mapLevelInfosOffline, isOffline: true, useFoxAnimation: !again);
     }
 
     /// <summary>The deciphered text of a key, or <paramref name="fallback"/> when it is missing or damaged.</summary>

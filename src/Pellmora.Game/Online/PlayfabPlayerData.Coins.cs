@@ -122,11 +122,21 @@ public sealed partial class PlayfabPlayerData
     /// <summary>The balance the backend last confirmed, as the device stores it.</summary>
     public static int ConfirmedCoins() => PlayfabManager.ReadEncryptedInt("PLAYER_VIRTUAL_CURRENCY", 0);
 
+    /// <summary>
+    /// True while a grant's preferences batch is open: its coin change is sent only once the batch
+    /// (with the receipt's marker) is on disk, so the backend never holds coins the device could
+    /// grant a second time after a crash.
+    /// </summary>
+    public static bool holdCoinSends;
+
+    /// <summary>Sends what waited while coin sends were held.</summary>
+    public void FlushCoinRequests() => SendNextCoinRequest();
+
     /// <summary>Sends the oldest waiting change when nothing is in flight.</summary>
     private void SendNextCoinRequest()
     {
         var backend = Pm?.backend;
-        if (backend is null || !Online || coinRequests.Any(r => r.State == 's')) return;
+        if (holdCoinSends || backend is null || !Online || coinRequests.Any(r => r.State == 's')) return;
         var next = coinRequests.FirstOrDefault(r => r.State == 'w');
         if (next is null) return;
         next.State = 's';

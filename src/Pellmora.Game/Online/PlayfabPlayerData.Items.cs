@@ -15,6 +15,32 @@ public sealed partial class PlayfabPlayerData
     public const int BoosterKinds = 3;
     public const int PowerUpKinds = 4;
 
+    /// <summary>The device keys of the item lists last agreed with the backend (see <see cref="ItemStockMerge"/>).</summary>
+    public const string AgreedBoostsKey = "PLAYER_BOOSTS_AGREED", AgreedPowerUpsKey = "PLAYER_POWER_UPS_AGREED";
+
+    /// <summary>The agreed key of an item list key, or null for another key.</summary>
+    public static string? AgreedKey(string key) => key switch
+    {
+        "PLAYER_BOOSTS" => AgreedBoostsKey,
+        "PLAYER_POWER_UPS" => AgreedPowerUpsKey,
+        _ => null,
+    };
+
+    /// <summary>
+    /// <paramref name="then"/>, after storing as agreed each item list of <paramref name="update"/>:
+    /// the answer of an update the backend confirmed, so that the next login knows from where each
+    /// side's changes count.
+    /// </summary>
+    public static Action RenewAgreedItems(IReadOnlyDictionary<string, string> update, Action then)
+    {
+        var lists = update.Where(e => AgreedKey(e.Key) is not null).Select(e => (Key: AgreedKey(e.Key)!, e.Value)).ToList();
+        return () =>
+        {
+            foreach (var (key, value) in lists) PlayfabManager.instance?.StoreEncryptedValue(key, value);
+            then();
+        };
+    }
+
     /// <summary>The stored form of an item list: the counts in index order joined by "," ("3,3,3").</summary>
     public static string ItemCountList(List<(int index, float count)> items) =>
         string.Join(",", items.Select(e => ((int)e.count).ToString(CultureInfo.InvariantCulture)));
@@ -100,12 +126,15 @@ public sealed partial class PlayfabPlayerData
         }
         GameManager.Trace?.Items(playerBoosts, playerPowerUps);
         if (isRealPurchase && Online)
-            pm!.backend!.UpdateUserData(new Dictionary<string, string>
+        {
+            var update = new Dictionary<string, string>
             {
                 ["PLAYER_BOOSTS"] = ItemCountList(playerBoosts),
                 ["PLAYER_POWER_UPS"] = ItemCountList(playerPowerUps),
                 ["IS_PLAYER_PURCHASED_PACKAGE"] = "1",
-            }, () => { }, _ => { });
+            };
+            pm!.backend!.UpdateUserData(update, RenewAgreedItems(update, () => { }), _ => { });
+        }
     }
 
     /// <summary>The login merge's booster write-back: the list from the text, stored and sent.</summary>
@@ -120,8 +149,10 @@ public sealed partial class PlayfabPlayerData
         PlayfabManager.instance?.StoreEncryptedValue("PLAYER_BOOSTS", ItemCountList(playerBoosts));
         GameManager.Trace?.Items(playerBoosts, playerPowerUps);
         if (Online)
-            PlayfabManager.instance!.backend!.UpdateUserData(new Dictionary<string, string> { ["PLAYER_BOOSTS"] = ItemCountList(playerBoosts) },
-                () => Log.Info("OnUpdatePlayerBoost"), _ => Log.Warning("OnUpdatePlayerBoostError"));
+        {
+            var update = new Dictionary<string, string> { ["PLAYER_BOOSTS"] = ItemCountList(playerBoosts) };
+            PlayfabManager.instance!.backend!.UpdateUserData(update, RenewAgreedItems(update, () => Log.Info("OnUpdatePlayerBoost")), _ => Log.Warning("OnUpdatePlayerBoostError"));
+        }
     }
 
     /// <summary>The login merge's power-up write-back: the list from the text, sent to the backend (the device store is the merge's).</summary>
@@ -134,8 +165,9 @@ public sealed partial class PlayfabPlayerData
         }
         playerPowerUps = powerUps;
         if (!Online) return;
-        PlayfabManager.instance!.backend!.UpdateUserData(new Dictionary<string, string> { ["PLAYER_POWER_UPS"] = ItemCountList(playerPowerUps) },
-            () => { Log.Warning("player power ups updated."); PlayfabManager.instance?.UpdatePowerUpsView(); },
+        var update = new Dictionary<string, string> { ["PLAYER_POWER_UPS"] = ItemCountList(playerPowerUps) };
+        PlayfabManager.instance!.backend!.UpdateUserData(update,
+            RenewAgreedItems(update, () => { Log.Warning("player power ups updated."); PlayfabManager.instance?.UpdatePowerUpsView(); }),
             _ => { Log.Warning("error while updating power ups."); PlayfabManager.instance?.UpdatePowerUpsView(); });
     }
 

@@ -19,8 +19,8 @@ public partial class GameManager
             var key = level.willOpenCards[i];
             if (!key || key.Name != card.Name || i >= obstacles.ChildCount) continue;
             var balloon = obstacles.GetChild(i);
-            var image = balloon.GetComponent<SpriteRenderer>();
-            if (image is not null && image.Color.A < 1) continue;
+            // A balloon put back by undo stands from that moment, while it is still fading in.
+            if (!balloon.GameObject.ActiveSelf) continue;
 
             if (key.Transform.ChildCount > NeedleChild)
             {

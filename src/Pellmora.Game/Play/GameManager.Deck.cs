@@ -188,6 +188,8 @@ public partial class GameManager
         if (isclick) WrongMoveEvent();
 
         currentCardNumber = tr._cardnumber;
+        var drawStart = new Vector2(tr.Transform.Position.X, tr.Transform.Position.Y);
+        var drawRotation = tr.Transform.EulerAngles;
         var pileBefore = OpenPileCard();
         int pileValue = pileBefore?._cardnumber ?? 0;
         if (!tr.isAssigned)
@@ -224,7 +226,7 @@ public partial class GameManager
         undo_lastStreak = StrikeManager.instance?.streakNumber ?? 0;
         if (isclick)
         {
-            CreateDeckUndoStep(tr);
+            CreateDeckUndoStep(tr, drawStart, drawRotation);
             ButtonManager.instance?.EnableUndoBtn();
         }
         StrikeManager.instance?.ResetStreak();
@@ -235,9 +237,6 @@ public partial class GameManager
         if (DovikHint) HintCardDOVIK();
         Trace?.Draw(tr._cardnumber, pileValue, OpenFieldValues());
     }
-
-    /// <summary>Records a player's draw for undo (the undo journal arrives with undo).</summary>
-    private void CreateDeckUndoStep(Card tr) { }
 
     public IEnumerator DelayPopupLevel4(float second)
     {
@@ -317,7 +316,7 @@ public partial class GameManager
         }
         if (n <= 0) ExtraCardGeneralClick();
         tr.Transform.SetAsLastSibling();
-        SpineAnimations.instance?.PlayEffect("extraCard", tr.Transform.Position, new Vector2(2, 2));
+        SpineAnimations.instance?.ExtraCardAnimation(tr);
         MyFadeOut(tr.GameObject);
         StartCoroutine(LateDestroy(tr, 0, 1));
     }

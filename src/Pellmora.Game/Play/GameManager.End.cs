@@ -123,6 +123,8 @@ public partial class GameManager
     /// <summary>Brings the next part: the old field drops away and the containers slide in.</summary>
     public void SubLevelReady()
     {
+        // Nothing of a won part can be taken back once the next one comes.
+        ClearUndo();
         EndSubLevel();
         MoveSubLevelsToCenter();
         subLevelNumber++;
@@ -317,7 +319,7 @@ public partial class GameManager
             files.StartCoroutine(files.StartLevelSelectionDelay());
             files.ShowLoadButton(true);
         }
-        AdManager.instance?.LogAdjustEvent("ADJUST_GAME_FINISH_EVENT", 0, "TRY");
+        AdManager.instance?.LogAdjustToken(a => a.ADJUST_GAME_FINISH_EVENT);
         LevelEnded?.Invoke(true);
     }
 }

@@ -59,6 +59,9 @@ public partial class GameManager
         void SlideOut(GameObject? panel) => bm.SlideOutPanelWithoutAfterSlide(panel);
         bool Open(GameObject? panel) => bm.IsShown(panel);
 
+        // An ad lies over everything and takes the key alone: it closes when it may, else nothing happens.
+        var ad = AdPanel.instance;
+        if (ad && ad!.IsShowing) { ad.Close(); row = AdRow; return true; }
         // The notice of a level that could not start lies over everything: row 0.
         if (Open(bm.noticePanel)) { bm.CloseNotice(); row = 0; return true; }
         // The quit question is open: the key answers "no".
@@ -66,16 +69,18 @@ public partial class GameManager
         if (Open(bm.goalInfoPanel)) { bm.CloseGoalInfoPanel(); row = 18; return true; }
 
         var store = InAppPurchaseManager.instance;
+        // The purchase's confirmation lies over the store's waiting cover: the key cancels it.
+        if (store && store.IsConfirming) { store.ConfirmCancel(); row = ConfirmRow; return true; }
         var rows = new (int Row, GameObject? Panel, Action Act)[]
         {
             (1, store ? store.loadingPanel : null, () => { }),
             (2, bm.comingsoonPanel, () => SlideOut(bm.comingsoonPanel)),
             (3, bm.panelLeaderboard, () => SlideOut(bm.panelLeaderboard)),
             (4, bm.paymentInfoPanel, () => SlideOut(bm.paymentInfoPanel)),
-            (5, bm.dailyBonusPanel, () => SlideOut(bm.dailyBonusPanel)),
+            (5, bm.dailyBonusPanel, () => PlayfabManager.instance?.GetDailyBonus()),
             (6, bm.inboxPanelNotification, () => SlideOut(bm.inboxPanelNotification)),
             (7, bm.moreLivesPanel, bm.CheckMoreLivesPanel),
-            (8, bm.chestPanel, () => SlideOut(bm.chestPanel)),
+            (8, bm.chestPanel, bm.TakeChestReward),
             (9, bm.powerUpAndBoostPurchasePanel, () => SlideOut(bm.powerUpAndBoostPurchasePanel)),
             (10, bm.inboxPanel, () => SlideOut(bm.inboxPanel)),
             (11, SupportManager.instance ? SupportManager.instance!.supportNotificationPanel : null, () => SlideOut(SupportManager.instance!.supportNotificationPanel)),
@@ -119,10 +124,9 @@ public partial class GameManager
     }
 
     public const int QuitRow = 25;
+    /// <summary>The rows of the ad panel and of the purchase's confirmation, which lie over the others.</summary>
+    public const int AdRow = 26, ConfirmRow = 27;
 
     /// <summary>Quits the application.</summary>
     public void AppQuit() => Application.Quit();
-
-    /// <summary>Empties the undo journal (the journal itself arrives with undo).</summary>
-    public void ClearUndo() { }
 }

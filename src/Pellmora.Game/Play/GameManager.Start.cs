@@ -148,7 +148,7 @@ public partial class GameManager
         foreach (var card in list_B.ToArray())
             if (IdIsNegative(card)) GiveSprite(card, card._cardnumber, 1);
         StartCoroutine(DelayFirstTutorialEvent());
-        AdManager.instance?.LogAdjustEvent("ADJUST_GAME_START_EVENT", 0, "TRY");
+        AdManager.instance?.LogAdjustToken(a => a.ADJUST_GAME_START_EVENT);
         // The testers' load button stays off the board while a level is played.
         if (FileLoad.instance && FileLoad.instance.fileLoadingDebug) FileLoad.instance.ShowLoadButton(false);
     }
@@ -386,8 +386,7 @@ public partial class GameManager
         if (bm)
         {
             bm.undoUsageCounter = 0;
-            var price = PlayfabManager.instance?.currentServerSettings.REQUIRED_COIN_FOR_UNDO ?? 0;
-            if (bm.requiredCoinForUndoText) bm.requiredCoinForUndoText!.Text = Prefs.HasKey("FirstTimeWrongMove") ? price.ToString(System.Globalization.CultureInfo.InvariantCulture) : "Free";
+            bm.ShowUndoPriceAtLevelStart();
         }
         firstTimeDeckClickTutorial6 = false;
         TutorialManager.instance?.StopAllCoroutines();

@@ -119,6 +119,7 @@ public partial class GameManager
         List<Card>[]? shiftingSnapshot = level.shiftingFields?.Select(g => new List<Card>(g)).ToArray();
         int shiftingIndex = level.shiftingFields is not null ? level.activeFieldNumber - 1 : -1;
 
+        var released = HiddenCardsToRelease(card);
         _turnedThisMove.Clear();
         UpdateFieldCards(card);
         GoalsManager.instance?.FetchLastGoals();
@@ -163,7 +164,7 @@ public partial class GameManager
         CounterCardCounts();
         LockManager.instance?.LockCondition(card, 1);
         BlowUpBalloons(card, 1);
-        CreateTakeUndoStep(card, startPosition, startRotation, shiftingSnapshot, shiftingIndex);
+        CreateTakeUndoStep(card, startPosition, startRotation, shiftingSnapshot, shiftingIndex, released);
         undo_RotatingLockSuit = null;
         undo_FieldLockItem = null;
         TutorialManager.instance?.ShowClickableCardToBeginner(levelNumber);
@@ -172,9 +173,6 @@ public partial class GameManager
         if (t2 && t2.currentActiveTutorial == 0 && t2.anyActiveTutorials && deckButton) deckButton!.Interactable = !IsFieldClickable();
         Trace?.Take(card._cardnumber, card.cardTypeNumber, pileValue, _turnedThisMove.Select(TraceValue), OpenFieldValues());
     }
-
-    /// <summary>Records a take for undo (the undo journal arrives with undo).</summary>
-    private void CreateTakeUndoStep(Card card, Vector2 startPosition, Vector3 startRotation, List<Card>[]? shiftingSnapshot, int shiftingIndex) { }
 
     public void CardMoving(Card card)
     {

@@ -60,6 +60,14 @@ public sealed partial class GameTrace
     public void Draw(int value, int pile, IEnumerable<int> open) =>
         Write($"{{\"event\":\"draw\",\"value\":{I(value)},\"pile\":{I(pile)},\"turned\":[],\"open\":{List(open)}}}");
 
+    /// <summary>An undo starts: the kind of move taken back ("take" or "draw"), the card put back, what it paid and what the board shows after it.</summary>
+    public void Undo(string kind, int value, int suit, int pile, int deck, int paid, int coins, IEnumerable<int> open) =>
+        Write($"{{\"event\":\"undo\",\"kind\":{Str(kind)},\"value\":{I(value)},\"suit\":{I(suit)},\"pile\":{I(pile)},\"deck\":{I(deck)},\"paid\":{I(paid)},\"coins\":{I(coins)},\"open\":{List(open)}}}");
+
+    /// <summary>Star <paramref name="star"/> (from 1) lands on the win panel of level <paramref name="level"/>.</summary>
+    public void Star(int level, int star) =>
+        Write($"{{\"event\":\"star\",\"level\":{I(level)},\"star\":{I(star)}}}");
+
     /// <summary>A special card was set off; kind is "horizontal", "vertical", "fieldCleaner", "refresh" or "extra".</summary>
     public void Special(string kind, string card) =>
         Write($"{{\"event\":\"special\",\"kind\":{Str(kind)},\"card\":{Str(card)}}}");
@@ -147,9 +155,14 @@ public sealed partial class GameTrace
     public void SignIn(string state, int loginType) =>
         Write($"{{\"event\":\"signin\",\"state\":{Str(state)},\"loginType\":{I(loginType)}}}");
 
-    /// <summary>The end of the login completion: a new account or not, the coins, the lives and where the screen went.</summary>
-    public void Login(bool newAccount, int coins, int lives, string handover) =>
-        Write($"{{\"event\":\"login\",\"newAccount\":{B(newAccount)},\"coins\":{I(coins)},\"lives\":{I(lives)},\"handover\":{Str(handover)}}}");
+    /// <summary>
+    /// The end of the login completion: a new account or not, the coins, the lives, where the screen
+    /// went, and the progress it ends with: booster and power-up counts, the taken chests, the passed
+    /// levels and whether the progress upload was sent.
+    /// </summary>
+    public void Login(bool newAccount, int coins, int lives, string handover, IEnumerable<int> boosts, IEnumerable<int> powerUps, string chests, int passed, bool upload) =>
+        Write($"{{\"event\":\"login\",\"newAccount\":{B(newAccount)},\"coins\":{I(coins)},\"lives\":{I(lives)},\"handover\":{Str(handover)}," +
+              $"\"boosts\":[{string.Join(",", boosts.Select(I))}],\"powerups\":[{string.Join(",", powerUps.Select(I))}],\"chests\":{Str(chests)},\"passed\":{I(passed)},\"upload\":{B(upload)}}}");
 
     public void Panel(string name, bool open) =>
         Write($"{{\"event\":\"panel\",\"name\":{Str(name)},\"open\":{(open ? "true" : "false")}}}");
@@ -188,6 +201,26 @@ public sealed partial class GameTrace
     /// <summary>A press of the back key and the row of the back-key order that took it (25: the quit question).</summary>
     public void Back(int row) =>
         Write($"{{\"event\":\"back\",\"row\":{I(row)}}}");
+
+    /// <summary>The store opened (layout "full" or "coins"), or could not: "offline" without a network, "login" without a catalogue.</summary>
+    public void Store(string layout, int coins) =>
+        Write($"{{\"event\":\"store\",\"layout\":{Str(layout)},\"coins\":{I(coins)}}}");
+
+    /// <summary>A purchase's result: "paid" (with its receipt), "cancelled" or "failed".</summary>
+    public void Purchase(string product, int pack, string result, string? receipt) =>
+        Write($"{{\"event\":\"purchase\",\"product\":{Str(product)},\"pack\":{I(pack)},\"result\":{Str(result)},\"receipt\":{(receipt is null ? "null" : Str(receipt))}}}");
+
+    /// <summary>A receipt's pack granted: its coins and hours, the item counts and the balance after it.</summary>
+    public void Grant(int pack, string receipt, int coin, int lifeHours, IEnumerable<int> boosts, IEnumerable<int> powerUps, int balance) =>
+        Write($"{{\"event\":\"grant\",\"pack\":{I(pack)},\"receipt\":{Str(receipt)},\"coin\":{I(coin)},\"lifeHours\":{I(lifeHours)},\"boosts\":{List(boosts)},\"powerups\":{List(powerUps)},\"balance\":{I(balance)}}}");
+
+    /// <summary>The backend's answer to a consume: "ok", "already" or "invalid".</summary>
+    public void Consume(string receipt, string result) =>
+        Write($"{{\"event\":\"consume\",\"receipt\":{Str(receipt)},\"result\":{Str(result)}}}");
+
+    /// <summary>An ad's step ("request", "loaded", "failed", "shown", "reward", "closed") on its network ("direct" or "mediation").</summary>
+    public void Ad(string kind, string step, string network) =>
+        Write($"{{\"event\":\"ad\",\"kind\":{Str(kind)},\"step\":{Str(step)},\"network\":{Str(network)}}}");
 
     /// <summary>A JSON string of the text, its letters as they are.</summary>
     public static string Str(string text)

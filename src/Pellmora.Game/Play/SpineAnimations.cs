@@ -6,10 +6,11 @@ namespace Pellmora.Game;
 
 /// <summary>
 /// The effect animations of card play (balloon pops, broken locks, the field cleaner's burst, the
-/// dynamite's explosion, the refresh wave). Each effect is an effect clip played on an object under the effects holder; one
-/// that keeps input closed sits in the running effects until it ends.
+/// dynamite's explosion, the extra card's burst, the refresh wave), the win panel's stars and the
+/// map chest's opening. Each effect is an effect clip played on a copy of a template under the
+/// effects holder; one that keeps input closed sits in the running effects until it ends.
 /// </summary>
-public class SpineAnimations : Behaviour
+public partial class SpineAnimations : Behaviour
 {
     public static SpineAnimations instance = null!;
     public bool starsDestroyed;
@@ -51,16 +52,6 @@ public class SpineAnimations : Behaviour
         return go;
     }
 
-    /// <summary>The chest's pop on its panel: it grows from nothing past its size and settles.</summary>
-    public void ChestAnimation(Image? chest)
-    {
-        if (chest is null || !EngineObject.IsAlive(chest.Transform)) return;
-        var t = chest.Transform;
-        Tweens.Kill(t);
-        t.LocalScale = new Vector3(0.2f, 0.2f, 1);
-        t.DOScale(Vector3.One, 0.45f).SetEase(Ease.OutBack);
-    }
-
     /// <summary>The balloon-pop effect at the balloon; the semi gate stays closed until its <see cref="BalloonAnim"/> sees it end.</summary>
     public GameObject? BalloonAnimation(Transform balloon)
     {
@@ -97,16 +88,6 @@ public class SpineAnimations : Behaviour
         StartCoroutine(LateAnimation(copy, 0));
         StartCoroutine(DieAnimation(copy, BombSeconds));
         return copy;
-    }
-
-    /// <summary>A card lock breaks: the effect plays, the icon goes and the card is no longer locked.</summary>
-    public void CardLockAnimation(Card card)
-    {
-        PlayEffect("lockBreak", card.Transform.Position, new Vector2(1.8f, 1.8f));
-        var icon = card.Transform.GetChild(GameManager.LockIconChild);
-        icon.GameObject.SetActive(false);
-        card.lockCard = "0";
-        GameManager.Trace?.Unlock(GameManager.UniqId(card));
     }
 
     /// <summary>A copy of a template under the effects holder, named as copies of it are.</summary>
@@ -170,22 +151,4 @@ public class SpineAnimations : Behaviour
         if (bone is not null) StartCoroutine(LateAnimation(bone, 0));
     }
 
-    /// <summary>Shows the object after the delay (0: on the next frame).</summary>
-    public IEnumerator LateAnimation(GameObject obj, float delay)
-    {
-        if (delay > 0) yield return new WaitForSeconds(delay);
-        else yield return null;
-        if (obj) obj.SetActive(true);
-    }
-
-    /// <summary>Hides and destroys the object after the delay; a burst or a bomb first leaves the running effects.</summary>
-    public IEnumerator DieAnimation(GameObject obj, float delay)
-    {
-        if (delay > 0) yield return new WaitForSeconds(delay);
-        else yield return null;
-        if (!obj) yield break;
-        if (obj.Name == "bombEffect(Clone)" || obj.Name == "fieldCleaner(Clone)") GameManager.instance.ClickManagement(0, obj);
-        obj.SetActive(false);
-        EngineObject.Destroy(obj);
-    }
 }

@@ -18,7 +18,10 @@ public sealed record ScriptAction(int Line, string Verb, string Argument, Vector
 /// <item><c>wait SECONDS</c>: game time, an invariant decimal.</item>
 /// <item><c>screenshot FILE</c>: a PNG of the window.</item>
 /// <item><c>type TEXT</c>: the rest of the line is typed into the focused input field.</item>
-/// <item><c>clock +SECONDS</c>: the device clock (--clock) moves forward at once.</item>
+/// <item><c>clock +SECONDS</c>: the device clock (--clock) moves forward at once, and with it the
+/// in-process backend's clock (its own with --server-clock).</item>
+/// <item><c>focus off</c>, <c>focus on</c>: the window loses or regains the focus, as when the player
+/// switches away and back.</item>
 /// </list>
 /// </summary>
 public static class ActionScript
@@ -72,13 +75,17 @@ public static class ActionScript
                     if (typed.Length == 0) return (actions, Bad("type needs the text to type"));
                     actions.Add(new ScriptAction(n, verb, typed));
                     break;
+                case "focus":
+                    if (rest is not ("off" or "on")) return (actions, Bad($"focus needs off or on, not '{rest}'"));
+                    actions.Add(new ScriptAction(n, verb, rest));
+                    break;
                 case "clock":
                     if (!rest.StartsWith('+') || !TryNumber(rest[1..], out var forward) || forward < 0)
                         return (actions, Bad($"clock needs +SECONDS, the seconds the device clock moves forward, not '{rest}'"));
                     actions.Add(new ScriptAction(n, verb, rest, Seconds: forward));
                     break;
                 default:
-                    return (actions, Bad($"unknown action '{verb}' (tap, click, back, wait, screenshot, type or clock)"));
+                    return (actions, Bad($"unknown action '{verb}' (tap, click, back, wait, screenshot, type, clock or focus)"));
             }
         }
         return (actions, null);
@@ -125,6 +132,9 @@ public static class ActionScript
 public sealed class ActionRunner : Behaviour
 {
     public const int NoObjectExitCode = 3;
+
+    /// <summary>The in-process backend's clock when it has one of its own (--server-clock); "clock" moves it too.</summary>
+    public static FrameClock? ServerClock;
 
     public List<ScriptAction> Actions = new();
 
@@ -215,7 +225,12 @@ public sealed class ActionRunner : Behaviour
                         return;
                     }
                     clock.Advance(TimeSpan.FromSeconds(a.Seconds));
+                    // The in-process backend's own clock (--server-clock) moves with it; without one it reads the device clock.
+                    ServerClock?.Advance(TimeSpan.FromSeconds(a.Seconds));
                     continue;
+                case "focus":
+                    GameObject.Scene.SendApplicationFocus(a.Argument == "on");
+                    return;
             }
         }
         Done = true;

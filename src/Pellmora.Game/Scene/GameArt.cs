@@ -44,6 +44,8 @@ public static class GameArt
 
     /// <summary>The power-up buttons' pictures in PowerUpIndex order: dynamite, dart, fire, wind.</summary>
     public static readonly string[] PowerUpPictures = { "pu_dynamite", "pu_dart", "pu_fire", "pu_wind" };
+    /// <summary>The boosters' pictures in BoosterIndex order: rocket, bomb, joker.</summary>
+    public static readonly string[] BoostPictures = { "boost_rocket", "boost_bomb", "boost_joker" };
 
     public static IEnumerable<string> SuitIcons() => SuitWords.Select(w => "suit_" + w);
     public static IEnumerable<string> EmptySuitIcons() => SuitWords.Select(w => "suit_" + w + "_empty");
@@ -68,7 +70,7 @@ public static class GameArt
         Reg("bar_fill", 640, 48, 20);
         Reg("topBar", 2208, 150, 40);
         foreach (var c in new[] { "green", "blue", "red", "grey" }) Reg("button_" + c, 320, 120, 40);
-        foreach (var i in new[] { "coin", "heart", "star", "star_empty", "settings", "close", "undo", "lock" }) Reg("icon_" + i, 96, 96);
+        foreach (var i in new[] { "coin", "coin_grey", "heart", "star", "star_empty", "settings", "close", "undo", "lock" }) Reg("icon_" + i, 96, 96);
         foreach (var g in new[] { "goal_allCards", "goal_gold", "goal_black", "goal_red", "goal_tick" }) Reg(g, 110, 110);
         Reg("streak_off", 40, 40);
         Reg("streak_on", 40, 40);
@@ -85,8 +87,33 @@ public static class GameArt
         Reg("pu_fireball", 160, 200);
         Reg("pu_fireTrail", 130, 320);
         Reg("pu_windGust", 220, 160);
+        // The item buttons' looks: locked power-ups, the boosters' pictures, backgrounds and badges.
+        foreach (var n in PowerUpPictures)
+        {
+            Reg(n + "_locked", 140, 140);
+            // The purchase panel's and the chest's larger picture.
+            Reg(n + "_panel", 224, 224);
+        }
+        foreach (var n in BoostPictures)
+        {
+            Reg(n, 100, 100);
+            Reg(n + "_locked", 140, 140);
+            Reg(n + "_panel", 200, 200);
+        }
+        Reg("boost_button", 140, 140);
+        Reg("boost_button_active", 140, 140);
+        Reg("boost_badge", 64, 64);
+        Reg("boost_badge_selected", 64, 64);
+        Reg("chest_life_bonus", 96, 96);
         RegisterMap();
-
+        // The store's cards and pictures and the ad's picture.
+        Reg("store_card", 320, 320, 60);
+        Reg("store_badge", 120, 120);
+        Reg("store_strike", 160, 40);
+        Reg("store_rocket", 96, 96);
+        Reg("store_bomb", 96, 96);
+        Reg("icon_store", 96, 96);
+        Reg("ad_picture", 1200, 700);
     }
 
     /// <summary>The map's pictures: scenery shared by every map and tinted, a button and chests per map, a board per map.</summary>
@@ -109,6 +136,7 @@ public static class GameArt
         Reg("map_arrow_left", 140, 140);
         Reg("map_arrow_right", 140, 140);
         Reg("map_avatar", 110, 130);
+        Reg("map_avatar_hang", 110, 130);
         Reg("map_counter_badge", 170, 150);
         Reg("map_goal_plate", 900, 250, 40);
         Reg("map_booster_slot", 140, 140);

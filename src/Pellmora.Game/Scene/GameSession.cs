@@ -28,6 +28,7 @@ public sealed class GameSession
     {
         Built = SceneBuilder.Build(scene);
         Game.LevelEnded += OnLevelEnded;
+        SpineAnimations.instance.StarsPlaced += OnStarsPlaced;
         // A level the command line started that cannot be built ends the run (the game itself goes back to the map).
         ButtonManager.instance.LevelBuildFailed += level =>
         {
@@ -191,7 +192,21 @@ public sealed class GameSession
         // A player goes on from the win or level-failed panel; the autoplayer plays the run's next level.
         if (AutoPlayer is null) return;
         if (_nextLevel >= _lastLevel) { _finishAt = Clock.Time + 2.5f; return; } // a moment on the last result
-        _startNextAt = Clock.Time + 1f; // a moment on the result before the next level
+        // A moment on the result before the next level: one second after the win's last star lands
+        // (or after the result, when no star is still to come).
+        var spine = SpineAnimations.instance;
+        if (won && spine && spine.StarSequenceRunning) _awaitingStars = true;
+        else _startNextAt = Clock.Time + NextLevelPause;
+    }
+
+    public const float NextLevelPause = 1f;
+    private bool _awaitingStars;
+
+    private void OnStarsPlaced()
+    {
+        if (!_awaitingStars) return;
+        _awaitingStars = false;
+        _startNextAt = Clock.Time + NextLevelPause;
     }
 
     private float _finishAt = -1;

@@ -41,7 +41,10 @@ public static partial class SceneBuilder
         SortingLayers.Define("background", "Default", "cards", "specialEffects", "garbage", "ui");
         GameArt.RegisterAll();
         EffectClips.Define("balloonPop", 0.6f);
-        EffectClips.Define("lockBreak", 0.5f);
+        EffectClips.Define(SpineAnimations.LockBreakClip, 0.5f);
+        EffectClips.Define(SpineAnimations.StarClip, 0.45f);
+        EffectClips.Define(SpineAnimations.ChestOpenClip, 0.733f);
+        EffectClips.Define(SpineAnimations.ChestLoopClip, 2.4f);
         DefineSweepClips();
         DefinePowerUpClips();
 
@@ -145,6 +148,7 @@ public static partial class SceneBuilder
         spine.refreshingCardAnimation = refreshTemplate;
         spine.bombEffect = powerUpTemplates.Bomb;
         spine.balloonAnimation = powerUpTemplates.BalloonPop;
+        FillEffectTemplates(spine, templates.Transform);
         var powerUps = new GameObject("PowerUps", managers.Transform).AddComponent<PowerUps>();
         FillPowerUps(powerUps, powerUpTemplates);
         var strike = new GameObject("StrikeManager", managers.Transform).AddComponent<StrikeManager>();
@@ -157,10 +161,11 @@ public static partial class SceneBuilder
         mapManager.gameBG = table;
         mapManager.gameBackgrounds = Enumerable.Range(1, MapScreen.MapCount).Select(m => GameArt.Get(m == 1 ? "table" : "table_" + m)).ToList();
         new GameObject("AdManager", managers.Transform).AddComponent<AdManager>();
-        new GameObject("InAppPurchaseManager", managers.Transform).AddComponent<InAppPurchaseManager>();
+        var store = new GameObject("InAppPurchaseManager", managers.Transform).AddComponent<InAppPurchaseManager>();
+        new GameObject("LocalNotificationManager", managers.Transform).AddComponent<LocalNotificationManager>();
         var buttons = new GameObject("ButtonManager", managers.Transform).AddComponent<ButtonManager>();
         var sceneTexts = new ShellPanels.SceneTexts();
-        ShellPanels.Build(canvas, buttons, tutorial, sceneTexts, mapManager, goals);
+        ShellPanels.Build(canvas, buttons, tutorial, sceneTexts, mapManager, goals, store);
         var settings = ShellPanels.BuildSettingsPanels(canvas, buttons, sceneTexts, managers.Transform);
         gm.hints = ShellPanels.Hints.ToList();
         FillPowerUpBar(canvas, buttons, powerUps);
@@ -169,6 +174,7 @@ public static partial class SceneBuilder
         // The deck is tapped through its cards; this button only carries whether taps are taken.
         var deckLock = new GameObject("deckClick", managers.Transform);
         buttons.deckClick = deckLock.AddComponent<Button>();
+        FillShellEffects(spine, buttons);
         gm.buyCardsPopup = buttons.buyCardsPanel;
         // Created after the shell, whose labels it writes when it wakes.
         var localization = new GameObject("LocalizationManager", managers.Transform).AddComponent<LocalizationManager>();
@@ -323,7 +329,7 @@ public static partial class SceneBuilder
         EffectClips.Define(SpineAnimations.FieldCleanerClip, SpineAnimations.FieldCleanerSeconds);
         EffectClips.Define(SpineAnimations.RefreshClip, RefreshSeconds + 0.1f);
         EffectClips.Define("refreshWave", 0.5f);
-        EffectClips.Define("extraCard", 1.333f);
+        EffectClips.Define(SpineAnimations.ExtraCardClip, SpineAnimations.ExtraCardSeconds * SpineAnimations.ExtraCardTimeScale);
     }
 
     /// <summary>
@@ -472,6 +478,9 @@ public static partial class SceneBuilder
         audio.menuMusic = Source("mapMusic", loop: true);
         audio.coinSpendSound = Source("coinSpend");
         audio.chestOpeningSound = Source("chestOpen");
+        audio.starSound = Source("star");
+        audio.woodCrackSound = Source("woodCrack");
+        audio.extraCardSound = Source("extraCard");
     }
 
     /// <summary>The level's overlay canvas: the top bar with the goals bar and the star bar.</summary>

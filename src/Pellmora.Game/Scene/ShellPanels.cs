@@ -10,7 +10,7 @@ namespace Pellmora.Game;
 /// </summary>
 public static partial class ShellPanels
 {
-    public static void Build(Canvas canvas, ButtonManager bm, TutorialManager tutorial, SceneTexts texts, MapManager mm, GoalsManager goals)
+    public static void Build(Canvas canvas, ButtonManager bm, TutorialManager tutorial, SceneTexts texts, MapManager mm, GoalsManager goals, InAppPurchaseManager store)
     {
         var root = canvas.Transform;
 
@@ -29,6 +29,7 @@ public static partial class ShellPanels
         _ = coinIcon;
         var pause = MakeImage(hud.Transform, "pauseButton", "icon_settings", new Vector3(-1040, 560, 0), new Vector2(96, 96));
         pause.AddComponent<Button>().OnClick.AddListener(bm.OpenCloseInGameSetttings);
+        BuildUndoButton(hud.Transform, bm);
 
         // The map and its lobby lie over the level's bars while they are shown.
         MapScreen.Build(root, bm, mm, Parts);
@@ -69,25 +70,23 @@ public static partial class ShellPanels
         bm.buyCardsPanel.SetActive(false);
 
         // ---- the win panel ----
+        // Child 2 of the window holds the stars of a win, placed one by one; a teardown empties it.
+        // The row of empty star slots the stars land on and the continue button come before it (the
+        // stars are drawn over their slots), the title and the score after it.
         bm.winPanel = SlidingPanel(root, "winPanel", new Vector2(900, 640), out var winWindow);
-        bm.winTitle = PanelLabel(winWindow, "title", new Vector3(0, 220, 0), new Vector2(800, 90), 68, out var winTitleShadow);
-        bm.winTitleBG = winTitleShadow;
-        // Child 2 of the window holds the star effects of a win; a teardown empties it, so the star
-        // icons themselves live in their own row after it.
-        new GameObject("starEffects", winWindow);
-        var starRow = new GameObject("starParent", winWindow);
-        starRow.Transform.LocalPosition = new Vector3(0, 70, 0);
-        bm.starParent = starRow;
+        var slots = new GameObject("starSlots", winWindow);
+        slots.Transform.LocalPosition = new Vector3(0, 70, 0);
         for (int i = 0; i < 3; i++)
-        {
-            var star = MakeImage(starRow.Transform, $"star{i + 1}", "icon_star", new Vector3((i - 1) * 150, i == 1 ? 20 : 0, 0), new Vector2(130, 130));
-            star.SetActive(false);
-        }
-        bm.winPanelGoldText = PanelLabel(winWindow, "score", new Vector3(0, -70, 0), new Vector2(700, 80), 60, out var scoreShadow);
-        bm.winPanelGoldTextBG = scoreShadow;
+            MakeImage(slots.Transform, $"slot{i + 1}", "icon_star_empty", new Vector3((i - 1) * 150, i == 1 ? 20 : 0, 0), new Vector2(130, 130))
+                .GetComponent<Image>()!.RaycastTarget = false;
         var next = MakeButton(winWindow, "continueButton", "button_green", new Vector3(0, -220, 0), out var nextLabel);
         texts.textList[38] = nextLabel;
         next.OnClick.AddListener(bm.NextLevel);
+        bm.starParent = new GameObject("starEffects", winWindow);
+        bm.winTitle = PanelLabel(winWindow, "title", new Vector3(0, 220, 0), new Vector2(800, 90), 68, out var winTitleShadow);
+        bm.winTitleBG = winTitleShadow;
+        bm.winPanelGoldText = PanelLabel(winWindow, "score", new Vector3(0, -70, 0), new Vector2(700, 80), 60, out var scoreShadow);
+        bm.winPanelGoldTextBG = scoreShadow;
         bm.winPanel.SetActive(false);
 
         // ---- the goal explanation ----
@@ -111,6 +110,7 @@ public static partial class ShellPanels
         tutorial.tutorialPanel.SetActive(false);
 
         BuildMapPanels(root, bm, mm, goals, texts);
+        BuildStore(root, bm, store, texts);
 
         // ---- the quit question, over every other panel ----
         bm.exitGamePanel = SlidingPanel(root, "exitGamePanel", new Vector2(1000, 480), out var exitWindow);
@@ -134,12 +134,17 @@ public static partial class ShellPanels
         bm.noticePanel.SetActive(false);
 
         BuildSignInPanels(root, bm, texts, bm.mapTopBar!);
+        BuildCoinFlight(root, bm);
 
-        // The goal explanation opens over the level panel, and the loading screen covers every panel
-        // that is still leaving: both go just under the quit question.
+        // The goal explanation and the tutorial note open over the level panel (the note says an item
+        // comes later), and the loading screen covers every panel that is still leaving: they go just
+        // under the quit question.
         int top = bm.exitGamePanel.Transform.GetSiblingIndex();
         bm.goalInfoPanel.Transform.SetSiblingIndex(top - 1);
+        tutorial.tutorialPanel.Transform.SetSiblingIndex(top - 1);
         bm.loadingPanel.Transform.SetSiblingIndex(top - 1);
+        // The ad lies over everything, the quit question included.
+        BuildAdPanel(root);
     }
 
     /// <summary>The labels the language tables write, by their places in the two lists.</summary>
@@ -182,6 +187,34 @@ public static partial class ShellPanels
         image.Color = new Color(0.02f, 0.06f, 0.05f, alpha);
         go.GetComponent<UIRect>()!.Size = new Vector2(DrawList.CanvasWidth, DrawList.CanvasHeight);
         return go;
+    }
+
+    /// <summary>The position of the undo button on the canvas: between the pile and the power-up bar.</summary>
+    public static readonly Vector3 UndoButtonPosition = new(262, -520, 0);
+
+    /// <summary>The undo button: the arrow, and under it the price with its coin.</summary>
+    private static void BuildUndoButton(Transform hud, ButtonManager bm)
+    {
+        var undo = MakeImage(hud, "undoBtn", "button_blue", UndoButtonPosition, new Vector2(150, 160));
+        bm.undoBtn = undo.AddComponent<Button>();
+        bm.undoBtn.OnClick.AddListener(bm.UndoButton);
+        var arrow = MakeImage(undo.Transform, "icon", "icon_undo", new Vector3(0, 26, 0), new Vector2(76, 76));
+        arrow.GetComponent<Image>()!.RaycastTarget = false;
+        var coin = MakeImage(undo.Transform, "coin", "icon_coin", new Vector3(-44, -40, 0), new Vector2(42, 42));
+        var coinImage = coin.GetComponent<Image>()!;
+        coinImage.RaycastTarget = false;
+        bm.requiredCoinForUndoCoinImg = coinImage;
+        bm.undoCoinActive = GameArt.Get("icon_coin");
+        bm.undoCoinDisabled = GameArt.Get("icon_coin_grey");
+        var priceGo = new GameObject("price", undo.Transform);
+        priceGo.Transform.LocalPosition = new Vector3(16, -40, 0);
+        var price = priceGo.AddComponent<Label>();
+        price.FontSize = 36;
+        price.Align = TextAlign.MiddleLeft;
+        priceGo.GetComponent<UIRect>()!.Size = new Vector2(84, 50);
+        bm.requiredCoinForUndoText = price;
+        price.Text = "Free";
+        bm.DisableUndoBtn();
     }
 
     private static GameObject MakeImage(Transform parent, string name, string sprite, Vector3 position, Vector2 size)

@@ -184,9 +184,3 @@ public partial class ButtonManager
         support.CheckLastSendedMessageDate();
     }
 }
-
-/// <summary>The local notifications' switch (the notifications themselves come with their own work).</summary>
-public static class LocalNotificationManager
-{
-    public static bool isNotificationsEnabled = true;
-}

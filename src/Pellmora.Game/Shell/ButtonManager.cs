@@ -17,9 +17,13 @@ public partial class ButtonManager : Behaviour
     public Button? deckClick;
     public Button? undoBtn;
     public Label? requiredCoinForUndoText;
+    public Image? requiredCoinForUndoCoinImg;
+    public Sprite? undoCoinActive, undoCoinDisabled;
     /// <summary>The lives panel's refill price (the panel arrives with the lives).</summary>
     public Label? requiredCoinForReloadLife;
+    /// <summary>Undos paid for in this level (the price grows with each).</summary>
     public int undoUsageCounter;
+    /// <summary>The undo cooldown, counted down every frame; no undo while it is above 0.</summary>
     public float timerforUndo = -1;
     public GameObject? winPanel;
     public GameObject? starParent;
@@ -38,16 +42,6 @@ public partial class ButtonManager : Behaviour
     }
 
     public bool IsShown(GameObject? panel) => panel && panel!.ActiveInHierarchy;
-
-    public void EnableUndoBtn()
-    {
-        if (undoBtn) undoBtn!.Interactable = true;
-    }
-
-    public void DisableUndoBtn()
-    {
-        if (undoBtn) undoBtn!.Interactable = false;
-    }
 
     // ---- level end panels ----
 
@@ -101,17 +95,14 @@ public partial class ButtonManager : Behaviour
     {
         SlidePanel(winPanel, 0);
         SetWithShadow(winTitle, winTitleBG, Localized("Bölüm") + " " + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        // Earned stars are lit, the others stay as empty outlines; a win below the first star
-        // shows the star row with no star in it at all, not three empty ones.
+        // The earned stars land one by one in the star holder (none below the first star's score).
         if (starParent)
-            for (int i = 0; i < starParent!.Transform.ChildCount; i++)
-            {
-                var star = starParent.Transform.GetChild(i);
-                starParent.SetActive(true);
-                star.GameObject.SetActive(stars > 0);
-                var image = star.GetComponent<Image>();
-                if (image is not null) image.Sprite = GameArt.Get(i < stars ? "icon_star" : "icon_star_empty");
-            }
+        {
+            starParent!.SetActive(true);
+            if (stars == 0)
+                foreach (var child in starParent.Transform.Children) child.GameObject.SetActive(false);
+        }
+        if (SpineAnimations.instance) SpineAnimations.instance.StarAnimation(starParent ? starParent!.Transform : null);
         SetWithShadow(winPanelGoldText, winPanelGoldTextBG, "0");
         var gm = GameManager.instance;
         gm.StartCoroutine(gm.pointMeter_Late(winPanelGoldText, winPanelGoldTextBG, score));

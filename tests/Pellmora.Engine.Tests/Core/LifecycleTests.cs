@@ -177,4 +177,49 @@ public sealed class LifecycleTests
         }
         finally { Log.Written -= Listen; }
     }
+
+    private class LateOnly : Behaviour
+    {
+        public int Late;
+        protected internal override void LateUpdate() => Late++;
+    }
+
+    private sealed class InheritsLate : LateOnly { }
+
+    private sealed class Passive : Behaviour
+    {
+        public int Enables;
+        protected override void OnEnable() => Enables++;
+    }
+
+    [Fact]
+    public void The_frame_loop_visits_only_behaviours_with_frame_methods_and_keeps_their_calls()
+    {
+        var scene = new Scene();
+        var hidden = new GameObject("hidden map");
+        for (int i = 0; i < 200; i++) new GameObject($"button{i}", hidden.Transform).AddComponent<Passive>();
+        hidden.SetActive(false);
+        var late = new GameObject("late").AddComponent<LateOnly>();
+        var inherited = new GameObject("inherited").AddComponent<InheritsLate>();
+        var probe = new GameObject("probe").AddComponent<LifeProbe>();
+        var passive = new GameObject("passive").AddComponent<Passive>();
+        int framed = scene.FramedCount;
+
+        scene.StepFrames(2);
+        Assert.Equal(3, framed); // the probe, and the two with a LateUpdate of their own or inherited
+        Assert.Equal(2, late.Late);
+        Assert.Equal(2, inherited.Late);
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "LateUpdate", "Update", "LateUpdate" }, probe.Calls);
+        // Components without frame methods still hear of their activity, and their focus and quit notices.
+        hidden.SetActive(true);
+        Assert.All(hidden.GetComponentsInChildren<Passive>(), p => Assert.Equal(2, p.Enables)); // made, then shown again
+        Assert.Equal(1, passive.Enables);
+
+        // A destroyed behaviour leaves the frame loop at the end of its frame.
+        EngineObject.Destroy(probe.GameObject);
+        scene.Step();
+        Assert.Equal(2, scene.FramedCount);
+        scene.SendApplicationQuit();
+        Assert.DoesNotContain("Quit", probe.Calls);
+    }
 }

@@ -193,6 +193,39 @@ public sealed class PrefsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_batch_writes_its_changes_once_at_its_end_and_none_before()
+    {
+        var store = PrefsStore.Open(_file);
+        store.SetInt("coins", 1);
+        int writes = 0;
+        store.WriteContent = (stream, bytes) => { writes++; stream.Write(bytes, 0, bytes.Length); };
+        var outer = store.Batch();
+        store.SetInt("coins", 2);
+        using (store.Batch())
+        {
+            store.SetString("marker", "R granted");
+            store.DeleteKey("missing");
+        }
+        store.DeleteKey("coins");
+        store.SetInt("coins", 3);
+        // Inside the batch the store reads its new values; the file still holds the old ones.
+        Assert.Equal((3, "R granted"), (store.GetInt("coins"), store.GetString("marker")));
+        Assert.Equal(0, writes);
+        Assert.Equal((1, false), (PrefsStore.Open(_file).GetInt("coins"), PrefsStore.Open(_file).HasKey("marker")));
+        outer.Dispose();
+        outer.Dispose();
+        Assert.Equal(1, writes);
+        var again = PrefsStore.Open(_file);
+        Assert.Equal((3, "R granted"), (again.GetInt("coins"), again.GetString("marker")));
+
+        // A batch that changed nothing writes nothing; a change after it is saved at once again.
+        using (store.Batch()) store.SetInt("coins", 3);
+        Assert.Equal(1, writes);
+        store.SetInt("coins", 4);
+        Assert.Equal(2, writes);
+    }
+
+    [Fact]
     public void A_temporary_file_left_by_a_crash_is_ignored_and_replaced()
     {
         PrefsStore.Open(_file).SetInt("coins", 7);
@@ -442,5 +475,61 @@ public sealed class PrefsFacadeTests : IDisposable
         Prefs.SetInt("x", 1);
         Assert.Equal(1, Prefs.GetInt("x"));
         Assert.Single(log.Warnings("Prefs.Store set to null"));
+    }
+}
+
+[Collection("Scene")]
+public sealed class PrefsInFrameTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly PrefsStore _before = Prefs.Store;
+
+    public void Dispose()
+    {
+        Prefs.Store = _before;
+        _folder.Dispose();
+    }
+
+    private sealed class Writer : Behaviour
+    {
+        public Action? Body;
+        public string? SeenOnDisk;
+        protected internal override void Update() => Body?.Invoke();
+    }
+
+    [Fact]
+    public void A_frame_writes_its_changes_once_at_its_end_and_an_explicit_save_at_once()
+    {
+        var file = _folder.File("prefs.json");
+        var store = PrefsStore.Open(file);
+        int writes = 0;
+        store.WriteContent = (stream, bytes) => { writes++; stream.Write(bytes, 0, bytes.Length); };
+        Prefs.Store = store;
+        var scene = new Scene();
+        var writer = new GameObject("writer").AddComponent<Writer>();
+        writer.Body = () =>
+        {
+            for (int i = 0; i < 30; i++) Prefs.SetInt($"default{i}", i);
+            writer.SeenOnDisk = File.Exists(file) ? File.ReadAllText(file) : null;
+        };
+
+        scene.Step();
+        Assert.Equal(1, writes);
+        Assert.Null(writer.SeenOnDisk); // held until the frame's end
+        var reopened = PrefsStore.Open(file);
+        Assert.Equal(29, reopened.GetInt("default29"));
+
+        // Outside a frame a change is written when it happens; inside one, Save writes at once.
+        Prefs.SetString("outside", "yes");
+        Assert.Equal(2, writes);
+        writer.Body = () =>
+        {
+            Prefs.SetInt("coins", 7);
+            Prefs.Save();
+            writer.SeenOnDisk = File.ReadAllText(file);
+        };
+        scene.Step();
+        Assert.Contains("coins", writer.SeenOnDisk);
+        Assert.Equal(3, writes); // nothing new was left for the frame's end
     }
 }

@@ -248,7 +248,7 @@ public sealed class BoardBuildingTests : IDisposable
         Assert.Empty(gm.deckHolder.Children);               // nothing is dealt afterwards either
         // Only the loading cover came and went, the level's tutorial was looked up and the life went
         // and came back: no deal, take, draw or result.
-        Assert.All(_b.TraceLines, l => Assert.Matches("\"event\":\"(panel|texts|lives|tutorial)\"", l));
+        Assert.All(_b.TraceLines, l => Assert.Matches("\"event\":\"(panel|texts|lives|itemButtons|tutorial)\"", l));
     }
 
     [Fact]

@@ -178,15 +178,17 @@ public sealed class LevelEndTests : IDisposable
         Assert.Empty(_b.Events("mapinfo"));                       // level 951 lies beyond the maps: not recorded
         Assert.Equal(after, _b.Player.playerLife);
         Assert.True(_b.Shell.IsShown(_b.Shell.winPanel));
-        Assert.Equal(new[] { "icon_star", "icon_star", "icon_star_empty" },
-            _b.Shell.starParent!.Transform.Children.Select(t => t.GetComponent<Image>()!.Sprite!.Name));
+        _b.Run(0.5f);                                             // the stars land 0.2 and 0.7 s after the result
+        Assert.Equal(new[] { "star1Animation(Clone)", "star2Animation(Clone)" },
+            _b.Shell.starParent!.Transform.Children.Select(t => t.Name));
+        Assert.Equal(new[] { 1, 2 }, _b.Events("star").Select(e => (int)e["star"]!));
         Assert.Equal(new[] { (951, true) }, _b.Session.Results);
     }
 
     [Theory]
-    [InlineData(1500, 1, new[] { true, true, true })]    // the first star (half the second) reached: three stars, one lit
-    [InlineData(4000, 0, new[] { false, false, false })] // below the first star: the row is shown with no star in it
-    public void A_win_below_the_first_star_shows_the_star_row_empty(int star2, int stars, bool[] shown)
+    [InlineData(1500, 1, 1)]    // the first star (half the second) reached: one star lands
+    [InlineData(4000, 0, 0)]    // below the first star: the holder is shown with no star in it
+    public void A_win_below_the_first_star_shows_the_star_row_empty(int star2, int stars, int shown)
     {
         _b.Register(952, 1, new LevelText(deckCount: 2, openedCard: 7).Set("star2", star2).Set("star3", 9000)
             .Card("a", F(8, 3), 0, 0, true));
@@ -197,7 +199,9 @@ public sealed class LevelEndTests : IDisposable
         Assert.True(_b.Shell.IsShown(_b.Shell.winPanel));
         Assert.True(_b.Shell.IsShown(_b.Shell.starParent));
         Assert.Equal(stars, (int)_b.Events("result")[0]["stars"]!);
-        Assert.Equal(shown, _b.Shell.starParent!.Transform.Children.Select(t => t.GameObject.ActiveSelf));
+        _b.Run(1f);
+        Assert.Equal(shown, _b.Shell.starParent!.Transform.ChildCount);
+        Assert.Equal(shown, _b.Events("star").Count);
     }
 
     [Fact]

@@ -183,11 +183,11 @@ public sealed class TeardownTests : IDisposable
             _b.Tap("a");
             _b.Run(1f);
             Assert.True(_b.Shell.IsShown(_b.Shell.winPanel));
-            Assert.Equal(3, _b.Shell.starParent!.Transform.ChildCount);
-            // 1000 of 1000, 2000, 3000: one star lit, the other two shown as outlines.
-            Assert.Equal(new[] { "icon_star", "icon_star_empty", "icon_star_empty" },
-                _b.Shell.starParent.Transform.Children.Select(t => t.GetComponent<Image>()!.Sprite!.Name));
+            // 1000 of 1000, 2000, 3000: one star lands, at each win (the second start's teardown
+            // cleared the first win's star, and that must not stop the second win's).
+            Assert.Equal(new[] { "star1Animation(Clone)" }, _b.Shell.starParent!.Transform.Children.Select(t => t.Name));
         }
         Assert.Equal(2, _b.Events("result").Count);
+        Assert.Equal(2, _b.Events("star").Count);
     }
 }

@@ -36,7 +36,7 @@ public sealed class LanguageTableTests
     public void Every_key_of_the_list_is_in_the_file_once_with_a_text_and_nothing_else_is(string code)
     {
         var entries = Entries(code);
-        Assert.Equal(178, LocalizationKeys.All.Count);
+        Assert.Equal(192, LocalizationKeys.All.Count);
         Assert.Equal(LocalizationKeys.All.Count, LocalizationKeys.All.Distinct(StringComparer.Ordinal).Count());
         var duplicates = entries.GroupBy(e => e.Key, StringComparer.Ordinal).Where(g => g.Count() > 1).Select(g => g.Key);
         Assert.Empty(duplicates);
@@ -64,10 +64,10 @@ public sealed class LanguageTableTests
     private static readonly Dictionary<string, string[]> SameAsEnglish = new()
     {
         // The notification at quit is English in every table, as given.
-        ["tr"] = new[] { "It's been awhile, why don't you take some time to relax?", "Dart", "Joker" },         // Turkish says "dart" and "joker" too
-        ["de"] = new[] { "It's been awhile, why don't you take some time to relax?", "Bölüm", "Booster", "Joker", "Rüzgar" }, // German games say "Level" and "Booster"; "Wind" is German too
-        ["fr"] = new[] { "It's been awhile, why don't you take some time to relax?", "textList_26", "Dinamit", "Joker" }, // "Notifications", "Dynamite": the same French words
-        ["es"] = new[] { "It's been awhile, why don't you take some time to relax?", "Hayır" },                  // "No" is Spanish
+        ["tr"] = new[] { "It's been awhile, why don't you take some time to relax?", "Dart", "Joker", "StorePack_6" }, // Turkish says "dart", "joker" and "mega" too
+        ["de"] = new[] { "It's been awhile, why don't you take some time to relax?", "Bölüm", "Booster", "Joker", "Rüzgar", "StorePack_1", "StorePack_2", "StorePack_4", "StorePack_6" }, // German games say "Level", "Booster" and "Starter"; "Wind", "Bronze", "Gold" and "Mega" are German too
+        ["fr"] = new[] { "It's been awhile, why don't you take some time to relax?", "textList_26", "Dinamit", "Joker", "StorePack_2" }, // "Notifications", "Dynamite", "Bronze": the same French words
+        ["es"] = new[] { "It's been awhile, why don't you take some time to relax?", "Hayır", "StorePack_6" },   // "No" and "Mega" are Spanish
     };
 
     [Theory]

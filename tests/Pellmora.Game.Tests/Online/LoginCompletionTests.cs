@@ -44,6 +44,24 @@ public sealed class LoginCompletionTests : IDisposable
         Assert.Contains(_d.Events("lives"), o => (int)o["lives"]! == 5);
     }
 
+    [Fact]
+    public void A_catalogue_with_unreadable_packs_fills_what_it_can_and_the_login_goes_on_to_coins_and_maps()
+    {
+        var packs = System.Text.Json.Nodes.JsonNode.Parse(Store.StoreDevice.Title("MARKET_PACKS"))!["marketpacks"]!.AsArray();
+        packs[2]!["LIFE"] = "a day";
+        packs.RemoveAt(13);
+        var title = new Dictionary<string, string> { ["MARKET_PACKS"] = "{\"marketpacks\":" + packs.ToJsonString() + "}" };
+        var pm = _d.Start();
+        _d.CompleteLogin(ScriptedBackend.Result(SignInDevice.Login, title, Existing(), coins: 777));
+        var store = InAppPurchaseManager.instance;
+        Assert.Equal(12, store.catalogue!.Count(p => p is not null));
+        Assert.False(store.bigPacks[2].parentObject!.ActiveSelf);
+        Assert.True(store.bigPacks[3].parentObject!.ActiveSelf);
+        Assert.Equal(777, pm.playerData.playerVirtualCurrency);
+        Assert.NotEmpty(_d.Events("map"));
+        Assert.Equal("map", (string)_d.Events("login").Single()["handover"]!);
+    }
+
     [Theory]
     [InlineData("PLAYER_LIFE", "three")]
     [InlineData("IS_PLAYER_PURCHASED_PACKAGE", "yes")]

@@ -59,6 +59,48 @@ internal sealed class ScriptedBackend : IBackendClient
     public void SocialGraph(string accessToken, string path, Action<string> onSuccess, Action<string> onError) =>
         Others.Add(new OtherCall("socialGraph", new object?[] { accessToken, path }, onSuccess, onError));
 
+    public void GetStoreProducts(Action<IReadOnlyList<StoreProduct>> onSuccess, Action<string> onError) =>
+        Others.Add(new OtherCall("products", Array.Empty<object?>(), onSuccess, onError));
+
+    public void RecordPurchase(string productId, Action<string> onSuccess, Action<string> onError) =>
+        Others.Add(new OtherCall("purchase", new object?[] { productId }, onSuccess, onError));
+
+    public void ValidateReceipt(string receiptId, Action<ReceiptValidation> onSuccess, Action<string> onError) =>
+        Others.Add(new OtherCall("validate", new object?[] { receiptId }, onSuccess, onError));
+
+    public void ConsumeReceipt(string receiptId, Action<string> onSuccess, Action<string> onError) =>
+        Others.Add(new OtherCall("consume", new object?[] { receiptId }, onSuccess, onError));
+
+    public void GetUnconsumedReceipts(Action<IReadOnlyList<StoreReceipt>> onSuccess, Action<string> onError) =>
+        Others.Add(new OtherCall("receipts", Array.Empty<object?>(), onSuccess, onError));
+
+    public void WriteEvents(IReadOnlyList<string> eventLines, Action onSuccess, Action<string> onError) =>
+        Others.Add(new OtherCall("events", new object?[] { eventLines.ToArray() }, onSuccess, onError));
+
+    /// <summary>The calls of one kind not answered yet, oldest first.</summary>
+    public List<OtherCall> Waiting(string kind) => Others.Where(c => c.Kind == kind && !_answered.Contains(c)).ToList();
+
+    private readonly HashSet<OtherCall> _answered = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Answers the oldest waiting call of <paramref name="kind"/> with <paramref name="result"/>.</summary>
+    public OtherCall Reply(string kind, object? result)
+    {
+        var call = Waiting(kind).First();
+        _answered.Add(call);
+        if (result is null) ((Action)call.OnSuccess)();
+        else call.OnSuccess.DynamicInvoke(result);
+        return call;
+    }
+
+    /// <summary>Fails the oldest waiting call of <paramref name="kind"/>.</summary>
+    public OtherCall FailNext(string kind, string error = "offline")
+    {
+        var call = Waiting(kind).First();
+        _answered.Add(call);
+        call.OnError(error);
+        return call;
+    }
+
     public void Answer(Call call, int balance) => call.OnBalance!(balance);
 
     /// <summary>Makes this the game's backend of a run whose login has completed, with its upload window open.</summary>

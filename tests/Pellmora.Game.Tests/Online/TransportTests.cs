@@ -129,7 +129,7 @@ public sealed class TransportTests : IDisposable
         var time = new Outcome<string>();
         client.ExecuteCloudScript("loadServerTime", null, time.Ok, time.Fail);
         var missing = new Outcome<string>();
-        client.ExecuteCloudScript("loadFriendList", "LB_LEVEL_STAR", missing.Ok, missing.Fail);
+        client.ExecuteCloudScript("loadEverything", "LB_LEVEL_STAR", missing.Ok, missing.Fail);
         Assert.False(data.Done || stats.Done || time.Done || missing.Done);
         _scene.Step();
         Assert.True(data.Value && stats.Value);
@@ -145,7 +145,7 @@ public sealed class TransportTests : IDisposable
             "{\"event\":\"backend\",\"call\":\"UpdateUserData\",\"ok\":true,\"error\":null,\"keys\":[\"PLAYER_LIFE\",\"LIFE_SENDER_FRIEND_IDS\",\"MAP_1_LEVEL_INFO\"]}",
             "{\"event\":\"backend\",\"call\":\"UpdatePlayerStatistics\",\"ok\":true,\"error\":null,\"keys\":[\"LB_LEVEL_STAR\"]}",
             "{\"event\":\"backend\",\"call\":\"ExecuteCloudScript\",\"ok\":true,\"error\":null,\"keys\":[\"loadServerTime\"]}",
-            "{\"event\":\"backend\",\"call\":\"ExecuteCloudScript\",\"ok\":false,\"error\":\"CloudScriptNotFound\",\"keys\":[\"loadFriendList\"]}",
+            "{\"event\":\"backend\",\"call\":\"ExecuteCloudScript\",\"ok\":false,\"error\":\"CloudScriptNotFound\",\"keys\":[\"loadEverything\"]}",
         }, _trace);
 
         // The next sign-in brings the statistic and the records back.
@@ -175,7 +175,7 @@ public sealed class TransportTests : IDisposable
         var accounts = new Outcome<IReadOnlyList<SocialAccount>>();
         client.GetSocialAccounts(accounts.Ok, accounts.Fail);
         _scene.Step();
-        Assert.Equal(6, accounts.Value!.Count);
+        Assert.Equal(12, accounts.Value!.Count);
         var token = new Outcome<string>();
         client.SocialLogin(accounts.Value[2].SocialId, token.Ok, token.Fail);
         _scene.Step();
@@ -298,6 +298,10 @@ public sealed class TransportTests : IDisposable
     [InlineData("loginwithapple=error:AccountBanned", "LoginWithApple=error:AccountBanned")]
     [InlineData(" ExecuteCloudScript = slow:2.5 ", "ExecuteCloudScript=slow:2.5")]
     [InlineData("*=slow:0", "*=slow:0")]
+    [InlineData("UpdateUserData=exit", "UpdateUserData=exit")]
+    [InlineData("UpdateUserData=EXIT @2", "UpdateUserData=exit@2")]
+    [InlineData("AddVirtualCurrency=error:InvalidParams@3", "AddVirtualCurrency=error:InvalidParams@3")]
+    [InlineData("*=slow:1.5@1", "*=slow:1.5@1")]
     public void Faults_are_read_from_their_text(string text, string read) => Assert.Equal(read, BackendFault.Parse(text).ToString());
 
     [Theory]
@@ -311,6 +315,10 @@ public sealed class TransportTests : IDisposable
     [InlineData("UpdateUserData=slow:-1")]
     [InlineData("UpdateUserData=slow:soon")]
     [InlineData("UpdateUserData=slow:NaN")]
+    [InlineData("UpdateUserData=exit@0")]
+    [InlineData("UpdateUserData=exit@")]
+    [InlineData("UpdateUserData=exit@two")]
+    [InlineData("UpdateUserData=@2")]
     public void Texts_that_are_not_faults_are_refused(string text)
     {
         Assert.False(BackendFault.TryParse(text, out _, out var error));

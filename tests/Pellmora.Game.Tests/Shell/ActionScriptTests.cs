@@ -20,6 +20,14 @@ public sealed class ActionScriptParseTests
     }
 
     [Fact]
+    public void Focus_lines_read_off_and_on()
+    {
+        var (actions, error) = ActionScript.Parse("focus off\nfocus on\n");
+        Assert.Null(error);
+        Assert.Equal(new[] { ("focus", "off"), ("focus", "on") }, actions.Select(a => (a.Verb, a.Argument)));
+    }
+
+    [Fact]
     public void Type_keeps_its_text_as_written_and_clock_its_seconds()
     {
         var (actions, error) = ActionScript.Parse("type  a & b = \"c\"  \nclock +10800.5\n");
@@ -41,6 +49,8 @@ public sealed class ActionScriptParseTests
     [InlineData("screenshot", 1, "screenshot needs a file name")]
     [InlineData("type", 1, "type needs the text")]
     [InlineData("clock 60", 1, "clock needs +SECONDS")]
+    [InlineData("focus", 1, "focus needs off or on")]
+    [InlineData("focus away", 1, "focus needs off or on")]
     [InlineData("clock +soon", 1, "clock needs +SECONDS")]
     [InlineData("clock +-5", 1, "clock needs +SECONDS")]
     public void A_bad_line_is_named_by_its_number(string script, int line, string why)

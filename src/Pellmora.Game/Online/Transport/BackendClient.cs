@@ -22,6 +22,7 @@ public abstract class BackendClient : IBackendClient, IDisposable
     private static readonly JsonSerializerOptions WireOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly BackendFault[] _faults;
+    private readonly Dictionary<string, int> _sent = new(StringComparer.Ordinal);
     private string? _ticket;
     private bool _reachable = true;
 
@@ -29,6 +30,12 @@ public abstract class BackendClient : IBackendClient, IDisposable
 
     /// <summary>The test faults this client applies.</summary>
     public IReadOnlyList<BackendFault> Faults => _faults;
+
+    /// <summary>
+    /// How an "exit" test fault ends the game once the backend has applied the call: by default the
+    /// process ends with <see cref="BackendFault.ExitCode"/>; a test puts its own stop here.
+    /// </summary>
+    public Action<int> EndGame { get; set; } = Environment.Exit;
 
     /// <summary>Set once disposed: answers still on their way are dropped.</summary>
     protected bool IsDisposed { get; private set; }
@@ -126,6 +133,49 @@ public abstract class BackendClient : IBackendClient, IDisposable
             return () => onSuccess(text);
         }, onError);
 
+    public void GetStoreProducts(Action<IReadOnlyList<StoreProduct>> onSuccess, Action<string> onError) =>
+        Send("GetStoreProducts", new JsonObject(), Array.Empty<string>(), d =>
+        {
+            var list = ((JsonArray)d["Products"]!).Select(p => new StoreProduct(Text(p!, "ProductId"),
+                decimal.Parse(Text(p!, "Price"), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture), Text(p!, "Currency"))).ToList();
+            return () => onSuccess(list);
+        }, onError);
+
+    public void RecordPurchase(string productId, Action<string> onSuccess, Action<string> onError) =>
+        Send("RecordPurchase", new JsonObject { ["ProductId"] = productId }, new[] { productId }, d =>
+        {
+            string receipt = Text(d, "ReceiptId");
+            return () => onSuccess(receipt);
+        }, onError);
+
+    public void ValidateReceipt(string receiptId, Action<ReceiptValidation> onSuccess, Action<string> onError) =>
+        Send("ValidateReceipt", new JsonObject { ["ReceiptId"] = receiptId }, Array.Empty<string>(), d =>
+        {
+            var v = new ReceiptValidation(d["Valid"]!.GetValue<bool>(), d["ProductId"]?.GetValue<string>());
+            return () => onSuccess(v);
+        }, onError);
+
+    public void ConsumeReceipt(string receiptId, Action<string> onSuccess, Action<string> onError) =>
+        Send("ConsumeReceipt", new JsonObject { ["ReceiptId"] = receiptId }, Array.Empty<string>(), d =>
+        {
+            string result = Text(d, "Result");
+            return () => onSuccess(result);
+        }, onError);
+
+    public void GetUnconsumedReceipts(Action<IReadOnlyList<StoreReceipt>> onSuccess, Action<string> onError) =>
+        Send("GetUnconsumedReceipts", new JsonObject(), Array.Empty<string>(), d =>
+        {
+            var list = ((JsonArray)d["Receipts"]!).Select(r => new StoreReceipt(Text(r!, "ReceiptId"), Text(r!, "ProductId"))).ToList();
+            return () => onSuccess(list);
+        }, onError);
+
+    public void WriteEvents(IReadOnlyList<string> eventLines, Action onSuccess, Action<string> onError)
+    {
+        var list = new JsonArray();
+        foreach (var line in eventLines) list.Add(line);
+        Send("WriteEvents", new JsonObject { ["Events"] = list }, Array.Empty<string>(), _ => onSuccess, onError);
+    }
+
     // ---- requests and answers ----
 
     private static JsonObject Coins(string currency, int amount, string requestId) =>
@@ -218,8 +268,9 @@ public abstract class BackendClient : IBackendClient, IDisposable
     /// </summary>
     private void Send(string call, JsonObject body, IReadOnlyList<string> keys, Func<JsonObject, Action> read, Action<string> onError)
     {
-        var (faultError, hold) = BackendFault.Effect(_faults, call);
-        var pending = new Pending(this, call, keys, read, onError, hold);
+        int number = _sent[call] = _sent.GetValueOrDefault(call) + 1;
+        var (faultError, hold, exit) = BackendFault.Effect(_faults, call, number);
+        var pending = new Pending(this, call, keys, read, onError, hold, exit);
         if (faultError is not null)
         {
             pending.Arrive(BackendReply.Failure(faultError, "a test fault"));
@@ -240,6 +291,12 @@ public abstract class BackendClient : IBackendClient, IDisposable
     private void Deliver(Pending p, BackendReply reply)
     {
         if (IsDisposed) return;
+        if (p.Exit)
+        {
+            Log.Warning($"Backend {p.Call}: a test fault ends the game before it handles the answer (exit {BackendFault.ExitCode})");
+            EndGame(BackendFault.ExitCode);
+            return;
+        }
         Action run;
         string? error = reply.Error;
         if (reply.Ok)
@@ -277,13 +334,15 @@ public abstract class BackendClient : IBackendClient, IDisposable
         public readonly IReadOnlyList<string> Keys;
         public readonly Func<JsonObject, Action> Read;
         public readonly Action<string> OnError;
+        public readonly bool Exit;
         private readonly double _hold;
         private double _waited;
         private volatile BackendReply? _reply;
         private int _arrived;
 
-        public Pending(BackendClient client, string call, IReadOnlyList<string> keys, Func<JsonObject, Action> read, Action<string> onError, double hold)
+        public Pending(BackendClient client, string call, IReadOnlyList<string> keys, Func<JsonObject, Action> read, Action<string> onError, double hold, bool exit)
         {
+            Exit = exit;
             _client = client;
             Call = call;
             Keys = keys;

@@ -1,0 +1,240 @@
+using System.Text.Json.Nodes;
+using Pellmora.Backend;
+using Pellmora.Engine;
+
+namespace Pellmora.Game.Tests.Online;
+
+/// <summary>
+/// The backend's clock decides the timed rewards: the daily-prize test, unlimited-life grants, the
+/// daily bonus panel's close, and the lives on regaining the focus, on the backend inside the game
+/// with the device and backend clocks driven by the test.
+/// </summary>
+[Collection("Scene")]
+public sealed class ServerTimeTests : IDisposable
+{
+    private static readonly DateTimeOffset T0 = SignInDevice.Login;
+
+    private readonly SignInDevice _d = new();
+    private readonly TempFolder _folder = new();
+    private readonly List<BackendClient> _clients = new();
+    private readonly MovableClock _clock = new(T0);
+
+    public ServerTimeTests()
+    {
+        Prefs.SetInt("PRIVACY_POLICY", 1);
+        DateTimeText.DeviceClock = _clock;
+    }
+
+    public void Dispose()
+    {
+        foreach (var c in _clients) c.Dispose();
+        _folder.Dispose();
+        _d.Dispose();
+    }
+
+    private sealed class MovableClock(DateTimeOffset now) : TimeProvider
+    {
+        public DateTimeOffset Now = now;
+        public override DateTimeOffset GetUtcNow() => Now;
+    }
+
+    private BackendCore Core => ((InProcessBackendClient)_clients[^1]).Core;
+
+    /// <summary>Starts the game twice (the account is made, then an existing account opens the map) and returns the second.</summary>
+    private PlayfabManager StartOnMap(params string[] faults)
+    {
+        Start();
+        return Start(faults);
+    }
+
+    private PlayfabManager Start(params string[] faults)
+    {
+        _d.Device.TraceLines.Clear();
+        PlayfabManager.StartUp = new StartUpOptions
+        {
+            OpenBackend = () =>
+            {
+                var client = BackendConnection.Open(new BackendOptions { DataFolder = _folder.Path, Clock = _clock, Faults = faults.Select(BackendFault.Parse).ToArray() });
+                _clients.Add(client);
+                return client;
+            },
+        };
+        var pm = _d.Device.Start();
+        _d.Run(150);
+        return pm;
+    }
+
+    private List<JsonObject> ServerTimes => _d.Events("servertime");
+
+    [Theory]
+    [InlineData(86399, 23.0, true)]
+    [InlineData(86399, 22.99, false)]
+    [InlineData(86400, 23.99, false)]
+    [InlineData(86400, 24.0, true)]
+    public void The_daily_bonus_is_due_after_the_reset_in_whole_hours(int reset, double hours, bool due)
+    {
+        var pm = StartOnMap();
+        pm.DAILY_PRIZE_RESET_IN_SECONDS = reset;
+        pm.hourDifferenceFromLocal = 0;
+        _d.Device.TraceLines.Clear();
+        Assert.Equal(due, pm.cloudScript.CompareTimes(DateTimeText.Write(T0), T0.AddHours(hours)));
+        Assert.Equal(due, (bool)Assert.Single(_d.Events("dailybonus"))["due"]!);
+        // A time that does not read keeps the last outcome.
+        Assert.Equal(due, pm.cloudScript.CompareTimes("not a time", T0));
+    }
+
+    [Theory]
+    [InlineData(3, 27)]
+    [InlineData(-3, 24)]
+    public void A_grant_adds_its_hours_to_a_running_period_or_starts_at_the_server_time(int hoursLeft, int hoursFromNow)
+    {
+        var pm = StartOnMap();
+        var data = pm.playerData;
+        var end = T0.AddHours(hoursLeft);
+        data.UNLIMITED_LIFE_ACTIVE_UNTIL = end;
+        Prefs.SetString("UNLIMITED_LIFE_ACTIVE_UNTIL", DateTimeText.Write(end));
+        // The flag may say either: only the end counts.
+        data.isUnlimitedLifeActive = false;
+        InAppPurchaseManager.instance.lastUnlimitedLifeHours = 24;
+        pm.GiveUnlimitedLifeToPlayer();
+        _d.Run(3);
+        Assert.Equal(T0.AddHours(hoursFromNow), data.UNLIMITED_LIFE_ACTIVE_UNTIL);
+        Assert.True(data.isUnlimitedLifeActive);
+        Assert.Equal(DateTimeText.Write(T0.AddHours(hoursFromNow)), Prefs.GetString("UNLIMITED_LIFE_ACTIVE_UNTIL"));
+        Assert.Equal(DateTimeText.Write(T0.AddHours(hoursFromNow)), Core.UserData(data.playerPlayfabID)["UNLIMITED_LIFE_ACTIVE_UNTIL"]);
+        Assert.Equal(hoursFromNow * 3600, GameManager.instance.timeRemaining);
+        Assert.Equal("UnlimitedLife", (string)ServerTimes.Last()["request"]!);
+        Assert.Equal(0, PlayfabManager.PendingUnlimitedHours);
+    }
+
+    [Fact]
+    public void A_grant_whose_server_time_fails_waits_for_the_next_server_time()
+    {
+        var pm = StartOnMap("ExecuteCloudScript=error:InternalServerError@2");
+        var data = pm.playerData;
+        InAppPurchaseManager.instance.lastUnlimitedLifeHours = 6;
+        pm.GiveUnlimitedLifeToPlayer();
+        _d.Run(3);
+        Assert.True((bool)ServerTimes.Last()["error"]!);
+        Assert.Equal(6, PlayfabManager.PendingUnlimitedHours);
+        Assert.Null(data.UNLIMITED_LIFE_ACTIVE_UNTIL);
+
+        // The next server time (the focus regained) brings the period.
+        _d.Device.Session!.Scene.SendApplicationFocus(false);
+        _d.Device.Session!.Scene.SendApplicationFocus(true);
+        _d.Run(3);
+        Assert.Equal(T0.AddHours(6), data.UNLIMITED_LIFE_ACTIVE_UNTIL);
+        Assert.True(data.isUnlimitedLifeActive);
+        Assert.Equal(0, PlayfabManager.PendingUnlimitedHours);
+    }
+
+    [Fact]
+    public void Closing_the_daily_bonus_without_a_pick_schedules_the_reminder_and_stores_no_time()
+    {
+        var pm = StartOnMap();
+        var bm = ButtonManager.instance;
+        string before = pm.playerData.LAST_PRIZE_TIME!;
+        string backendBefore = Core.UserData(pm.playerData.playerPlayfabID)["LAST_PRIZE_TIME"];
+        bm.isDailyBonusCardClicked = false;
+        _clock.Now = T0.AddHours(30);
+        pm.GetDailyBonus();
+        _d.Run(3);
+        Assert.Equal(before, pm.playerData.LAST_PRIZE_TIME);
+        Assert.Equal(backendBefore, Core.UserData(pm.playerData.playerPlayfabID)["LAST_PRIZE_TIME"]);
+        Assert.DoesNotContain(ServerTimes, o => (string)o["request"]! == "DailyPrize");
+        var reminder = JsonNode.Parse(Prefs.GetString(LocalNotificationManager.DailyPrizeKey))!;
+        Assert.Equal(DateTimeText.Write(T0.AddHours(30).AddSeconds(pm.DAILY_PRIZE_RESET_IN_SECONDS + 120)), (string)reminder["at"]!);
+        Assert.Equal(ButtonManager.Localized("Günlük Hediye!"), (string)reminder["title"]!);
+
+        // With a card picked, the prize time is the server's.
+        bm.isDailyBonusCardClicked = true;
+        pm.GetDailyBonus();
+        _d.Run(3);
+        Assert.Equal(DateTimeText.Write(T0.AddHours(30)), pm.playerData.LAST_PRIZE_TIME);
+        Assert.Equal(DateTimeText.Write(T0.AddHours(30)), Core.UserData(pm.playerData.playerPlayfabID)["LAST_PRIZE_TIME"]);
+    }
+
+    [Fact]
+    public void Regaining_the_focus_online_counts_the_lives_against_the_time_away()
+    {
+        File.WriteAllText(Path.Combine(_folder.Path, "title-data.json"), "{\"PLAYFAB_SERVER_SETTINGS\":{\"MAX_LIFE_LIMIT\":5,\"LIFE_RECHARGE_IN_SECONDS\":300}}");
+        var pm = StartOnMap();
+        var data = pm.playerData;
+        // Two lives, the regeneration clock started now; then 750 s away.
+        _d.Device.Store("playerLifeStart", "2").Store("playerLife", "2");
+        Prefs.SetString("timerStartValue", DateTimeText.Write(T0));
+        data.playerLife = data.playerLifeOffline = 2;
+        var scene = _d.Device.Session!.Scene;
+        scene.SendApplicationFocus(false);
+        _clock.Now = T0.AddSeconds(750);
+        scene.SendApplicationFocus(true);
+        _d.Run(3);
+        Assert.Equal("Focus", (string)ServerTimes.Last()["request"]!);
+        Assert.Equal(4, data.playerLife);
+        Assert.Equal(150, GameManager.instance.timeRemaining);
+    }
+
+    [Fact]
+    public void A_failed_focus_request_changes_nothing()
+    {
+        var pm = StartOnMap("ExecuteCloudScript=error:InternalServerError@2");
+        var data = pm.playerData;
+        _d.Device.Store("playerLifeStart", "2").Store("playerLife", "2");
+        Prefs.SetString("timerStartValue", DateTimeText.Write(T0));
+        data.playerLife = data.playerLifeOffline = 2;
+        int timer = GameManager.instance.timeRemaining;
+        var scene = _d.Device.Session!.Scene;
+        scene.SendApplicationFocus(false);
+        _clock.Now = T0.AddSeconds(3000);
+        scene.SendApplicationFocus(true);
+        _d.Run(3);
+        Assert.True((bool)ServerTimes.Last()["error"]!);
+        Assert.Equal(2, data.playerLife);
+        Assert.Equal(timer, GameManager.instance.timeRemaining);
+        Assert.False(pm.isOfflineLogin);
+    }
+
+    [Fact]
+    public void A_period_that_ended_while_away_is_over_on_regaining_the_focus()
+    {
+        var pm = StartOnMap();
+        var data = pm.playerData;
+        var end = T0.AddHours(1);
+        Prefs.SetString("UNLIMITED_LIFE_ACTIVE_UNTIL", DateTimeText.Write(end));
+        data.UNLIMITED_LIFE_ACTIVE_UNTIL = end;
+        data.isUnlimitedLifeActive = true;
+        GameManager.instance.StartTimer(3600);
+        var scene = _d.Device.Session!.Scene;
+        scene.SendApplicationFocus(false);
+        _clock.Now = T0.AddHours(2);
+        scene.SendApplicationFocus(true);
+        _d.Run(3);
+        Assert.False(data.isUnlimitedLifeActive);
+        Assert.InRange(GameManager.instance.timeRemaining, 0, pm.currentServerSettings.LIFE_RECHARGE_IN_SECONDS);
+        Assert.False((bool)_d.Events("lives").Last()["unlimited"]!);
+    }
+
+    [Fact]
+    public void A_purchase_mark_on_either_side_stays_and_the_later_unlimited_end_wins()
+    {
+        var pm = StartOnMap();
+        string player = pm.playerData.playerPlayfabID;
+        Assert.Equal("0", Core.UserData(player)["IS_PLAYER_PURCHASED_PACKAGE"]);
+        // The device bought and has a period the backend has not heard of.
+        _d.Device.Store("IS_PLAYER_PURCHASED_PACKAGE", "1");
+        Prefs.SetString("UNLIMITED_LIFE_ACTIVE_UNTIL", DateTimeText.Write(T0.AddHours(5)));
+        pm = Start();
+        Assert.Equal(1, pm.playerData.IsPlayerPurchasedPackage);
+        Assert.Equal("1", Core.UserData(player)["IS_PLAYER_PURCHASED_PACKAGE"]);
+        Assert.Equal(DateTimeText.Write(T0.AddHours(5)), Core.UserData(player)["UNLIMITED_LIFE_ACTIVE_UNTIL"]);
+        Assert.True(pm.playerData.isUnlimitedLifeActive);
+
+        // Now the backend's are the later and the marked: a device that lost both takes them.
+        _d.Device.Store("IS_PLAYER_PURCHASED_PACKAGE", "0");
+        Prefs.SetString("UNLIMITED_LIFE_ACTIVE_UNTIL", DateTimeText.Write(T0.AddHours(1)));
+        pm = Start();
+        Assert.Equal(1, pm.playerData.IsPlayerPurchasedPackage);
+        Assert.Equal(T0.AddHours(5), pm.playerData.UNLIMITED_LIFE_ACTIVE_UNTIL);
+        Assert.Equal(DateTimeText.Write(T0.AddHours(5)), Prefs.GetString("UNLIMITED_LIFE_ACTIVE_UNTIL"));
+    }
+}
