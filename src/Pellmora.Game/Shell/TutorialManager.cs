@@ -529,19 +529,16 @@ public partial class TutorialManager : Behaviour
         PowerUps.instance && PowerUps.instance.tempCover ? PowerUps.instance.tempCover!.GetComponent<SpriteRenderer>() : null;
 
     /// <summary>Fades the cover out; the cover stays.</summary>
-    public void TutorialCoverOff()
-    {
-        if (CoverImage() is not { } image) return;
-        Tweens.Kill(image);
-        image.DOFade(0, 0.2f);
-    }
+    public void TutorialCoverOff() => FadeCover(0);
 
     /// <summary>Fades the cover back in.</summary>
-    public void TutorialCoverOn()
+    public void TutorialCoverOn() => FadeCover(1);
+
+    private static void FadeCover(float alpha)
     {
         if (CoverImage() is not { } image) return;
         Tweens.Kill(image);
-        image.DOFade(1, 0.2f);
+        image.DOFade(alpha, 0.2f);
     }
 
     /// <summary>Fades the cover out and then destroys it.</summary>
