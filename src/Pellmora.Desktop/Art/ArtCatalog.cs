@@ -169,6 +169,7 @@ public sealed class ArtCatalog
         foreach (var e in ItemArt.Entries()) Add(e);
         foreach (var e in StoreArt.Entries()) Add(e);
         foreach (var e in SettingsArt.Entries()) Add(e);
+        foreach (var e in DailyArt.Entries()) Add(e);
 
         Add(new ArtEntry(CardShadowName, ArtFamily.Shadow, CardWidth * (1 + 2 * TableArt.ShadowMargin), CardHeight + 2 * CardWidth * TableArt.ShadowMargin, TableArt.CardShadow, TextureScale: 1f));
         Add(new ArtEntry(SoftDotName, ArtFamily.Effect, 64, 64, TableArt.SoftDot));
@@ -211,6 +212,7 @@ public sealed class ArtCatalog
         foreach (var e in ItemArt.Entries()) yield return e.Name;
         foreach (var n in StoreArt.Names()) yield return n;
         foreach (var n in SettingsArt.Names()) yield return n;
+        foreach (var n in DailyArt.Names()) yield return n;
     }
 
     private void AddCard(string name, ArtFamily family, Func<ArtImage> paint, bool shadow = true) =>

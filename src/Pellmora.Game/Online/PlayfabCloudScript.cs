@@ -263,11 +263,4 @@ public sealed partial class PlayfabCloudScript
     private static void PlayerDataSavedPrize() { }
 
     private static void OnPlayFabErrorLastPrize(string error) { }
-
-    /// <summary>The daily bonus panel closes: a picked card's prize time is asked for.</summary>
-    public void GetDailyBonus()
-    {
-        var bm = ButtonManager.instance;
-        if (bm && bm.isDailyBonusCardClicked) LoadServerTimeFromCloud((int)ServerTimeRequest.DailyPrize);
-    }
 }

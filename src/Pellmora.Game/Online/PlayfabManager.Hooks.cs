@@ -5,7 +5,7 @@ namespace Pellmora.Game;
 /// <summary>
 /// Where the login hands over to other screens and services. The store's packs and the ads and
 /// attribution settings go to the store and the ad component; the welcome pack and the special
-/// offer, the daily bonus, the leaderboard, the inbox rows, the progress upload and the tester
+/// offer, the leaderboard, the inbox rows, the progress upload and the tester
 /// tools come with their own work: each of those says in the log what it was given, and changes
 /// nothing yet.
 /// </summary>
@@ -42,9 +42,14 @@ public partial class PlayfabManager
         Log.Info("The special offer is switched off (error_specialOffer)");
     }
 
-    /// <summary>The daily bonus is due: its button (and at login its panel) come with the daily bonus.</summary>
-    public void OpenDailyBonus(bool panel) =>
-        Log.Info(panel ? "The daily bonus is due: its button and panel come with the daily bonus" : "The daily bonus is due: its button comes with the daily bonus");
+    /// <summary>The daily bonus is due: the map shows its icon, and at login its panel opens too.</summary>
+    public void OpenDailyBonus(bool panel)
+    {
+        var bm = ButtonManager.instance;
+        if (!bm) return;
+        bm.OpenDailyBonusButton();
+        if (panel) bm.OpenDailyBonusPanel();
+    }
 
     public void LoadLeaderboard() => Log.Info("LoadLeaderboard: the leaderboard comes with its own work");
 

@@ -4,8 +4,8 @@ using Pellmora.Engine;
 namespace Pellmora.Game;
 
 /// <summary>
-/// The timed rewards that wait for the backend's clock: closing the daily bonus panel (its prize
-/// time is asked for when a card was picked, and the reminder is scheduled either way) and a granted
+/// The timed rewards that wait for the backend's clock: closing the daily bonus panel (the reminder
+/// is scheduled, picked or not) and a granted
 /// unlimited-life period (its end is worked out against the server time).
 /// </summary>
 public partial class PlayfabManager
@@ -16,10 +16,14 @@ public partial class PlayfabManager
     /// </summary>
     public const string PendingUnlimitedHoursKey = "PENDING_UNLIMITED_LIFE_HOURS";
 
-    /// <summary>The daily bonus panel closes (the back key).</summary>
+    /// <summary>
+    /// The daily bonus panel closes (the back key, the claim button) and the reminder is scheduled.
+    /// A picked card already asked for its prize time when it was picked: asking only here would
+    /// leave a pick unrecorded when the game is quit with the panel open, and grant it again at the
+    /// next start.
+    /// </summary>
     public void GetDailyBonus()
     {
-        cloudScript.GetDailyBonus();
         var bm = ButtonManager.instance;
         if (bm && bm.IsShown(bm.dailyBonusPanel)) bm.SlideOutPanelWithoutAfterSlide(bm.dailyBonusPanel);
         LocalNotificationManager.instance?.PostDailyPrizeWheelNotification(ButtonManager.Localized("Günlük Hediye!"),

@@ -180,7 +180,7 @@ public static class MapScreen
         markShadow.Transform.SetParent(mark.Transform, true);
         mark.GameObject.SetActive(false);
         bm.unlimitedLifeMark = mark.GameObject;
-        // The countdown to the next life beside the heart: "04" ":" "59", "1" "h:" "05" or "Full".
+        // The countdown to the next life beside the heart: "04" ":" "59", during unlimited life "1h:5", or "Full".
         var timerPlate = ui.Image(bar.Transform, "lifeTimerPlate", "map_goal_plate", new Vector3(-800, 0, 0), new Vector2(190, 74));
         timerPlate.GetComponent<Image>()!.RaycastTarget = false;
         // The two numbers lean on the separator between them: the first ends, the second starts beside it.
@@ -194,7 +194,7 @@ public static class MapScreen
         bm.firstTimerTextBG = firstShadow;
         bm.doubleColumnText = TimerLabel("doubleColumnText", 0, 24, out var columnShadow);
         bm.doubleColumnTextBG = columnShadow;
-        bm.infiniteLifeTimerText = TimerLabel("infiniteLifeTimerText", 0, 44, out var hoursShadow);
+        bm.infiniteLifeTimerText = TimerLabel("infiniteLifeTimerText", 0, 180, out var hoursShadow);
         bm.infiniteLifeTimerTextBG = hoursShadow;
         bm.secondTimerText = TimerLabel("secondTimerText", 46, 64, out var secondShadow, TextAlign.MiddleLeft);
         bm.secondTimerTextBG = secondShadow;

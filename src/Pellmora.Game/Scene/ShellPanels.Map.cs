@@ -143,9 +143,33 @@ public static partial class ShellPanels
         // ---- the more-lives panel ----
         bm.moreLivesPanel = SlidingPanel(root, "moreLivesPanel", new Vector2(1200, 620), out var livesWindow);
         texts.textList[7] = PanelLabel(livesWindow, "title", new Vector3(0, 230, 0), new Vector2(800, 90), 68, out _);
-        var heart = MakeImage(livesWindow, "heart", "icon_heart", new Vector3(0, 40, 0), new Vector2(220, 220));
-        bm.moreLivesCountText = MakeLabel(heart.Transform, "lifeCount", new Vector3(0, 8, 0), new Vector2(200, 110), 86, out var livesShadow);
-        bm.moreLivesCountTextBG = livesShadow;
+        var heart = MakeImage(livesWindow, "heart", "icon_heart", new Vector3(-220, 50, 0), new Vector2(220, 220));
+        bm.moreLivesPanelLifeText = MakeLabel(heart.Transform, "lifeCount", new Vector3(0, 8, 0), new Vector2(200, 110), 86, out var livesShadow);
+        bm.moreLivesPanelLifeTextBG = livesShadow;
+        var badge = MakeImage(livesWindow, "infiniteBadge", "lives_unlimited_badge", new Vector3(-220, 50, 0), new Vector2(240, 240));
+        badge.GetComponent<Image>()!.RaycastTarget = false;
+        badge.SetActive(false);
+        bm.infiniteGameobjectInMoreLivesPanel = badge;
+        // The countdown beside the heart: "Next life in:" over "04" ":" "59", "1h:5" or "Full".
+        texts.textList[11] = PanelLabel(livesWindow, "nextLifeCaption", new Vector3(200, 110, 0), new Vector2(560, 60), 42, out _);
+        var plate = MakeImage(livesWindow, "timerPlate", "map_goal_plate", new Vector3(200, 20, 0), new Vector2(300, 100));
+        plate.GetComponent<Image>()!.RaycastTarget = false;
+        Label PanelTimer(string name, float x, float width, TextAlign align, out Label shadow)
+        {
+            var l = MakeLabel(plate.Transform, name, new Vector3(x, -1, 0), new Vector2(width, 80), 54, out shadow);
+            l.Align = shadow.Align = align;
+            return l;
+        }
+        bm.firstTimerTextFreeLives = PanelTimer("firstTimerTextFreeLives", -62, 90, TextAlign.MiddleRight, out var firstShadow);
+        bm.firstTimerTextBGFreeLives = firstShadow;
+        bm.doubleColumnTextFreeLives = PanelTimer("doubleColumnTextFreeLives", 0, 30, TextAlign.MiddleCenter, out var columnShadow);
+        EngineObject.Destroy(columnShadow.GameObject);
+        bm.secondTimerTextFreeLives = PanelTimer("secondTimerTextFreeLives", 62, 90, TextAlign.MiddleLeft, out var secondShadow);
+        bm.secondTimerTextBGFreeLives = secondShadow;
+        bm.timerTextFullFreeLives = PanelTimer("timerTextFullFreeLives", 0, 290, TextAlign.MiddleCenter, out var fullShadow);
+        bm.timerTextFullBGFreeLives = fullShadow;
+        bm.infiniteLifeTimerTextFreeLives = PanelTimer("infiniteLifeTimerTextFreeLives", 0, 290, TextAlign.MiddleCenter, out var hoursShadow);
+        bm.infiniteLifeTimerTextBGFreeLives = hoursShadow;
         var livesClose = MakeButton(livesWindow, "closeButton", "button_blue", new Vector3(0, -200, 0), out var livesCloseLabel);
         texts.duplicatedTextList[33] = livesCloseLabel; // "Close"
         livesClose.OnClick.AddListener(bm.CheckMoreLivesPanel);
@@ -161,8 +185,11 @@ public static partial class ShellPanels
             refillShadow.FontSize = 38;
             refillShadow.Transform.LocalPosition = new Vector3(3, 18, 0);
         }
-        MakeImage(refill.Transform, "coin", "icon_coin", new Vector3(-40, -30, 0), new Vector2(44, 44));
+        bm.refillCoinImage = MakeImage(refill.Transform, "coin", "icon_coin", new Vector3(-40, -30, 0), new Vector2(44, 44)).GetComponent<Image>();
         bm.requiredCoinForReloadLife = MakeLabel(refill.Transform, "price", new Vector3(25, -28, 0), new Vector2(110, 50), 36, out _);
+        bm.refillButtonCoinText = bm.requiredCoinForReloadLife;
+        bm.refillButtonTextFront = refillLabel;
+        bm.refillButtonTextBG = refillShadow;
         refill.OnClick.AddListener(() => PlayfabManager.instance.RefillHealth());
         bm.refillButton = refill;
         // The free life: a rewarded video, greyed out while none is loaded.

@@ -17,8 +17,16 @@ public partial class ButtonManager
     public Label? timerTextFull, timerTextFullBG;
     public Label? firstTimerText, firstTimerTextBG, secondTimerText, secondTimerTextBG;
     public Label? doubleColumnText, doubleColumnTextBG, infiniteLifeTimerText, infiniteLifeTimerTextBG;
-    /// <summary>The more-lives panel's refill for coins.</summary>
+    /// <summary>The more-lives panel's refill for coins: its caption, price and coin.</summary>
     public Button? refillButton;
+    public Label? refillButtonTextFront, refillButtonTextBG, refillButtonCoinText;
+    public Image? refillCoinImage;
+    /// <summary>
+    /// The buttons' caption shadows, enabled and disabled: a drawn label has no font material, so
+    /// the look lies in the shadow twin's tint (the front's tint is the button's ink).
+    /// </summary>
+    public Color refillEnabledMatBG = new(0.05f, 0.35f, 0.1f, 0.7f), refillDisabledMatBG = new(0.25f, 0.27f, 0.32f, 0.45f);
+    public Color freeLivesEnabledFontBG = new(0.05f, 0.2f, 0.45f, 0.7f);
     /// <summary>The texts of the notices: lives full, unlimited life over, chest already opened.</summary>
     public Label? inboxNotificationText, unlimitedOverText, chestNotificationText;
     public Image? chestPanelNotificationImage, chestPanelImage;
@@ -27,32 +35,75 @@ public partial class ButtonManager
     /// <summary>The notices' OK buttons, written in the active language when a notice opens.</summary>
     public List<Label> noticeOkLabels = new();
 
-    /// <summary>The lives panel and the map bar show "Full": no countdown.</summary>
+    /// <summary>The more-lives panel's copy of the countdown (the colon has no shadow there).</summary>
+    public Label? timerTextFullFreeLives, timerTextFullBGFreeLives, firstTimerTextFreeLives, firstTimerTextBGFreeLives;
+    public Label? secondTimerTextFreeLives, secondTimerTextBGFreeLives, doubleColumnTextFreeLives;
+    public Label? infiniteLifeTimerTextFreeLives, infiniteLifeTimerTextBGFreeLives;
+    /// <summary>The more-lives panel's unlimited-life badge.</summary>
+    public GameObject? infiniteGameobjectInMoreLivesPanel;
+
+    /// <summary>
+    /// Lives full: both places read "Full", the countdown parts and the unlimited timers are emptied.
+    /// During unlimited life the countdown of the period stays.
+    /// </summary>
     public void ActivateFullText()
     {
+        if (PlayfabManager.instance?.playerData?.isUnlimitedLifeActive ?? false) return;
         var full = Localized("DOLU");
         SetWithShadow(timerTextFull, timerTextFullBG, full);
+        SetWithShadow(timerTextFullFreeLives, timerTextFullBGFreeLives, full);
         foreach (var label in lifeTimerTexts)
             if (label) label!.Text = full;
+        SetCountdown("", "", "");
+        SetUnlimitedTimers("");
         ShowTimerParts(full: true, unlimited: false);
     }
 
-    /// <summary>The countdown: minutes ":" seconds, or during unlimited life hours "h:" minutes.</summary>
+    /// <summary>
+    /// The running countdown in both places: minutes ":" seconds, or during unlimited life the
+    /// period's hours "h:" minutes in the unlimited timers (the countdown parts then empty).
+    /// </summary>
     public void ActivateFirstSecondAndColumnText((string First, string Second) parts, bool unlimited)
     {
-        SetWithShadow(firstTimerText, firstTimerTextBG, parts.First);
-        SetWithShadow(secondTimerText, secondTimerTextBG, parts.Second);
-        if (unlimited) SetWithShadow(infiniteLifeTimerText, infiniteLifeTimerTextBG, "h:");
-        else SetWithShadow(doubleColumnText, doubleColumnTextBG, ":");
+        SetWithShadow(timerTextFull, timerTextFullBG, "");
+        foreach (var label in lifeTimerTexts)
+            if (label) label!.Text = "";
+        SetWithShadow(timerTextFullFreeLives, timerTextFullBGFreeLives, "");
+        if (unlimited)
+        {
+            SetCountdown("", "", "");
+            SetUnlimitedTimers(parts.First + "h:" + parts.Second);
+        }
+        else
+        {
+            SetCountdown(parts.First, ":", parts.Second);
+            SetUnlimitedTimers("");
+        }
         ShowTimerParts(full: false, unlimited);
+    }
+
+    private void SetCountdown(string first, string column, string second)
+    {
+        SetWithShadow(firstTimerText, firstTimerTextBG, first);
+        SetWithShadow(firstTimerTextFreeLives, firstTimerTextBGFreeLives, first);
+        SetWithShadow(doubleColumnText, doubleColumnTextBG, column);
+        if (doubleColumnTextFreeLives) doubleColumnTextFreeLives!.Text = column;
+        SetWithShadow(secondTimerText, secondTimerTextBG, second);
+        SetWithShadow(secondTimerTextFreeLives, secondTimerTextBGFreeLives, second);
+    }
+
+    private void SetUnlimitedTimers(string text)
+    {
+        SetWithShadow(infiniteLifeTimerText, infiniteLifeTimerTextBG, text);
+        SetWithShadow(infiniteLifeTimerTextFreeLives, infiniteLifeTimerTextBGFreeLives, text);
     }
 
     private void ShowTimerParts(bool full, bool unlimited)
     {
         static void Show(Label? l, bool on) { if (l && l!.GameObject.ActiveSelf != on) l.GameObject.SetActive(on); }
         Show(timerTextFull, full); Show(timerTextFullBG, full);
-        Show(firstTimerText, !full); Show(firstTimerTextBG, !full);
-        Show(secondTimerText, !full); Show(secondTimerTextBG, !full);
+        Show(firstTimerText, !full && !unlimited); Show(firstTimerTextBG, !full && !unlimited);
+        Show(secondTimerText, !full && !unlimited); Show(secondTimerTextBG, !full && !unlimited);
         Show(doubleColumnText, !full && !unlimited); Show(doubleColumnTextBG, !full && !unlimited);
         Show(infiniteLifeTimerText, !full && unlimited); Show(infiniteLifeTimerTextBG, !full && unlimited);
     }
@@ -77,9 +128,26 @@ public partial class ButtonManager
         else if (count >= PlayfabPlayerData.MaxLives) ActivateFullText();
     }
 
-    public void OpenRefillButton() { if (refillButton) refillButton!.Interactable = true; }
+    /// <summary>The refill button's enabled look: white texts and a full coin.</summary>
+    public void OpenRefillButton()
+    {
+        if (refillButton) refillButton!.Interactable = true;
+        if (refillButtonTextFront) refillButtonTextFront!.Color = EnabledInk;
+        if (refillButtonTextBG) refillButtonTextBG!.Color = refillEnabledMatBG;
+        if (refillButtonCoinText) refillButtonCoinText!.Color = EnabledInk;
+        if (refillCoinImage) refillCoinImage!.Color = new Color(1, 1, 1, 1);
+    }
 
-    public void CloseRefillButton() { if (refillButton) refillButton!.Interactable = false; }
+    /// <summary>The refill button's disabled look: pale texts, a faint price and a half-clear coin.</summary>
+    public void CloseRefillButton()
+    {
+        if (refillButton) refillButton!.Interactable = false;
+        if (refillButtonTextFront) refillButtonTextFront!.Color = DisabledInk;
+        if (refillButtonTextBG) refillButtonTextBG!.Color = refillDisabledMatBG;
+        if (refillButtonCoinText) refillButtonCoinText!.Color = new Color(195 / 255f, 195 / 255f, 195 / 255f, 157 / 255f);
+        if (refillCoinImage) refillCoinImage!.Color = new Color(1, 1, 1, 0.5f);
+        Log.Info("refill");
+    }
 
     /// <summary>Opens a small notice panel, with its localized text written afresh.</summary>
     public void ShowNotice(GameObject? notice)

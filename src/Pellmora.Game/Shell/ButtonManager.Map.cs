@@ -23,7 +23,7 @@ public partial class ButtonManager
     /// <summary>The pause menu's exit and the level-failed panel's retry labels, written when they show.</summary>
     public Label? leaveLevelLabel, retryLabel;
     public Label? levelFailedTitle, levelFailedTitleBG, levelFailedBoostCaption;
-    public Label? moreLivesCountText, moreLivesCountTextBG;
+    public Label? moreLivesPanelLifeText, moreLivesPanelLifeTextBG;
     public Image? leftMapArrow, rightMapArrow;
     /// <summary>The lobby's lives and coins.</summary>
     public Label? mapLifeText, mapLifeTextBG, mapCoinText, mapCoinTextBG;
@@ -382,7 +382,10 @@ public partial class ButtonManager
 
     // ---- the more-lives panel ----
 
-    /// <summary>The more-lives panel with the life count (its refill and free-life buttons come with the lives).</summary>
+    /// <summary>
+    /// The more-lives panel: the life count, or the unlimited badge; the refill for coins unless the
+    /// lives are full or unlimited; the free life while a rewarded video is loaded and lives are missing.
+    /// </summary>
     public void InitializeMoreLivesPanel()
     {
         CloseRewardedButton();
@@ -392,7 +395,8 @@ public partial class ButtonManager
         if (data is null) return;
         if (data.isUnlimitedLifeActive)
         {
-            SetWithShadow(moreLivesCountText, moreLivesCountTextBG, "");
+            if (infiniteGameobjectInMoreLivesPanel) infiniteGameobjectInMoreLivesPanel!.SetActive(true);
+            SetWithShadow(moreLivesPanelLifeText, moreLivesPanelLifeTextBG, "");
             CloseRefillButton();
             CloseRewardedButton();
             return;
@@ -403,7 +407,8 @@ public partial class ButtonManager
             CloseRewardedButton();
         }
         else if (AdManager.instance && AdManager.instance.isRewardedLoaded) OpenRewardedButton();
-        SetWithShadow(moreLivesCountText, moreLivesCountTextBG, data.playerLife.ToString(CultureInfo.InvariantCulture));
+        if (infiniteGameobjectInMoreLivesPanel) infiniteGameobjectInMoreLivesPanel!.SetActive(false);
+        SetWithShadow(moreLivesPanelLifeText, moreLivesPanelLifeTextBG, data.playerLife.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Closes the more-lives panel; inside a level this leaves the level for the map.</summary>

@@ -65,6 +65,7 @@ public partial class ButtonManager
         if (data is not null && data.playerLife >= PlayfabPlayerData.MaxLives) return;
         if (rewardedButton) rewardedButton!.Interactable = true;
         if (rewardedButtonTextFront) rewardedButtonTextFront!.Color = EnabledInk;
+        if (rewardedButtonTextBG) rewardedButtonTextBG!.Color = freeLivesEnabledFontBG;
         if (disabledFreeLivesGameobject) disabledFreeLivesGameobject!.SetActive(false);
         WriteRewardedText();
     }
@@ -74,6 +75,7 @@ public partial class ButtonManager
     {
         if (rewardedButton) rewardedButton!.Interactable = false;
         if (rewardedButtonTextFront) rewardedButtonTextFront!.Color = DisabledInk;
+        if (rewardedButtonTextBG) rewardedButtonTextBG!.Color = refillDisabledMatBG;
         if (disabledFreeLivesGameobject) disabledFreeLivesGameobject!.SetActive(true);
         WriteRewardedText();
     }

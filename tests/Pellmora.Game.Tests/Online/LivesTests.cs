@@ -92,13 +92,14 @@ public sealed class LivesTests : IDisposable
         Assert.True(Data.isUnlimitedLifeActive);
         Assert.True(Bar.unlimitedLifeMark!.ActiveSelf);
         Assert.Equal("", Bar.mapLifeText!.Text);
-        Assert.Equal(("1", "h:", "1"), (Bar.firstTimerText!.Text, Bar.infiniteLifeTimerText!.Text, Bar.secondTimerText!.Text));
+        Assert.Equal(("", "1h:1", ""), (Bar.firstTimerText!.Text, Bar.infiniteLifeTimerText!.Text, Bar.secondTimerText!.Text));
+        Assert.Equal("1h:1", Bar.infiniteLifeTimerTextFreeLives!.Text);
         Assert.False(Bar.refillButton!.Interactable);
         Assert.True((bool)LifeLines.Last()["unlimited"]!);
         Assert.False(Data.DecreasePlayerLife()); // no life is taken meanwhile
 
         Scene.RunFor(61);
-        Assert.Equal(("1", "0"), (Bar.firstTimerText.Text, Bar.secondTimerText.Text)); // a minute later
+        Assert.Equal("1h:0", Bar.infiniteLifeTimerText.Text); // a minute later
         Game.timeRemaining = 2; // the period's last seconds
         Scene.RunFor(2.5f);
         Assert.False(Data.isUnlimitedLifeActive);

@@ -146,12 +146,134 @@ public sealed class ServerTimeTests : IDisposable
         Assert.Equal(DateTimeText.Write(T0.AddHours(30).AddSeconds(pm.DAILY_PRIZE_RESET_IN_SECONDS + 120)), (string)reminder["at"]!);
         Assert.Equal(ButtonManager.Localized("Günlük Hediye!"), (string)reminder["title"]!);
 
-        // With a card picked, the prize time is the server's.
+        // A pick asked for its time when it was made: closing asks nothing more.
         bm.isDailyBonusCardClicked = true;
         pm.GetDailyBonus();
         _d.Run(3);
-        Assert.Equal(DateTimeText.Write(T0.AddHours(30)), pm.playerData.LAST_PRIZE_TIME);
-        Assert.Equal(DateTimeText.Write(T0.AddHours(30)), Core.UserData(pm.playerData.playerPlayfabID)["LAST_PRIZE_TIME"]);
+        Assert.DoesNotContain(ServerTimes, o => (string)o["request"]! == "DailyPrize");
+    }
+
+    private const string BonusTitleData =
+        "{\"DAILY_BONUS_PARAMETERS\":{\"Parameter_0\":1,\"Parameter_1\":2,\"Parameter_2\":3,\"Parameter_3\":4,\"Parameter_4\":5,\"Parameter_5\":6,\"Parameter_6\":7,\"Parameter_7\":1}}";
+
+    /// <summary>The account is made at T0; the next start, 30 hours later, finds the daily bonus due.</summary>
+    private PlayfabManager StartWithBonusDue()
+    {
+        File.WriteAllText(Path.Combine(_folder.Path, "title-data.json"), BonusTitleData);
+        Start();
+        _clock.Now = T0.AddHours(30);
+        return Start();
+    }
+
+    private static Transform DailyCard(string name) => ButtonManager.instance.dailyBonusCardList.Single(c => c.Name == name);
+
+    private static string DailyText(string name)
+    {
+        var bm = ButtonManager.instance;
+        return bm.dailyBonusCardListText[bm.dailyBonusCardList.IndexOf(DailyCard(name))].Text;
+    }
+
+    [Fact]
+    public void A_due_bonus_at_login_shows_the_icon_and_the_panel_with_the_amounts()
+    {
+        StartWithBonusDue();
+        var bm = ButtonManager.instance;
+        Assert.True(bm.dailyBonusButton!.ActiveSelf);
+        Assert.True(bm.dailyBonusButtonButton!.Interactable);
+        Assert.True(bm.IsShown(bm.dailyBonusPanel));
+        Assert.Equal("x4", DailyText("3"));
+        Assert.Equal("x1", DailyText("0"));
+        Assert.Equal(ButtonManager.Localized("textList_8"), DailyText("7"));
+        Assert.All(bm.dailyBonusCardList, c =>
+        {
+            Assert.Same(bm.hiddenDailyCardSprite, c.GetComponent<Image>()!.Sprite);
+            Assert.False(c.GetChild(0).GameObject.ActiveSelf);
+        });
+        Assert.False(bm.claimRewardBtn!.GameObject.ActiveSelf);
+        // The places are shuffled, the names keep their prizes: every place holds one card.
+        Assert.Equal(Enumerable.Range(0, 8), bm.dailyBonusCardList.Select(c => c.GetSiblingIndex()).Order());
+    }
+
+    [Fact]
+    public void A_pick_grants_at_once_records_the_prize_time_and_a_second_pick_grants_nothing()
+    {
+        var pm = StartWithBonusDue();
+        var bm = ButtonManager.instance;
+        var data = pm.playerData;
+        int dynamite = (int)data.playerPowerUps[0].count, dart = (int)data.playerPowerUps[1].count;
+        _d.Device.TraceLines.Clear();
+
+        DailyCard("3").GetComponent<Button>()!.Click();
+        Assert.Equal(dynamite + 4, (int)data.playerPowerUps[0].count);
+        _d.Run(30);
+        Assert.Same(bm.openedDailyCardSprite, DailyCard("3").GetComponent<Image>()!.Sprite);
+        Assert.True(DailyCard("3").GetChild(0).GameObject.ActiveSelf);
+        Assert.Equal("x4", DailyText("3"));
+        Assert.True(bm.claimRewardBtn!.GameObject.ActiveSelf);
+        var pick = Assert.Single(_d.Events("dailypick"));
+        Assert.Equal(("3", "powerup", 0, 4), ((string)pick["card"]!, (string)pick["kind"]!, (int)pick["index"]!, (int)pick["amount"]!));
+        // The prize time is the server's, stored at the pick, before any close.
+        Assert.Equal(DateTimeText.Write(T0.AddHours(30)), data.LAST_PRIZE_TIME);
+        Assert.Equal(DateTimeText.Write(T0.AddHours(30)), Core.UserData(data.playerPlayfabID)["LAST_PRIZE_TIME"]);
+
+        DailyCard("4").GetComponent<Button>()!.Click();
+        _d.Run(30);
+        Assert.Equal(dart, (int)data.playerPowerUps[1].count);
+        Assert.Same(bm.hiddenDailyCardSprite, DailyCard("4").GetComponent<Image>()!.Sprite);
+        Assert.Single(_d.Events("dailypick"));
+    }
+
+    [Fact]
+    public void A_pick_left_open_by_quitting_is_not_granted_again_at_the_next_start()
+    {
+        var pm = StartWithBonusDue();
+        DailyCard("0").GetComponent<Button>()!.Click();
+        _d.Run(30);
+        int rockets = (int)pm.playerData.playerBoosts[0].count;
+
+        // Quit with the panel still open, start again an hour later: no bonus is due.
+        _clock.Now = T0.AddHours(31);
+        pm = Start();
+        var bm = ButtonManager.instance;
+        Assert.False(bm.IsShown(bm.dailyBonusPanel));
+        Assert.False(bm.dailyBonusButton!.ActiveSelf);
+        Assert.Equal(rockets, (int)pm.playerData.playerBoosts[0].count);
+    }
+
+    [Fact]
+    public void Closing_without_a_pick_keeps_the_icon_and_claiming_a_pick_fades_it_out()
+    {
+        var pm = StartWithBonusDue();
+        var bm = ButtonManager.instance;
+        bm.ClaimDailyBonus();
+        _d.Run(30);
+        Assert.False(bm.IsShown(bm.dailyBonusPanel));
+        Assert.True(bm.dailyBonusButton!.ActiveSelf);
+
+        bm.dailyBonusButtonButton!.Click();
+        _d.Run(30);
+        Assert.True(bm.IsShown(bm.dailyBonusPanel));
+        DailyCard("7").GetComponent<Button>()!.Click();
+        _d.Run(30);
+        Assert.Contains(pm.inboxMessage_json.notifications, m => m.isFromChestOrDaily);
+        bm.claimRewardBtn!.Click();
+        Assert.False(bm.dailyBonusButtonButton.Interactable);
+        _d.Run(30);
+        Assert.False(bm.IsShown(bm.dailyBonusPanel));
+        Assert.False(bm.dailyBonusButton.ActiveSelf);
+    }
+
+    [Fact]
+    public void Without_the_bonus_record_the_icon_and_panel_stay_closed()
+    {
+        var pm = StartOnMap();
+        var bm = ButtonManager.instance;
+        pm.daily_bonus = null; // a title data without the record
+        pm.OpenDailyBonus(panel: true);
+        bm.OpenDailyBonusButton();
+        _d.Run(3);
+        Assert.False(bm.dailyBonusButton!.ActiveSelf);
+        Assert.False(bm.IsShown(bm.dailyBonusPanel));
     }
 
     [Fact]

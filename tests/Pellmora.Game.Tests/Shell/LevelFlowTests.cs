@@ -73,7 +73,7 @@ public sealed class LevelFlowTests : IDisposable
         _m.B.Run(1.5f);
         Assert.False(_m.Map.isInGame);
         Assert.True(_m.Shell.IsShown(_m.Shell.moreLivesPanel));
-        Assert.Equal(lives.ToString(System.Globalization.CultureInfo.InvariantCulture), _m.Shell.moreLivesCountText!.Text);
+        Assert.Equal(lives.ToString(System.Globalization.CultureInfo.InvariantCulture), _m.Shell.moreLivesPanelLifeText!.Text);
         Assert.Empty(_m.Events("enter"));
         _m.PressBack();                                                      // row 7 closes it
         _m.B.Run(0.4f);
