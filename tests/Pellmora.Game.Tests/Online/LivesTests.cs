@@ -83,6 +83,68 @@ public sealed class LivesTests : IDisposable
         Assert.False(Bar.infiniteLifeTimerText!.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(5, true, false, false)]  // full: neither refill nor video
+    [InlineData(4, false, true, false)]  // no video loaded: only the refill
+    [InlineData(4, true, true, true)]
+    public void The_more_lives_panel_enables_what_the_lives_and_the_video_allow(int lives, bool videoLoaded, bool refill, bool free)
+    {
+        Away(lives, lives, T0);
+        AdManager.instance.isRewardedLoaded = videoLoaded;
+        Bar.InitializeMoreLivesPanel();
+        Scene.StepFrames(2);
+        Assert.True(Bar.IsShown(Bar.moreLivesPanel));
+        Assert.Equal((refill, free), (Bar.refillButton!.Interactable, Bar.rewardedButton!.Interactable));
+        Assert.Equal(!free, Bar.disabledFreeLivesGameobject!.ActiveSelf);
+        Assert.Equal(refill ? new Color(1, 1, 1, 1) : new Color(201 / 255f, 210 / 255f, 229 / 255f, 1), Bar.refillButtonTextFront!.Color);
+        Assert.Equal(refill ? 1f : 0.5f, Bar.refillCoinImage!.Color.A);
+        Assert.Equal(D(lives), Bar.moreLivesPanelLifeText!.Text);
+        Assert.False(Bar.infiniteGameobjectInMoreLivesPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void With_unlimited_life_the_more_lives_panel_shows_the_badge_and_no_buttons()
+    {
+        Away(3, 3, T0);
+        AdManager.instance.isRewardedLoaded = true;
+        Data.isUnlimitedLifeActive = true;
+        Bar.InitializeMoreLivesPanel();
+        Assert.True(Bar.infiniteGameobjectInMoreLivesPanel!.ActiveSelf);
+        Assert.Equal(("", ""), (Bar.moreLivesPanelLifeText!.Text, Bar.moreLivesPanelLifeTextBG!.Text));
+        Assert.False(Bar.refillButton!.Interactable);
+        Assert.False(Bar.rewardedButton!.Interactable);
+    }
+
+    [Theory]
+    [InlineData(1, "+1 Life")]
+    [InlineData(2, "+2 Lives")]
+    public void The_free_life_button_reads_the_lives_a_video_gives(int gain, string text)
+    {
+        Away(3, 3, T0);
+        PlayfabManager.instance.currentServerSettings.REWARDED_VIDEO_LIFE_GAIN = gain;
+        Bar.OpenRewardedButton();
+        Assert.Equal((text, text), (Bar.rewardedButtonTextFront!.Text, Bar.rewardedButtonTextBG!.Text));
+        Bar.CloseRewardedButton();
+        Assert.Equal(text, Bar.rewardedButtonTextFront.Text);
+    }
+
+    [Fact]
+    public void The_countdown_shows_in_both_places_and_full_reads_full_in_both()
+    {
+        Away(4, 4, T0);
+        Game.StartTimer(65);
+        Scene.StepFrames(2);
+        Assert.Equal(("01", ":", "05"), (Bar.firstTimerTextFreeLives!.Text, Bar.doubleColumnTextFreeLives!.Text, Bar.secondTimerTextFreeLives!.Text));
+        Assert.Equal(("01", "05"), (Bar.firstTimerTextBGFreeLives!.Text, Bar.secondTimerTextBGFreeLives!.Text));
+        Assert.Equal(("", "", ""), (Bar.timerTextFull!.Text, Bar.timerTextFullFreeLives!.Text, Bar.infiniteLifeTimerTextFreeLives!.Text));
+
+        Data.IncreasePlayerLife(1, false);
+        var full = ButtonManager.Localized("DOLU");
+        Assert.Equal((full, full, full, full), (Bar.timerTextFull.Text, Bar.timerTextFullBG!.Text, Bar.timerTextFullFreeLives.Text, Bar.timerTextFullBGFreeLives!.Text));
+        Assert.Equal(("", "", "", ""), (Bar.firstTimerText!.Text, Bar.firstTimerTextFreeLives.Text, Bar.doubleColumnTextFreeLives.Text, Bar.secondTimerTextFreeLives.Text));
+        Assert.Equal(("", ""), (Bar.infiniteLifeTimerText!.Text, Bar.infiniteLifeTimerTextFreeLives.Text));
+    }
+
     [Fact]
     public void An_unlimited_period_shows_its_mark_and_hours_then_ends_with_a_life_and_the_offer()
     {
