@@ -125,7 +125,7 @@ public sealed class BackKeyOrderTests : IDisposable
     public void A_row_whose_panel_the_game_lacks_is_skipped()
     {
         OnMap();
-        Assert.Null(_m.Shell.dailyBonusPanel);
+        _m.Shell.dailyBonusPanel = null; // a scene without the panel
         Assert.False(_m.B.Game.CheckIfAnyPanelIsOpen(out var row));
         Assert.Equal(GameManager.QuitRow, row);
     }
