@@ -181,6 +181,12 @@ public sealed partial class GameTrace
     public void MapInfo(string key, string value, bool upload) =>
         Write($"{{\"event\":\"mapinfo\",\"key\":{Str(key)},\"value\":{Str(value)},\"upload\":{B(upload)}}}");
 
+    public void Push(string id, int coins) =>
+        Write($"{{\"event\":\"push\",\"id\":{Str(id)},\"coins\":{I(coins)}}}");
+
+    public void Notification(string title, string text, int seconds) =>
+        Write($"{{\"event\":\"notification\",\"title\":{Str(title)},\"text\":{Str(text)},\"seconds\":{I(seconds)}}}");
+
     public void Leaderboard(string point) =>
         Write($"{{\"event\":\"leaderboard\",\"point\":{Str(point)}}}");
 

@@ -59,7 +59,7 @@ public static class EventLog
 }
 
 /// <summary>Analytics events. On the desktop an event is a line of the event log.</summary>
-public static class FireBaseManager
+public static partial class FireBaseManager
 {
     /// <summary>Sends an event without parameters.</summary>
     public static void setFirebaseCustomEvent(string event_name)
