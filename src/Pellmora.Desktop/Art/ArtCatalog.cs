@@ -165,6 +165,7 @@ public sealed class ArtCatalog
         Add(new ArtEntry("table", ArtFamily.Table, 2208, 1242, () => TableArt.Table(), TextureScale: 1f, Mipmaps: false));
 
         foreach (var e in MapArt.Entries()) Add(e);
+        foreach (var e in ItemArt.Entries()) Add(e);
         foreach (var e in StoreArt.Entries()) Add(e);
         foreach (var e in SettingsArt.Entries()) Add(e);
 
@@ -206,6 +207,7 @@ public sealed class ArtCatalog
         foreach (var n in HudNames) yield return n;
         foreach (var n in PowerUpNames) yield return n;
         foreach (var n in MapArt.Names()) yield return n;
+        foreach (var e in ItemArt.Entries()) yield return e.Name;
         foreach (var n in StoreArt.Names()) yield return n;
         foreach (var n in SettingsArt.Names()) yield return n;
     }

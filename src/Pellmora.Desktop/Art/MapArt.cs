@@ -251,6 +251,21 @@ public static class MapArt
         return img;
     }
 
+    /// <summary>The avatar hanging below a button: the same pin turned over, its point up at the button.</summary>
+    public static ArtImage AvatarHanging()
+    {
+        const int W = 220, H = 260;
+        var img = new ArtImage(W, H);
+        var pin = new Shape().AddCircle(W / 2f, H - 96, 86)
+            .AddPolygon(new[] { new Vector2(W / 2f - 60, H - 150), new Vector2(W / 2f + 60, H - 150), new Vector2(W / 2f, 16) });
+        img.Shadow(pin, new Vector2(0, 6), 8, Rgba.Black.WithAlpha(0.35f));
+        img.Fill(pin, Paint.Vertical(10, H, Rgba.Hex(0xC21F2C), Rgba.Hex(0xFF6B5E)));
+        img.Fill(new Shape().AddCircle(W / 2f, H - 96, 58), Rgba.White);
+        img.Fill(SuitShapes.Suit(Suit.Kupa, W / 2f, H - 92, 74), Rgba.Hex(0xE8243A));
+        img.Fill(new Shape().AddEllipse(W / 2f - 36, H - 146, 26, 14), Rgba.White.WithAlpha(0.45f), blend: Blend.Atop);
+        return img;
+    }
+
     /// <summary>The counter's badge: a gold star ribbon behind the next level's number.</summary>
     public static ArtImage CounterBadge()
     {

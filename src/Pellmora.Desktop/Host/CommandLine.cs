@@ -84,6 +84,7 @@ public static class CommandLine
         "  --trace FILE        write a JSON line for every bootstrap, deal, take, draw, special card, hit, broken lock,\n" +
         "                      count-down, re-deal, power-up armed or used, booster, item stock, lock icon, balloon,\n" +
         "                      undo, result, win star, map repaint and record, level entry and exit, pause and back key,\n" +
+        "                      map avatar, chest claim, automatic level panel, item buttons and purchases,\n" +
         "                      sign-in step, login completion and backend answer, switch, music, support message,\n" +
         "                      web page, rate prompt, tester check, picked level file, store opening, purchase,\n" +
         "                      grant, consume and ad step\n" +

@@ -134,7 +134,11 @@ public partial class PlayfabManager
         return result;
     }
 
-    /// <summary>Fills the chest panel with what the last opening gave.</summary>
+    /// <summary>
+    /// Fills the chest panel's three reward slots with what the last opening gave: each non-zero
+    /// amount takes the next slot, boosters first, then the coins, the lives ("Full") and the
+    /// power-ups, until the slots are used. Slots that stay empty are hidden.
+    /// </summary>
     public void UpdateChestView(int chestIndex)
     {
         var bm = ButtonManager.instance;
@@ -147,29 +151,40 @@ public partial class PlayfabManager
         }
         if (bm.chestTitleText) bm.chestTitleText!.Text = ButtonManager.Localized("ChestOpened");
         if (bm.chestClaimText) bm.chestClaimText!.Text = ButtonManager.Localized("Al");
-        if (bm.chestCoinRow)
+        static Sprite? Pick(List<Sprite?> sprites, int i) => i < sprites.Count ? sprites[i] : null;
+        var rewards = new (int amount, Sprite? icon, float scale, string? text)[]
         {
-            bm.chestCoinRow!.SetActive(data.addCoin != 0);
-            // The coins stand in the middle unless the lives stand beside them.
-            var at = bm.chestCoinRow.Transform.LocalPosition;
-            bm.chestCoinRow.Transform.LocalPosition = new Vector3(data.life_added != 0 ? -150 : 0, at.Y, at.Z);
-        }
-        if (bm.chestLifeRow)
+            (data.boost_1_added, Pick(bm.levelPanelBoostSprites, 0), 1, null),
+            (data.boost_2_added, Pick(bm.levelPanelBoostSprites, 1), 1, null),
+            (data.boost_3_added, Pick(bm.levelPanelBoostSprites, 2), 1, null),
+            (data.addCoin, bm.coinSprite, 1, null),
+            (data.life_added, bm.chestLifeBonusSprite, 1, ButtonManager.Localized("textList_31")),
+            (data.powerup_1_added, Pick(bm.powerUpSprites, 0), 0.45f, null),
+            (data.powerup_2_added, Pick(bm.powerUpSprites, 1), 0.45f, null),
+            (data.powerup_3_added, Pick(bm.powerUpSprites, 2), 0.45f, null),
+            (data.powerup_4_added, Pick(bm.powerUpSprites, 3), 0.45f, null),
+        };
+        int slot = 0;
+        foreach (var (amount, icon, scale, text) in rewards)
         {
-            var at = bm.chestLifeRow!.Transform.LocalPosition;
-            bm.chestLifeRow.Transform.LocalPosition = new Vector3(data.addCoin != 0 ? 170 : 0, at.Y, at.Z);
+            if (amount == 0) continue;
+            if (slot >= bm.chestRewardGameobjects.Count) break;
+            var go = bm.chestRewardGameobjects[slot++];
+            if (!go) continue;
+            go!.SetActive(true);
+            var t = go.Transform;
+            if (t.ChildCount > 0 && t.GetChild(0).GetComponent<Image>() is { } image)
+            {
+                image.Sprite = icon;
+                image.SetNativeSize();
+                image.Transform.LocalScale = new Vector3(scale, scale, 1);
+            }
+            var shown = text ?? amount.ToString(CultureInfo.InvariantCulture);
+            ButtonManager.SetWithShadow(t.ChildCount > 1 ? t.GetChild(1).GetComponent<Label>() : null,
+                t.ChildCount > 2 ? t.GetChild(2).GetComponent<Label>() : null, shown);
         }
-        ButtonManager.SetWithShadow(bm.chestCoinText, bm.chestCoinTextBG, "+" + data.addCoin.ToString(CultureInfo.InvariantCulture));
-        if (bm.chestLifeRow) bm.chestLifeRow!.SetActive(data.life_added != 0);
-        if (bm.chestLifeText) bm.chestLifeText!.Text = "+" + data.life_added.ToString(CultureInfo.InvariantCulture);
-        var names = new List<string>();
-        string[] boostKeys = { "Roket", "Bomba", "Joker" };
-        string[] powerKeys = { "Dinamit", "Dart", "Ateş", "Rüzgar" };
-        int[] boostFlags = { data.boost_1_added, data.boost_2_added, data.boost_3_added };
-        int[] powerFlags = { data.powerup_1_added, data.powerup_2_added, data.powerup_3_added, data.powerup_4_added };
-        for (int i = 0; i < 3; i++) if (boostFlags[i] != 0) names.Add("+1 " + ButtonManager.Localized(boostKeys[i]));
-        for (int i = 0; i < 4; i++) if (powerFlags[i] != 0) names.Add("+1 " + ButtonManager.Localized(powerKeys[i]));
-        if (bm.chestItemsText) bm.chestItemsText!.Text = string.Join("   ", names);
+        for (int k = slot; k < bm.chestRewardGameobjects.Count; k++)
+            if (bm.chestRewardGameobjects[k]) bm.chestRewardGameobjects[k]!.SetActive(false);
     }
 
     /// <summary>The login merge's chest write-back: the device's opened chests to the backend.</summary>

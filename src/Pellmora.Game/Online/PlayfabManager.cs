@@ -92,12 +92,6 @@ public partial class PlayfabManager : Behaviour
         else _afterBootstrap.Add(action);
     }
 
-    /// <summary>Redraws the booster buttons (the buttons arrive with the shell's item panels).</summary>
-    public void UpdateBoostsView() { }
-
-    /// <summary>Switches off the boosters of a tutorial level (the booster buttons arrive with the item panels).</summary>
-    public void DisableBoostIfSelectedLevelIsTutorial(int level) { }
-
     /// <summary>The daily bonus amounts, title data "DAILY_BONUS_PARAMETERS": the eight cards in card order.</summary>
     public sealed class DAILY_BONUS_PARAMETERS
     {

@@ -6,7 +6,7 @@ namespace Pellmora.Game;
 /// A simple player for tests and measurements: it takes the first card, from the top of the field,
 /// that the move rule accepts (passing over card locks while the deck is empty, since such a tap
 /// does nothing), else sets off the first uncovered face-up extra, cleaner or refresh card from the
-/// top, else turns a deck card; it declines every offer and closes an ad once its countdown has run out. It waits for the board to settle (nothing
+/// top, else turns a deck card; it declines every offer, claims every chest and closes an ad once its countdown has run out. It waits for the board to settle (nothing
 /// flying or turning, no effect running) and a short think time between moves.
 /// </summary>
 public class AutoPlayer : Behaviour
@@ -29,6 +29,12 @@ public class AutoPlayer : Behaviour
         var gm = GameManager.instance;
         var bm = ButtonManager.instance;
         if (gm is null) return;
+        // A chest is claimed as soon as its panel shows.
+        if (bm && bm.IsShown(bm.chestPanel) && !bm.IsClaimRunning)
+        {
+            bm.TakeChestReward();
+            return;
+        }
         if (bm && bm.IsShown(bm.buyCardsPanel))
         {
             bm.GiveUpFromBuyCards();

@@ -88,7 +88,7 @@ public partial class GameManager
             (5, bm.dailyBonusPanel, () => PlayfabManager.instance?.GetDailyBonus()),
             (6, bm.inboxPanelNotification, () => SlideOut(bm.inboxPanelNotification)),
             (7, bm.moreLivesPanel, bm.CheckMoreLivesPanel),
-            (8, bm.chestPanel, () => SlideOut(bm.chestPanel)),
+            (8, bm.chestPanel, bm.TakeChestReward),
             (9, bm.powerUpAndBoostPurchasePanel, () => SlideOut(bm.powerUpAndBoostPurchasePanel)),
             (10, bm.inboxPanel, () => SlideOut(bm.inboxPanel)),
             (11, SupportManager.instance ? SupportManager.instance!.supportNotificationPanel : null, () => SlideOut(SupportManager.instance!.supportNotificationPanel)),

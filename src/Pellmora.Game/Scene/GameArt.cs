@@ -44,6 +44,8 @@ public static class GameArt
 
     /// <summary>The power-up buttons' pictures in PowerUpIndex order: dynamite, dart, fire, wind.</summary>
     public static readonly string[] PowerUpPictures = { "pu_dynamite", "pu_dart", "pu_fire", "pu_wind" };
+    /// <summary>The boosters' pictures in BoosterIndex order: rocket, bomb, joker.</summary>
+    public static readonly string[] BoostPictures = { "boost_rocket", "boost_bomb", "boost_joker" };
 
     public static IEnumerable<string> SuitIcons() => SuitWords.Select(w => "suit_" + w);
     public static IEnumerable<string> EmptySuitIcons() => SuitWords.Select(w => "suit_" + w + "_empty");
@@ -85,6 +87,24 @@ public static class GameArt
         Reg("pu_fireball", 160, 200);
         Reg("pu_fireTrail", 130, 320);
         Reg("pu_windGust", 220, 160);
+        // The item buttons' looks: locked power-ups, the boosters' pictures, backgrounds and badges.
+        foreach (var n in PowerUpPictures)
+        {
+            Reg(n + "_locked", 140, 140);
+            // The purchase panel's and the chest's larger picture.
+            Reg(n + "_panel", 224, 224);
+        }
+        foreach (var n in BoostPictures)
+        {
+            Reg(n, 100, 100);
+            Reg(n + "_locked", 140, 140);
+            Reg(n + "_panel", 200, 200);
+        }
+        Reg("boost_button", 140, 140);
+        Reg("boost_button_active", 140, 140);
+        Reg("boost_badge", 64, 64);
+        Reg("boost_badge_selected", 64, 64);
+        Reg("chest_life_bonus", 96, 96);
         RegisterMap();
         // The store's cards and pictures and the ad's picture.
         Reg("store_card", 320, 320, 60);
@@ -116,6 +136,7 @@ public static class GameArt
         Reg("map_arrow_left", 140, 140);
         Reg("map_arrow_right", 140, 140);
         Reg("map_avatar", 110, 130);
+        Reg("map_avatar_hang", 110, 130);
         Reg("map_counter_badge", 170, 150);
         Reg("map_goal_plate", 900, 250, 40);
         Reg("map_booster_slot", 140, 140);

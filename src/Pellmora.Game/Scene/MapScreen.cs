@@ -136,12 +136,13 @@ public static class MapScreen
         mm.lockedChestSpriteGray = GameArt.Get("map_chest_grey");
 
         // The avatar: stands over the next level's button.
-        var fox = ui.Image(mm.maps[0].Transform, "foxCharacterParent", "map_avatar", Vector3.Zero, new Vector2(110, 130));
-        fox.GetComponent<Image>()!.RaycastTarget = false;
-        var stand = new GameObject("pose0", fox.Transform);
-        stand.AddComponent<UIRect>();
-        var hang = new GameObject("pose1", fox.Transform);
-        hang.AddComponent<UIRect>();
+        // The avatar: pose 0 stands over the next level's button, pose 1 hangs below it where the top bar would cover it.
+        var fox = new GameObject("foxCharacterParent", mm.maps[0].Transform);
+        fox.AddComponent<UIRect>().Size = new Vector2(110, 130);
+        var stand = ui.Image(fox.Transform, "pose0", "map_avatar", Vector3.Zero, new Vector2(110, 130));
+        stand.GetComponent<Image>()!.RaycastTarget = false;
+        var hang = ui.Image(fox.Transform, "pose1", "map_avatar_hang", Vector3.Zero, new Vector2(110, 130));
+        hang.GetComponent<Image>()!.RaycastTarget = false;
         hang.SetActive(false);
         bm.foxCharacterParent = fox;
 
@@ -212,8 +213,12 @@ public static class MapScreen
         var front = ui.Label(badge.Transform, "lastLevelTextFront", new Vector3(-2, -3, 0), new Vector2(160, 80), 58, out var frontShadow);
         EngineObject.Destroy(frontShadow.GameObject);
         mm.lastLevelTextFront = front;
-        ui.Image(bar.Transform, "coinIcon", "icon_coin", new Vector3(760, 0, 0), new Vector2(80, 80));
-        var coins = ui.Label(bar.Transform, "coinText", new Vector3(900, 0, 0), new Vector2(200, 70), 44, out var coinsShadow);
+        // The coin bar pulses as the coins of a chest land on its icon.
+        var coinBar = new GameObject("coinBar", bar.Transform);
+        coinBar.AddComponent<UIRect>();
+        coinBar.Transform.LocalPosition = new Vector3(760, 0, 0);
+        bm.coinBarIcon = ui.Image(coinBar.Transform, "coinIcon", "icon_coin", Vector3.Zero, new Vector2(80, 80)).GetComponent<Image>();
+        var coins = ui.Label(coinBar.Transform, "coinText", new Vector3(140, 0, 0), new Vector2(200, 70), 44, out var coinsShadow);
         coins.Align = coinsShadow.Align = TextAlign.MiddleLeft;
         bm.mapCoinText = coins;
         bm.mapCoinTextBG = coinsShadow;
@@ -273,7 +278,8 @@ public static class MapScreen
         new GameObject("base", anchor.Transform).AddComponent<UIRect>();
         var point = new GameObject("point", anchor.Transform);
         point.AddComponent<UIRect>();
-        point.Transform.LocalPosition = new Vector3(0, 118, 0);
+        // The avatar's foot: the top of the button.
+        point.Transform.LocalPosition = new Vector3(0, 58, 0);
         var starPlaces = new[] { new Vector3(-44, -58, 0), new Vector3(0, -70, 0), new Vector3(44, -58, 0) };
         for (int s = 0; s < 3; s++)
         {

@@ -54,17 +54,13 @@ public static partial class ShellPanels
         goalRow.AddComponent<HorizontalLayoutGroup>().ChildAlignment = TextAlign.MiddleCenter;
         goals.goalPanelParent = goalRow.Transform;
         // Child 3: the booster row (its first child, a note, is hidden on opening).
-        var boosters = new GameObject("boosters", content.Transform);
+        var boosters = new GameObject("levelPanelBoosts", content.Transform);
         boosters.AddComponent<UIRect>();
         boosters.Transform.LocalPosition = new Vector3(0, -140, 0);
         var note = new GameObject("boosterNote", boosters.Transform);
         note.AddComponent<UIRect>();
         note.SetActive(false);
-        for (int i = 0; i < 3; i++)
-        {
-            var slot = MakeImage(boosters.Transform, $"booster{i}", "map_booster_slot", new Vector3((i - 1) * 170, 0, 0), new Vector2(140, 140));
-            MakeImage(slot.Transform, "lock", "icon_lock", new Vector3(0, 0, 0), new Vector2(64, 64));
-        }
+        BoosterButtons(boosters.Transform, bm, bm.boostsButtons, bm.boosts);
         // Child 4: close.
         var close = MakeImage(content.Transform, "closeButton", "icon_close", new Vector3(500, 370, 0), new Vector2(100, 100));
         close.AddComponent<Button>().OnClick.AddListener(bm.CloseLevelPanel);
@@ -126,14 +122,10 @@ public static partial class ShellPanels
         failed.AddComponent<UIRect>().Size = new Vector2(1000, 760);
         bm.levelFailedTitle = PanelLabel(failed.Transform, "title", new Vector3(0, 300, 0), new Vector2(860, 100), 72, out var failedShadow);
         bm.levelFailedTitleBG = failedShadow;
-        var failedBoosters = new GameObject("boosters", failed.Transform);
+        var failedBoosters = new GameObject("failedPanelBoosts", failed.Transform);
         failedBoosters.AddComponent<UIRect>();
         failedBoosters.Transform.LocalPosition = new Vector3(0, -20, 0);
-        for (int i = 0; i < 3; i++)
-        {
-            var slot = MakeImage(failedBoosters.Transform, $"booster{i}", "map_booster_slot", new Vector3((i - 1) * 170, 0, 0), new Vector2(140, 140));
-            MakeImage(slot.Transform, "lock", "icon_lock", Vector3.Zero, new Vector2(64, 64));
-        }
+        BoosterButtons(failedBoosters.Transform, bm, bm.failedPanelBoostsButtons, bm.failedPanelBoosts);
         MakeImage(failedBoosters.Transform, "brokenHeart", "map_broken_heart", new Vector3(0, 190, 0), new Vector2(150, 140));
         // Child 4 of the booster row: its caption.
         bm.levelFailedBoostCaption = PanelLabel(failedBoosters.Transform, "caption", new Vector3(0, 100, 0), new Vector2(800, 60), 42, out var captionShadow);
@@ -199,23 +191,10 @@ public static partial class ShellPanels
         var chestTitle = PanelLabel(chestWindow, "title", new Vector3(0, 300, 0), new Vector2(900, 90), 64, out _);
         bm.chestTitleText = chestTitle;
         bm.chestPanelImage = MakeImage(chestWindow, "chest", "map_chest_open_1", new Vector3(0, 130, 0), new Vector2(150, 130)).GetComponent<Image>();
-        var coinRow = new GameObject("coinRow", chestWindow);
-        coinRow.AddComponent<UIRect>();
-        coinRow.Transform.LocalPosition = new Vector3(-120, -40, 0);
-        MakeImage(coinRow.Transform, "coin", "icon_coin", new Vector3(-70, 0, 0), new Vector2(90, 90));
-        bm.chestCoinText = PanelLabel(coinRow.Transform, "coins", new Vector3(40, 0, 0), new Vector2(160, 80), 56, out var chestCoinShadow);
-        bm.chestCoinTextBG = chestCoinShadow;
-        var lifeRow = new GameObject("lifeRow", chestWindow);
-        lifeRow.AddComponent<UIRect>();
-        lifeRow.Transform.LocalPosition = new Vector3(170, -40, 0);
-        MakeImage(lifeRow.Transform, "heart", "icon_heart", new Vector3(-50, 0, 0), new Vector2(90, 90));
-        bm.chestLifeText = PanelLabel(lifeRow.Transform, "lives", new Vector3(50, 0, 0), new Vector2(120, 80), 56, out _);
-        bm.chestCoinRow = coinRow;
-        bm.chestLifeRow = lifeRow;
-        bm.chestItemsText = PanelLabel(chestWindow, "items", new Vector3(0, -150, 0), new Vector2(900, 70), 46, out _);
-        var claim = MakeButton(chestWindow, "claimButton", "button_green", new Vector3(0, -280, 0), out var claimLabel);
+        ChestRewardSlots(chestWindow, bm);
+        var claim = MakeButton(chestWindow, "chestClaimButton", "button_green", new Vector3(0, -280, 0), out var claimLabel);
         bm.chestClaimText = claimLabel;
-        claim.OnClick.AddListener(bm.ClaimChest);
+        claim.OnClick.AddListener(bm.TakeChestReward);
         bm.chestPanel.SetActive(false);
 
         // ---- coming soon ----
@@ -226,6 +205,8 @@ public static partial class ShellPanels
         texts.duplicatedTextList[2] = soonOkLabel; // "OK"
         soonOk.OnClick.AddListener(bm.CloseComingSoonPanel);
         bm.comingsoonPanel.SetActive(false);
+
+        BuildPurchasePanel(root, bm);
     }
 
     /// <summary>A small notice: a picture, a message and OK.</summary>

@@ -134,11 +134,14 @@ public static partial class ShellPanels
         bm.noticePanel.SetActive(false);
 
         BuildSignInPanels(root, bm, texts, bm.mapTopBar!);
+        BuildCoinFlight(root, bm);
 
-        // The goal explanation opens over the level panel, and the loading screen covers every panel
-        // that is still leaving: both go just under the quit question.
+        // The goal explanation and the tutorial note open over the level panel (the note says an item
+        // comes later), and the loading screen covers every panel that is still leaving: they go just
+        // under the quit question.
         int top = bm.exitGamePanel.Transform.GetSiblingIndex();
         bm.goalInfoPanel.Transform.SetSiblingIndex(top - 1);
+        tutorial.tutorialPanel.Transform.SetSiblingIndex(top - 1);
         bm.loadingPanel.Transform.SetSiblingIndex(top - 1);
         // The ad lies over everything, the quit question included.
         BuildAdPanel(root);

@@ -23,8 +23,6 @@ public partial class ButtonManager
     public Label? inboxNotificationText, unlimitedOverText, chestNotificationText;
     public Image? chestPanelNotificationImage, chestPanelImage;
     /// <summary>The chest panel's reward texts: coins, lives and the items won.</summary>
-    public Label? chestCoinText, chestCoinTextBG, chestLifeText, chestItemsText;
-    public GameObject? chestCoinRow, chestLifeRow;
     public Label? chestTitleText, chestClaimText;
     /// <summary>The notices' OK buttons, written in the active language when a notice opens.</summary>
     public List<Label> noticeOkLabels = new();
@@ -114,15 +112,5 @@ public partial class ButtonManager
         if (chestNotificationText) chestNotificationText!.Text = Localized("ChestAlreadyOpened");
         WriteNoticeButtons();
         if (!IsShown(chestPanelNotification)) SlidePanelWithoutDelay(chestPanelNotification);
-    }
-
-    /// <summary>The chest claim: the panel slides away and the coin texts show the coins won.</summary>
-    public void ClaimChest()
-    {
-        if (!IsShown(chestPanel)) return;
-        SlideOutPanelWithoutAfterSlide(chestPanel);
-        var data = PlayfabManager.instance?.playerData;
-        if (data is not null) ShowCoins(data.playerVirtualCurrency);
-        if (!Map.isInGame) StartCoroutine(DelaySelectLevelAuto(0.6f));
     }
 }

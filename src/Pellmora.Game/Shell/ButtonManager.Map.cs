@@ -25,8 +25,6 @@ public partial class ButtonManager
     public Label? levelFailedTitle, levelFailedTitleBG, levelFailedBoostCaption;
     public Label? moreLivesCountText, moreLivesCountTextBG;
     public Image? leftMapArrow, rightMapArrow;
-    public GameObject? foxCharacterParent;
-    public GameObject? mapTopBar;
     /// <summary>The lobby's lives and coins.</summary>
     public Label? mapLifeText, mapLifeTextBG, mapCoinText, mapCoinTextBG;
     public GameObject? tutorialArrowGameobject;
@@ -41,8 +39,6 @@ public partial class ButtonManager
 
     /// <summary>Raised when the player continues from the win panel.</summary>
     public event Action<int>? ContinueRequested;
-
-    private bool canLoadNextMap = true;
 
     private static MapManager Map => MapManager.instance;
 
@@ -131,6 +127,8 @@ public partial class ButtonManager
     private void PrepareBuild()
     {
         GameManager.instance.CleanAllGame();
+        // The teardown stops a claim's routines: the map must not stay blocked.
+        if (_claimRunning) EndClaim();
         if (IsShown(inGameSettingsCover)) OpenCloseInGameSetttings();
         HidePanelAtOnce(winPanel);
         HidePanelAtOnce(levelFailedPanel);
@@ -418,58 +416,4 @@ public partial class ButtonManager
         var audio = AudioPlayer.instance;
         if (audio) audio.PlayAttachedSound(audio.panelClosingSound);
     }
-
-    // ---- the map avatar ----
-
-    /// <summary>
-    /// Places the avatar on the level with the 0-based index <paramref name="levelNum"/> (over all
-    /// maps; past the last open map, on its last level), with a pop-in when <paramref name="animate"/>.
-    /// A level without a button leaves the avatar where it is.
-    /// </summary>
-    public void CurrentFoxCharacterPosition(int levelNum, bool animate)
-    {
-        var fox = foxCharacterParent;
-        if (!fox || levelNum < 0) return;
-        int last = PlayfabManager.instance?.LAST_OPEN_MAP_NUM ?? 6;
-        int m = levelNum / MapManager.LevelsPerMap, j = levelNum % MapManager.LevelsPerMap;
-        if (m >= last) { j += MapManager.LevelsPerMap - 1; m = last - 1; j = Math.Min(j, MapManager.LevelsPerMap - 1); }
-        if (m >= Map.maps.Count || Map.maps[m].Transform.ChildCount == 0) return;
-        var buttons = Map.maps[m].Transform.GetChild(0);
-        if (j >= buttons.ChildCount) return;
-        var button = buttons.GetChild(j);
-        // The avatar lives on the button's map screen (after its buttons) so it pages and scrolls with it.
-        fox!.Transform.SetParent(Map.maps[m].Transform, false);
-        fox.Transform.LocalPosition = buttons.LocalPosition + button.LocalPosition + new Vector3(0, 118, 0);
-        fox.Transform.SetAsLastSibling();
-        if (animate)
-        {
-            Tweens.Kill(fox.Transform);
-            fox.Transform.LocalScale = Vector3.Zero;
-            fox.Transform.DOScale(Vector3.One, 0.5f).SetDelay(0.2f).SetEase(Ease.OutBack);
-        }
-    }
-
-    /// <summary>After a win's continue: the avatar pops up on the next level, whose panel opens 2 s after the continue (not after a 10th level: its chest comes).</summary>
-    public void FoxNextLevelAnimation()
-    {
-        CurrentFoxCharacterPosition(Map.totalPassedLevels, true);
-        int level = GameManager.instance.levelNumber;
-        if (level != 0 && level % LevelsPerChest == 0)
-        {
-            Log.Info("pg");
-            return;
-        }
-        StartCoroutine(DelaySelectLevelAuto(2));
-    }
-
-    public IEnumerator DelaySelectLevelAuto(float delay)
-    {
-        yield return new WaitForSeconds(delay);
-        if (!Map.isInGame) Map.SelectLevelAuto();
-    }
-
-    public void StopLoadNextMapAutomatically() => canLoadNextMap = false;
-
-    /// <summary>Whether a pending automatic turn to the next map may still happen (the chest claim reads it).</summary>
-    public bool CanLoadNextMap => canLoadNextMap;
 }

@@ -29,6 +29,8 @@ public class TutorialManager : Behaviour
     public GameObject? searchCardItem;
     public GameObject? tutorialPanel;
     public List<TutorialPack> tutorials = new();
+    /// <summary>The levels that carry a tutorial: the first three, and the first level of each power-up.</summary>
+    public List<int> allTutorialActivationLevels = new() { 1, 2, 3, 5, 9, 13, 17 };
 
     protected override void Awake() => instance = this;
 

@@ -59,6 +59,8 @@ public sealed class PowerUpTests : IDisposable
             .Card("b", F(4, 3), -150, 0, true)
             .Card("c", F(12, 1), 150, 0, true)
             .Card("d", F(5, 4), 450, 0, true));
+        // A player far enough on the map to have every power-up unlocked.
+        MapManager.instance.totalPassedLevels = 20;
         _b.PlayAndDeal(level);
     }
 

@@ -95,7 +95,12 @@ public sealed class ChestAndItemTests : IDisposable
         Assert.Empty(_backend.CoinCalls);
         var items = Lines("items").Last();
         Assert.Equal("[4,3,3]", items["boosts"]!.ToJsonString());
-        Assert.Equal("+1 Rocket   +1 Dynamite", ButtonManager.instance.chestItemsText!.Text);
+        // The chest panel's slots: the rocket, then the dynamite; the third stays empty.
+        var slots = ButtonManager.instance.chestRewardGameobjects;
+        Assert.Same(ButtonManager.instance.levelPanelBoostSprites[0], slots[0]!.Transform.GetChild(0).GetComponent<Image>()!.Sprite);
+        Assert.Same(ButtonManager.instance.powerUpSprites[0], slots[1]!.Transform.GetChild(0).GetComponent<Image>()!.Sprite);
+        Assert.Equal("1", slots[1]!.Transform.GetChild(1).GetComponent<Label>()!.Text);
+        Assert.False(slots[2]!.ActiveSelf);
     }
 
     [Fact]
@@ -132,7 +137,7 @@ public sealed class ChestAndItemTests : IDisposable
         _device.TraceLines.Clear();
         pm.playerData.UpdatePlayerPowerUp(1, false, 1, false);
         Assert.Equal("3,2,3,3", Device.Stored("PLAYER_POWER_UPS"));
-        Assert.Equal("{\"event\":\"items\",\"boosts\":[3,3,3],\"powerups\":[3,2,3,3]}", Assert.Single(_device.TraceLines));
+        Assert.Equal("{\"event\":\"items\",\"boosts\":[3,3,3],\"powerups\":[3,2,3,3]}", Assert.Single(_device.TraceLines, l => l.Contains("\"event\":\"items\"")));
         pm.playerData.UpdatePlayerPowerUp(7, true, 1, false);
         Assert.Equal("3,2,3,3", Device.Stored("PLAYER_POWER_UPS"));
     }

@@ -226,7 +226,11 @@ public sealed class TwoDeviceTests : IDisposable
         var map2 = MapManager.instance.maps[1].Transform;
         Assert.Same(map2, fox.Transform.Parent);
         var buttons = map2.GetChild(0);
-        Assert.Equal(buttons.LocalPosition + buttons.GetChild(10).LocalPosition + new System.Numerics.Vector3(0, 118, 0), fox.Transform.LocalPosition);
+        // Its foot on the button's avatar point (child 1 of the star holder's child 0).
+        var point = buttons.GetChild(10).GetChild(0).GetChild(0).GetChild(1).Position;
+        var half = fox.GetComponent<UIRect>()!.Size.Y / 2;
+        Assert.Equal(point.X, fox.Transform.Position.X, 2);
+        Assert.Equal(point.Y + half, fox.Transform.Position.Y, 2);
     }
 
     [Fact]

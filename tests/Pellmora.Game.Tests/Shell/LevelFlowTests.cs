@@ -172,11 +172,12 @@ public sealed class LevelFlowTests : IDisposable
         var chest = _m.Events("chest").Single();
         Assert.Equal((4, true, 150), ((int)chest["index"]!, (bool)chest["opened"]!, (int)chest["coins"]!));
         Assert.True(_m.Shell.chestPanel!.ActiveSelf);
-        Assert.Equal("+150", _m.Shell.chestCoinText!.Text);
+        var slot = _m.Shell.chestRewardGameobjects[0]!.Transform;
+        Assert.Equal("150", slot.GetChild(1).GetComponent<Label>()!.Text);
         Assert.Equal("4,", Prefs.GetString("TAKEN_CHEST_INDEXES"));
         Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), _m.Shell.mapCoinText!.Text); // raised by the claim
-        _m.Shell.ClaimChest();
-        _m.B.Run(0.6f);
+        _m.Shell.TakeChestReward();
+        _m.B.Run(2.6f);                                                      // the 20 coins land by 2.4 s
         Assert.False(_m.Shell.chestPanel.ActiveSelf);
         Assert.Equal((coins + 150).ToString(System.Globalization.CultureInfo.InvariantCulture), _m.Shell.mapCoinText.Text);
         Assert.Same(_m.Map.activeChestSprites[1], _m.Map.chests[4].Sprite);
