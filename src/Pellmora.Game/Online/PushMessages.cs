@@ -52,7 +52,7 @@ public static partial class FireBaseManager
     private static void GiveGold(PlayfabManager pm, PushMessage m)
     {
         int coins = 0;
-        string? sender = GameSettings.Current.Get("PUSH_SENDER");
+        string? sender = GameSettings.Current.PUSH_SENDER;
         var paid = PaidIds();
         if (!m.NotificationOpened) Log.Info($"Push {m.MessageId} was not opened by the player: no coins");
         else if (string.IsNullOrEmpty(sender) || m.From != sender) Log.Warning($"Push {m.MessageId} comes from '{m.From}', not the game's push sender: no coins");

@@ -181,6 +181,9 @@ public sealed partial class GameTrace
     public void MapInfo(string key, string value, bool upload) =>
         Write($"{{\"event\":\"mapinfo\",\"key\":{Str(key)},\"value\":{Str(value)},\"upload\":{B(upload)}}}");
 
+    public void Badge(int count) =>
+        Write($"{{\"event\":\"badge\",\"count\":{I(count)}}}");
+
     public void Push(string id, int coins) =>
         Write($"{{\"event\":\"push\",\"id\":{Str(id)},\"coins\":{I(coins)}}}");
 
