@@ -65,6 +65,7 @@ public sealed class ArtCatalog
     };
 
     private readonly Dictionary<string, ArtEntry> _entries = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, ArtEntry> _avatars = new(StringComparer.Ordinal);
 
     public ArtCatalog(ArtText text)
     {
@@ -185,7 +186,17 @@ public sealed class ArtCatalog
 
     public bool Contains(string name) => _entries.ContainsKey(name);
 
-    public ArtEntry? Find(string? name) => name is not null && _entries.TryGetValue(name, out var e) ? e : null;
+    public ArtEntry? Find(string? name)
+    {
+        if (name is null) return null;
+        if (_entries.TryGetValue(name, out var e)) return e;
+        // Profile pictures are named by account: each is painted when first asked for.
+        if (name.StartsWith(AvatarArt.Prefix, StringComparison.Ordinal) && name.Length <= 64)
+        {
+            return _avatars.GetOrAdd(name, AvatarArt.Entry);
+        }
+        return null;
+    }
 
     /// <summary>The stand-in entry for a name the art does not know.</summary>
     public static ArtEntry Generic(string name) => new(name, ArtFamily.Generic, 128, 128, () => UiArt.Generic(name), TextureScale: 1f);
@@ -210,6 +221,7 @@ public sealed class ArtCatalog
         foreach (var e in ItemArt.Entries()) yield return e.Name;
         foreach (var n in StoreArt.Names()) yield return n;
         foreach (var n in SettingsArt.Names()) yield return n;
+        for (int i = 0; i < AvatarArt.DefaultCount; i++) yield return AvatarArt.DefaultName(i);
     }
 
     private void AddCard(string name, ArtFamily family, Func<ArtImage> paint, bool shadow = true) =>

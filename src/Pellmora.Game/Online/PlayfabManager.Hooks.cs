@@ -46,8 +46,6 @@ public partial class PlayfabManager
     public void OpenDailyBonus(bool panel) =>
         Log.Info(panel ? "The daily bonus is due: its button and panel come with the daily bonus" : "The daily bonus is due: its button comes with the daily bonus");
 
-    public void LoadLeaderboard() => Log.Info("LoadLeaderboard: the leaderboard comes with its own work");
-
     /// <summary>The inbox rows (objects tagged "Notification") are made again from the new list.</summary>
     public void DestroyInboxRows()
     {

@@ -181,6 +181,10 @@ public sealed partial class GameTrace
     public void MapInfo(string key, string value, bool upload) =>
         Write($"{{\"event\":\"mapinfo\",\"key\":{Str(key)},\"value\":{Str(value)},\"upload\":{B(upload)}}}");
 
+    public void Board(string board, (int Rank, string Name, int Levels, int Stars) own, IReadOnlyList<LeaderboardText.Row> rows) =>
+        Write($"{{\"event\":\"board\",\"board\":{Str(board)},\"own\":{{\"rank\":{I(own.Rank)},\"name\":{Str(own.Name)},\"level\":{I(own.Levels)},\"stars\":{I(own.Stars)}}}," +
+              $"\"rows\":[{string.Join(",", rows.Select(r => $"{{\"name\":{Str(r.Name)},\"level\":{I(r.Levels)},\"stars\":{I(r.Stars)}}}"))}]}}");
+
     public void Badge(int count) =>
         Write($"{{\"event\":\"badge\",\"count\":{I(count)}}}");
 
