@@ -170,6 +170,7 @@ public sealed class ArtCatalog
         foreach (var e in ItemArt.Entries()) Add(e);
         foreach (var e in StoreArt.Entries()) Add(e);
         foreach (var e in SettingsArt.Entries()) Add(e);
+        for (int i = 0; i < AvatarArt.DefaultCount; i++) Add(AvatarArt.Entry(AvatarArt.DefaultName(i)));
 
         Add(new ArtEntry(CardShadowName, ArtFamily.Shadow, CardWidth * (1 + 2 * TableArt.ShadowMargin), CardHeight + 2 * CardWidth * TableArt.ShadowMargin, TableArt.CardShadow, TextureScale: 1f));
         Add(new ArtEntry(SoftDotName, ArtFamily.Effect, 64, 64, TableArt.SoftDot));

@@ -5,7 +5,7 @@ namespace Pellmora.Game;
 /// <summary>
 /// Where the login hands over to other screens and services. The store's packs and the ads and
 /// attribution settings go to the store and the ad component; the welcome pack and the special
-/// offer, the daily bonus, the leaderboard, the inbox rows, the progress upload and the tester
+/// offer, the daily bonus, the inbox rows, the progress upload and the tester
 /// tools come with their own work: each of those says in the log what it was given, and changes
 /// nothing yet.
 /// </summary>
