@@ -137,4 +137,35 @@ public sealed class LeaderboardTests : IDisposable
         Assert.True(bm.friendList!.ActiveSelf);
         Assert.False(bm.worldList!.ActiveSelf);
     }
+
+    [Fact]
+    public void A_testers_point_is_neither_stored_nor_sent_and_anyone_elses_is()
+    {
+        var pm = Start();
+        var core = ((InProcessBackendClient)_clients[^1]).Core;
+        string me = pm.playerData.playerPlayfabID;
+        string before = PlayfabManager.ReadEncrypted("PLAYER_LEADERBOARD_POINT", "0");
+        PlayfabPlayerData.allowedPlayfabIDs = new List<string> { me };
+        try
+        {
+            pm.playerData.SaveOurCurrentLeaderboardPointToStats("200005");
+            _d.Run(3);
+            Assert.Equal(before, PlayfabManager.ReadEncrypted("PLAYER_LEADERBOARD_POINT", "0"));
+            Assert.Equal(before, pm.playerData.playerLeaderboardInfo);
+            Assert.DoesNotContain(LeaderboardText.ReadList(Run(core, me, "loadLeaderboardGlobal"))!, e => e.Contains(me, StringComparison.Ordinal) && e.StartsWith("200005", StringComparison.Ordinal));
+        }
+        finally { PlayfabPlayerData.allowedPlayfabIDs = new(); }
+
+        pm.playerData.SaveOurCurrentLeaderboardPointToStats("200005");
+        _d.Run(3);
+        Assert.Equal("200005", PlayfabManager.ReadEncrypted("PLAYER_LEADERBOARD_POINT", "0"));
+        Assert.StartsWith($"{me}-200005/", LeaderboardText.ReadList(Run(core, me, "loadLeaderboardGlobal"))![0], StringComparison.Ordinal);
+    }
+
+    private static string Run(BackendCore core, string player, string function)
+    {
+        var reply = core.RunFunction(player, function, "\"LB_LEVEL_STAR\"");
+        Assert.True(reply.Ok, reply.ErrorMessage);
+        return reply.Data!["FunctionResult"]!.ToJsonString();
+    }
 }
