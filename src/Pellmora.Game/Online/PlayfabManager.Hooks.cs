@@ -5,7 +5,7 @@ namespace Pellmora.Game;
 /// <summary>
 /// Where the login hands over to other screens and services. The store's packs and the ads and
 /// attribution settings go to the store and the ad component; the welcome pack and the special
-/// offer, the leaderboard, the inbox rows, the progress upload and the tester
+/// offer, the inbox rows, the progress upload and the tester
 /// tools come with their own work: each of those says in the log what it was given, and changes
 /// nothing yet.
 /// </summary>
@@ -50,8 +50,6 @@ public partial class PlayfabManager
         bm.OpenDailyBonusButton();
         if (panel) bm.OpenDailyBonusPanel();
     }
-
-    public void LoadLeaderboard() => Log.Info("LoadLeaderboard: the leaderboard comes with its own work");
 
     /// <summary>The inbox rows (objects tagged "Notification") are made again from the new list.</summary>
     public void DestroyInboxRows()
