@@ -204,7 +204,7 @@ public partial class ButtonManager
         });
     }
 
-    /// <summary>The icon hides while the special offer's countdown runs (the offer button takes its place).</summary>
+    /// <summary>The end of the icon's fade while the special offer's countdown ran at the close: the icon hides.</summary>
     public void CloseDailyBonusGameobjectIfDiscountTimerActive()
     {
         if (dailyBonusButton) dailyBonusButton!.SetActive(false);
