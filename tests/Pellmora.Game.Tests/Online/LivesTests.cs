@@ -156,6 +156,8 @@ public sealed class LivesTests : IDisposable
         Assert.Equal("", Bar.mapLifeText!.Text);
         Assert.Equal(("", "1h:1", ""), (Bar.firstTimerText!.Text, Bar.infiniteLifeTimerText!.Text, Bar.secondTimerText!.Text));
         Assert.Equal("1h:1", Bar.infiniteLifeTimerTextFreeLives!.Text);
+        Bar.ActivateFullText(); // the period's countdown stays while it runs
+        Assert.Equal(("1h:1", ""), (Bar.infiniteLifeTimerText.Text, Bar.timerTextFull!.Text));
         Assert.False(Bar.refillButton!.Interactable);
         Assert.True((bool)LifeLines.Last()["unlimited"]!);
         Assert.False(Data.DecreasePlayerLife()); // no life is taken meanwhile
