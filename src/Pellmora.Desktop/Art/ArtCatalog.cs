@@ -167,6 +167,7 @@ public sealed class ArtCatalog
         foreach (var e in MapArt.Entries()) Add(e);
         foreach (var e in ItemArt.Entries()) Add(e);
         foreach (var e in StoreArt.Entries()) Add(e);
+        foreach (var e in OfferArt.Entries()) Add(e);
         foreach (var e in SettingsArt.Entries()) Add(e);
 
         Add(new ArtEntry(CardShadowName, ArtFamily.Shadow, CardWidth * (1 + 2 * TableArt.ShadowMargin), CardHeight + 2 * CardWidth * TableArt.ShadowMargin, TableArt.CardShadow, TextureScale: 1f));
@@ -209,6 +210,7 @@ public sealed class ArtCatalog
         foreach (var n in MapArt.Names()) yield return n;
         foreach (var e in ItemArt.Entries()) yield return e.Name;
         foreach (var n in StoreArt.Names()) yield return n;
+        foreach (var n in OfferArt.Names()) yield return n;
         foreach (var n in SettingsArt.Names()) yield return n;
     }
 

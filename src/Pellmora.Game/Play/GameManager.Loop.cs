@@ -90,6 +90,7 @@ public partial class GameManager
             (15, bm.buyMoreUnlimitedLifePopup, () => SlideOut(bm.buyMoreUnlimitedLifePopup)),
             (16, bm.noInternetConnectionPopup, () => SlideOut(bm.noInternetConnectionPopup)),
             (17, store ? store.specialOfferPanel : null, () => SlideOut(store.specialOfferPanel)),
+            (17, store ? store.welcomeOfferPanel : null, () => SlideOut(store.welcomeOfferPanel)),
             (18, bm.levelPanel, () => SlideOut(bm.levelPanel)),
             (19, buyCardsPopup, () => { }),
             (20, bm.levelFailedPanel, () => { bm.GameEndPopupCloseButton(bm.levelFailedPanel); ClosingSound(); }),

@@ -111,6 +111,7 @@ public static partial class ShellPanels
 
         BuildMapPanels(root, bm, mm, goals, texts);
         BuildStore(root, bm, store, texts);
+        BuildOffers(root, bm, store);
 
         // ---- the quit question, over every other panel ----
         bm.exitGamePanel = SlidingPanel(root, "exitGamePanel", new Vector2(1000, 480), out var exitWindow);
