@@ -19,6 +19,8 @@ public partial class PlayfabManager
     public double totalRemainingSecondsOffer;
     /// <summary>Whether the sign-in brought a readable "SPECIAL_OFFER" record.</summary>
     public bool hasSpecialOfferRecord;
+    /// <summary>Whether the welcome pack is offered in this run: switched on at sign-in, off after a failed price lookup.</summary>
+    public bool isWelcomePackOffered;
 
     private const string TickName = nameof(DecreaseTimeAndWriteOnText);
 
@@ -36,11 +38,13 @@ public partial class PlayfabManager
             // An unreadable record is no pack: the login goes on.
             Log.Warning("WELCOME_PACK cannot be read; the welcome pack is off");
             welcomepack_offer = null;
+            isWelcomePackOffered = false;
             GameManager.Trace?.Offer("welcome", false);
             return;
         }
         welcomepack_offer = pack;
-        if (pack.isOfferActive || (pack.isDebugMode && IsTester))
+        isWelcomePackOffered = pack.isOfferActive || (pack.isDebugMode && IsTester);
+        if (isWelcomePackOffered)
         {
             GameManager.Trace?.Offer("welcome", true);
             InitWelcomePackPanelVariables();

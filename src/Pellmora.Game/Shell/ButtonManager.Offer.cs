@@ -13,23 +13,28 @@ public partial class ButtonManager
     /// <summary>The map's daily-bonus icon (hidden until a bonus is due).</summary>
     public GameObject? dailyBonusButton;
 
-    /// <summary>The special offer panel slides in 1 s after the sign-in, once the store is ready and 2 levels are passed.</summary>
+    /// <summary>
+    /// The special offer panel slides in 1 s after the sign-in, once the store is ready and 2 levels
+    /// are passed, unless the offer was switched off meanwhile (a failed price lookup leaves nothing to buy).
+    /// </summary>
     public IEnumerator OpenSpecialOfferPanel()
     {
         yield return new WaitForSeconds(1f);
         var store = InAppPurchaseManager.instance;
         var map = MapManager.instance;
-        if (!store || !store.isInit || !map || map.totalPassedLevels <= 1) yield break;
+        var pm = PlayfabManager.instance;
+        if (!store || !store.isInit || !map || map.totalPassedLevels <= 1 || !pm || !pm.special_offer.isOfferActive) yield break;
         if (!IsShown(store.specialOfferPanel)) SlidePanelWithoutDelay(store.specialOfferPanel);
     }
 
-    /// <summary>The welcome panel slides in 1 s after the sign-in, once the store is ready and 44 levels are passed.</summary>
+    /// <summary>The welcome panel slides in 1 s after the sign-in, once the store is ready and 44 levels are passed, while the pack is still offered.</summary>
     public IEnumerator OpenWelcomeOfferPanel()
     {
         yield return new WaitForSeconds(1f);
         var store = InAppPurchaseManager.instance;
         var map = MapManager.instance;
-        if (!store || !store.isInit || !map || map.totalPassedLevels <= 43) yield break;
+        var pm = PlayfabManager.instance;
+        if (!store || !store.isInit || !map || map.totalPassedLevels <= 43 || !pm || !pm.isWelcomePackOffered) yield break;
         if (!IsShown(store.welcomeOfferPanel)) SlidePanelWithoutDelay(store.welcomeOfferPanel);
     }
 }

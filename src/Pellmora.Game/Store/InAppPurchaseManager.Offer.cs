@@ -65,6 +65,7 @@ public partial class InAppPurchaseManager
         {
             Log.Warning("HATA OLUŞTU. 2");
             pack.isOfferActive = false;
+            Pm!.isWelcomePackOffered = false;
             var bm = ButtonManager.instance;
             if (bm && bm.IsShown(welcomeOfferPanel)) bm.SlideOutPanelWithoutAfterSlide(welcomeOfferPanel);
             return;
@@ -96,7 +97,7 @@ public partial class InAppPurchaseManager
     /// <summary>The welcome pack's buy button: the store's purchase of "special_offer2".</summary>
     public void BuyWelcomePack()
     {
-        if (Pm?.welcomepack_offer is not { } pack || !(pack.isOfferActive || pack.isDebugMode)) return;
+        if (Pm is not { isWelcomePackOffered: true }) return;
         CloseOfferPanel(welcomeOfferPanel);
         BuyPack(SpecialOffer.Offer2Pack);
     }
