@@ -38,17 +38,17 @@ public static partial class ShellPanels
         button.SetActive(false);
 
         // ---- the special offer panel ----
-        store.specialOfferPanel = SlidingPanel(root, "specialOfferPanel", new Vector2(1300, 860), out var offer);
-        var title = PanelLabel(offer, "title", new Vector3(0, 350, 0), new Vector2(1100, 90), 70, out var titleShadow);
-        var endsIn = PanelLabel(offer, "endsIn", new Vector3(-120, 262, 0), new Vector2(360, 60), 42, out var endsInShadow);
+        store.specialOfferPanel = SlidingPanel(root, "specialOfferPanel", new Vector2(1300, 780), out var offer);
+        var title = PanelLabel(offer, "title", new Vector3(0, 320, 0), new Vector2(1100, 90), 70, out var titleShadow);
+        var endsIn = PanelLabel(offer, "endsIn", new Vector3(-200, 262, 0), new Vector2(360, 60), 42, out var endsInShadow);
         endsIn.Align = endsInShadow.Align = TextAlign.MiddleRight;
-        var countdown = PanelLabel(offer, "remainingSeconds", new Vector3(140, 262, 0), new Vector2(300, 60), 48, out var countdownShadow);
+        var countdown = PanelLabel(offer, "remainingSeconds", new Vector3(170, 262, 0), new Vector2(300, 60), 48, out var countdownShadow);
         countdown.Align = countdownShadow.Align = TextAlign.MiddleLeft;
         store.special_offer_remaining_seconds = countdown;
         store.special_offer_remaining_seconds_2 = countdownShadow;
         for (int i = 0; i < 2; i++)
         {
-            var package = MakeImage(offer, "package" + i, "offer_package_" + i, new Vector3(-300, -10, 0), new Vector2(420, 380));
+            var package = MakeImage(offer, "package" + i, "offer_package_" + i, new Vector3(-300, -30, 0), new Vector2(420, 380));
             package.GetComponent<Image>()!.RaycastTarget = false;
             store.selectPackageGameobjects.Add(package);
         }
@@ -56,13 +56,13 @@ public static partial class ShellPanels
         var coins = PanelLabel(offer, "coins", new Vector3(330, 80, 0), new Vector2(320, 100), 84, out var coinsShadow);
         store.specialOfferCoinTextFront = coins;
         store.specialOfferCoinTextBG = coinsShadow;
-        store.beforeDiscountPriceText = StruckPrice(offer, new Vector3(250, -70, 0));
-        var buy = MakeButton(offer, "buyButton", "button_green", new Vector3(250, -190, 0), out var price);
+        store.beforeDiscountPriceText = StruckPrice(offer, new Vector3(250, -90, 0));
+        var buy = MakeButton(offer, "buyButton", "button_green", new Vector3(250, -220, 0), out var price);
         buy.GetComponent<UIRect>()!.Size = new Vector2(420, 130);
         buy.OnClick.AddListener(store.BuySpecialOffer);
         store.discountedPriceText = price;
         store.discountedPriceTextBG = ShadowOf(buy.Transform);
-        var close = MakeImage(offer, "closeButton", "icon_close", new Vector3(600, 380, 0), new Vector2(100, 100));
+        var close = MakeImage(offer, "closeButton", "icon_close", new Vector3(600, 340, 0), new Vector2(100, 100));
         close.AddComponent<Button>().OnClick.AddListener(store.CloseSpecialOfferPanel);
         store.specialOfferPanel.AddComponent<LocalizedTexts>().Texts = new()
         {
