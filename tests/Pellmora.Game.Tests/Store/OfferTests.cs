@@ -288,17 +288,27 @@ public sealed class OfferTests : IDisposable
     }
 
     [Fact]
-    public void Escape_closes_the_welcome_panel_without_the_quit_question()
+    public void Escape_closes_the_welcome_panel_first_then_the_offer_panel_without_the_quit_question()
     {
         _d.Start(passed: 50);
         _d.Pm.ReadWelcomePack(StoreDevice.Title("WELCOME_PACK"));
+        Apply(StoreDevice.Title("SPECIAL_OFFER"));
         _d.Run(1.5f);
         Assert.True(_d.Shell.IsShown(_d.Store.welcomeOfferPanel));
+        Assert.True(_d.Shell.IsShown(_d.Store.specialOfferPanel));
+        Back();
+        Assert.False(_d.Shell.IsShown(_d.Store.welcomeOfferPanel));
+        Assert.True(_d.Shell.IsShown(_d.Store.specialOfferPanel));
+        Back();
+        Assert.False(_d.Shell.IsShown(_d.Store.specialOfferPanel));
+        Assert.False(_d.Shell.IsShown(_d.Shell.exitGamePanel));
+    }
+
+    private void Back()
+    {
         _d.Scene.Input.BackKeyDown();
         _d.Scene.Step();
         _d.Scene.Input.BackKeyUp();
         _d.Run(1);
-        Assert.False(_d.Shell.IsShown(_d.Store.welcomeOfferPanel));
-        Assert.False(_d.Shell.IsShown(_d.Shell.exitGamePanel));
     }
 }
