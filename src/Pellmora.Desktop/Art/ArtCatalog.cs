@@ -53,7 +53,7 @@ public sealed class ArtCatalog
     public static readonly IReadOnlyList<string> UiNames = new[]
     {
         "panel", "button_green", "button_blue", "button_red", "button_grey",
-        "icon_coin", "icon_coin_grey", "icon_heart", "icon_star", "icon_star_empty", "icon_settings", "icon_close", "icon_undo", "icon_lock",
+        "icon_coin", "icon_coin_grey", "icon_heart", "icon_star", "icon_star_empty", "icon_settings", "icon_close", "icon_undo", "icon_lock", "tutorial_arrow",
         "bar_back", "bar_fill", "table", "flag_tr", "flag_en", "flag_de", "flag_fr", "flag_es",
     };
 
@@ -135,6 +135,7 @@ public sealed class ArtCatalog
         Add(new ArtEntry("icon_close", ArtFamily.Icon, IconSize, IconSize, UiArt.Close));
         Add(new ArtEntry("icon_undo", ArtFamily.Icon, IconSize, IconSize, UiArt.Undo));
         Add(new ArtEntry("icon_lock", ArtFamily.Icon, IconSize, IconSize, UiArt.Lock));
+        Add(new ArtEntry("tutorial_arrow", ArtFamily.Icon, 120, 150, UiArt.TutorialArrow));
         Add(new ArtEntry("bar_back", ArtFamily.Bar, UiArt.BarWidth, UiArt.BarHeight, UiArt.BarBack, UiArt.BarSlice));
         Add(new ArtEntry("bar_fill", ArtFamily.Bar, UiArt.BarWidth, UiArt.BarHeight, UiArt.BarFill, UiArt.BarSlice));
         Add(new ArtEntry("topBar", ArtFamily.Bar, HudArt.TopBarWidth, HudArt.TopBarHeight, HudArt.TopBar, HudArt.TopBarSlice));

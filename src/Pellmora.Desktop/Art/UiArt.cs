@@ -164,6 +164,17 @@ public static class UiArt
 
     public static ArtImage Undo() => WhiteIcon(Arrows.Undo(I / 2f, I / 2f, 150));
 
+    /// <summary>The tutorial pointer: a thick yellow arrow pointing down with a dark rim (240 x 300 pixels).</summary>
+    public static ArtImage TutorialArrow()
+    {
+        var img = new ArtImage(240, 300);
+        var outer = Arrows.Down(120, 150, 280);
+        img.Shadow(outer, new Vector2(0, 6), 8, Rgba.Black.WithAlpha(0.4f));
+        img.Fill(outer, Rgba.Hex(0x6B3A00));
+        img.Fill(Arrows.Down(120, 146, 240), Paint.Vertical(20, 270, Rgba.Hex(0xFFF27A), Rgba.Hex(0xF5A300)));
+        return img;
+    }
+
     public static ArtImage Lock()
     {
         var img = new ArtImage(I, I);

@@ -41,6 +41,8 @@ public class AutoPlayer : Behaviour
             return;
         }
         if (gm.General_LevelFinished || gm.isDeckAnimationRunning) return;
+        // Nothing is played under the loading screen (a tutorial's first step waits for it too).
+        if (bm && bm.IsShown(bm.loadingPanel)) return;
         if (bm && bm.IsBuyCardsPopupShown) return;
         _wait -= Clock.DeltaTime;
         if (_wait > 0) return;
@@ -48,6 +50,10 @@ public class AutoPlayer : Behaviour
 
         var open = gm.OpenPileCard();
         if (open is null || !open.GameObject.ActiveSelf || open.isOpen != "1") return; // the deal is not over
+        var tutorial = TutorialManager.instance;
+        bool following = tutorial && tutorial.anyActiveTutorials;
+        if (following && FollowTutorial(gm, tutorial, open)) return;
+        if (following && bm && bm.deckClick && !bm.deckClick!.Interactable && Decide(gm, open) is null) return;
         if (Decide(gm, open) is { } card) Tap(gm, card);
         else if (gm.semiClick && gm.deckHolder.ChildCount > 0)
         {
@@ -79,6 +85,38 @@ public class AutoPlayer : Behaviour
             return c;
         }
         return null;
+    }
+
+    /// <summary>
+    /// A running tutorial is followed by clicks only, as a player would: under the cover only the
+    /// lifted cards can be tapped (the first legal one is), and a popup without a legal lifted card
+    /// is answered with its OK. True when the tutorial took this turn.
+    /// </summary>
+    private bool FollowTutorial(GameManager gm, TutorialManager tutorial, Card open)
+    {
+        // The tutorial speaks first.
+        if (tutorial.CurrentTutorial is { isTutorialActive: true } && !tutorial.anyStepRun) return true;
+        var cover = PowerUps.instance ? PowerUps.instance.tempCover : null;
+        if (cover && cover!.Transform.Parent == gm.fieldCardsParent)
+        {
+            var field = gm.fieldCardsParent;
+            for (int i = field.ChildCount - 1; i > cover.Transform.GetSiblingIndex(); i--)
+            {
+                var c = field.GetChild(i).GetComponent<Card>();
+                if (c is null || !c.isActive || !MoveRule.OnClickable(c, open, gm.generalClick)) continue;
+                Tap(gm, c);
+                return true;
+            }
+        }
+        if (tutorial.IsPopupUp && !tutorial.IsPopupShown) return true; // on its way in
+        if (tutorial.IsPopupShown && tutorial.tutorialPanelOkButton)
+        {
+            tutorial.tutorialPanelOkButton!.Click();
+            _wait = thinkSeconds;
+            return true;
+        }
+        // A cover that lifts nothing legal, with no popup to answer, does not hold it: the level goes on.
+        return false;
     }
 
     private void Tap(GameManager gm, Card c)

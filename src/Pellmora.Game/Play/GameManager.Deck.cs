@@ -201,9 +201,9 @@ public partial class GameManager
         var tutorial = TutorialManager.instance;
         if (tutorial)
         {
-            if (currentCardNumber == 13 && tutorial.currentActiveTutorial == 0)
+            if (currentCardNumber == 13 && tutorial.currentActiveTutorial == 0 && tutorial.CurrentTutorial is { } first)
             {
-                tutorial.anyActiveTutorials = true;
+                first.isTutorialActive = true;
                 tutorial.DoTutorialEvent("open_popup_3_OnClickClosePanel_EnableDeckClick_DelayPanelFor-1");
             }
             if (tutorial.currentActiveTutorial == 6 && !firstTimeDeckClickTutorial6)

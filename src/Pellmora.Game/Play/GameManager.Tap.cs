@@ -29,7 +29,12 @@ public partial class GameManager
         var card = selected ? selected!.GetComponent<Card>() : null;
         if (card is null) return;
         // The deck's cards lie over the deck button, so a click on them draws, as a tap on the deck would.
-        if (card.Transform.Parent == deckHolder) onDeckCardClick(true);
+        if (card.Transform.Parent == deckHolder)
+        {
+            // A tutorial may lock the deck button for a while.
+            var deckButton = ButtonManager.instance ? ButtonManager.instance.deckClick : null;
+            if (deckButton is null || deckButton.Interactable) onDeckCardClick(true);
+        }
         else TapCard(card);
     }
 

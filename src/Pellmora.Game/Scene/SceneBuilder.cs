@@ -169,6 +169,11 @@ public static partial class SceneBuilder
         var settings = ShellPanels.BuildSettingsPanels(canvas, buttons, sceneTexts, managers.Transform);
         gm.hints = ShellPanels.Hints.ToList();
         FillPowerUpBar(canvas, buttons, powerUps);
+        tutorial.powerUpsTransforms = buttons.powerUpButtons.Select(b => b ? b!.Transform : null).ToList();
+        tutorial.tutorialArrowGameobject = ShellPanels.TutorialArrow(canvas);
+        // The deck is tapped through its cards; this button only carries whether taps are taken.
+        var deckLock = new GameObject("deckClick", managers.Transform);
+        buttons.deckClick = deckLock.AddComponent<Button>();
         FillShellEffects(spine, buttons);
         gm.buyCardsPopup = buttons.buyCardsPanel;
         // Created after the shell, whose labels it writes when it wakes.

@@ -159,6 +159,19 @@ public static partial class ShellPanels
     /// A panel that slides: its own image is the full-screen black backdrop (transparent while
     /// closed), child 0 is the window, a cream panel of the given size.
     /// </summary>
+    /// <summary>The tutorial pointer: an arrow over every panel, hidden until a tutorial shows it.</summary>
+    public static GameObject TutorialArrow(Canvas canvas)
+    {
+        var go = new GameObject("tutorialArrow", canvas.Transform);
+        var image = go.AddComponent<Image>();
+        image.Sprite = GameArt.Get("tutorial_arrow");
+        image.Color = new Color(1, 1, 1, 0);
+        go.GetComponent<UIRect>()!.Size = new Vector2(120, 150);
+        go.AddComponent<TutorialItem>();
+        go.SetActive(false);
+        return go;
+    }
+
     private static GameObject SlidingPanel(Transform parent, string name, Vector2 windowSize, out Transform window)
     {
         var panel = Backdrop(parent, name, 0f);

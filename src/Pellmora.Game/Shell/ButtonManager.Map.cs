@@ -183,9 +183,7 @@ public partial class ButtonManager
     private void ResetTutorial()
     {
         var t = TutorialManager.instance;
-        if (!t) return;
-        t.currentActiveTutorial = -1;
-        t.anyActiveTutorials = false;
+        if (t) t.LeaveLevel();
     }
 
     private void ShowMapAgain(string via)

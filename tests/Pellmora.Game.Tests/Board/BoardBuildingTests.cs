@@ -246,8 +246,9 @@ public sealed class BoardBuildingTests : IDisposable
 
         _b.Run(2);
         Assert.Empty(gm.deckHolder.Children);               // nothing is dealt afterwards either
-        // Only the loading cover came and went, and the life went and came back: no deal, take, draw or result.
-        Assert.All(_b.TraceLines, l => Assert.Matches("\"event\":\"(panel|texts|lives|itemButtons)\"", l));
+        // Only the loading cover came and went, the level's tutorial was looked up and the life went
+        // and came back: no deal, take, draw or result.
+        Assert.All(_b.TraceLines, l => Assert.Matches("\"event\":\"(panel|texts|lives|itemButtons|tutorial)\"", l));
     }
 
     [Fact]

@@ -196,7 +196,7 @@ public sealed class PowerUpTests : IDisposable
         if (dartTutorial)
         {
             var t = TutorialManager.instance;
-            t.tutorials = new List<TutorialPack> { new() { isTutorialActive = true, isDartTutorial = true } };
+            t.tutorialContent.tutorials = new List<TutorialPacksContent> { new() { isTutorialActive = true, isDartTutorial = true } };
             t.currentActiveTutorial = 0;
             t.anyActiveTutorials = true;
             PlayfabManager.instance.UpdatePowerUpsView();

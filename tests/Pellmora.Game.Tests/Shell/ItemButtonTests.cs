@@ -131,7 +131,7 @@ public sealed class ItemButtonTests : IDisposable
     {
         Player(passed);
         var t = TutorialManager.instance;
-        t.tutorials = new List<TutorialPack>
+        t.tutorialContent.tutorials = new List<TutorialPacksContent>
         {
             new() { isTutorialActive = true, isDynamiteTutorial = kind == "dynamite", isDartTutorial = kind == "dart", isFireTutorial = kind == "fire", isWindTutorial = kind == "wind" },
         };
