@@ -56,12 +56,7 @@ public static partial class ShellPanels
         var coins = PanelLabel(offer, "coins", new Vector3(330, 80, 0), new Vector2(320, 100), 84, out var coinsShadow);
         store.specialOfferCoinTextFront = coins;
         store.specialOfferCoinTextBG = coinsShadow;
-        store.beforeDiscountPriceText = StruckPrice(offer, new Vector3(250, -90, 0));
-        var buy = MakeButton(offer, "buyButton", "button_green", new Vector3(250, -220, 0), out var price);
-        buy.GetComponent<UIRect>()!.Size = new Vector2(420, 130);
-        buy.OnClick.AddListener(store.BuySpecialOffer);
-        store.discountedPriceText = price;
-        store.discountedPriceTextBG = ShadowOf(buy.Transform);
+        store.beforeDiscountPriceText = BuyRow(offer, -90, store.BuySpecialOffer, out store.discountedPriceText, out store.discountedPriceTextBG);
         var close = MakeImage(offer, "closeButton", "icon_close", new Vector3(600, 340, 0), new Vector2(100, 100));
         close.AddComponent<Button>().OnClick.AddListener(store.CloseSpecialOfferPanel);
         store.specialOfferPanel.AddComponent<LocalizedTexts>().Texts = new()
@@ -92,26 +87,29 @@ public static partial class ShellPanels
         var lives = PanelLabel(welcome, "lives", new Vector3(220, -10, 0), new Vector2(200, 80), 60, out var livesShadow);
         store.welcomePackLivesText = lives;
         store.welcomePackLivesTextBG = livesShadow;
-        store.welcomeBeforeDiscountPriceText = StruckPrice(welcome, new Vector3(250, -150, 0));
-        var wBuy = MakeButton(welcome, "buyButton", "button_green", new Vector3(250, -270, 0), out var wPrice);
-        wBuy.GetComponent<UIRect>()!.Size = new Vector2(420, 130);
-        wBuy.OnClick.AddListener(store.BuyWelcomePack);
-        store.welcomeDiscountedPriceText = wPrice;
-        store.welcomeDiscountedPriceTextBG = ShadowOf(wBuy.Transform);
+        store.welcomeBeforeDiscountPriceText = BuyRow(welcome, -150, store.BuyWelcomePack, out store.welcomeDiscountedPriceText, out store.welcomeDiscountedPriceTextBG);
         var wClose = MakeImage(welcome, "closeButton", "icon_close", new Vector3(650, 400, 0), new Vector2(100, 100));
         wClose.AddComponent<Button>().OnClick.AddListener(store.CloseWelcomeOfferPanel);
         store.welcomeOfferPanel.AddComponent<LocalizedTexts>().Texts = new() { (wTitle, "WelcomeTitle"), (wTitleShadow, "WelcomeTitle") };
         store.welcomeOfferPanel.SetActive(false);
     }
 
-    /// <summary>The former price, struck through by a red line (its child 0).</summary>
-    private static Label StruckPrice(Transform window, Vector3 at)
+    /// <summary>
+    /// The former price at height <paramref name="y"/>, struck through by a red line (its child 0),
+    /// and under it the buy button showing the price; returns the former price's label.
+    /// </summary>
+    private static Label BuyRow(Transform window, float y, Action buy, out Label? price, out Label? priceShadow)
     {
-        var old = PanelLabel(window, "beforeDiscountPrice", at, new Vector2(360, 70), 52, out var oldShadow);
+        var old = PanelLabel(window, "beforeDiscountPrice", new Vector3(250, y, 0), new Vector2(360, 70), 52, out var oldShadow);
         EngineObject.Destroy(oldShadow.GameObject);
         old.Color = new Color(0.55f, 0.4f, 0.3f, 1);
         var strike = MakeImage(old.Transform, "strike", "store_strike", Vector3.Zero, new Vector2(280, 50));
         strike.GetComponent<Image>()!.RaycastTarget = false;
+        var button = MakeButton(window, "buyButton", "button_green", new Vector3(250, y - 130, 0), out var label);
+        button.GetComponent<UIRect>()!.Size = new Vector2(420, 130);
+        button.OnClick.AddListener(buy);
+        price = label;
+        priceShadow = ShadowOf(button.Transform);
         return old;
     }
 

@@ -47,10 +47,7 @@ public partial class InAppPurchaseManager
             if (bm && bm.IsShown(specialOfferPanel)) bm.SlideOutPanelWithoutAfterSlide(specialOfferPanel);
             return;
         }
-        var price = SpecialOffer.Discounted(product);
-        if (beforeDiscountPriceText) beforeDiscountPriceText!.Text = before;
-        ButtonManager.SetWithShadow(discountedPriceText, discountedPriceTextBG, price);
-        GameManager.Trace?.OfferPrices("special", before, price);
+        WriteOfferPrices("special", product, before, beforeDiscountPriceText, discountedPriceText, discountedPriceTextBG);
     }
 
     /// <summary>The welcome pack's prices ("special_offer2" with the pack's discount); a failure switches the pack off and closes its panel.</summary>
@@ -70,10 +67,15 @@ public partial class InAppPurchaseManager
             if (bm && bm.IsShown(welcomeOfferPanel)) bm.SlideOutPanelWithoutAfterSlide(welcomeOfferPanel);
             return;
         }
+        WriteOfferPrices("welcome", product, before, welcomeBeforeDiscountPriceText, welcomeDiscountedPriceText, welcomeDiscountedPriceTextBG);
+    }
+
+    private static void WriteOfferPrices(string kind, StoreProduct product, string before, Label? beforeText, Label? priceText, Label? priceShadow)
+    {
         var price = SpecialOffer.Discounted(product);
-        if (welcomeBeforeDiscountPriceText) welcomeBeforeDiscountPriceText!.Text = before;
-        ButtonManager.SetWithShadow(welcomeDiscountedPriceText, welcomeDiscountedPriceTextBG, price);
-        GameManager.Trace?.OfferPrices("welcome", before, price);
+        if (beforeText) beforeText!.Text = before;
+        ButtonManager.SetWithShadow(priceText, priceShadow, price);
+        GameManager.Trace?.OfferPrices(kind, before, price);
     }
 
     /// <summary>The offer button: the special offer panel.</summary>

@@ -277,6 +277,18 @@ public sealed class OfferTests : IDisposable
     }
 
     [Fact]
+    public void A_welcome_rate_of_100_is_a_failed_price_lookup_and_its_panel_stays_shut()
+    {
+        _d.Start(passed: 50);
+        _d.Pm.ReadWelcomePack(StoreDevice.Title("WELCOME_PACK").Replace("\"discountRate\": \"60\"", "\"discountRate\": \"100\"", StringComparison.Ordinal));
+        _d.Run(2);
+        Assert.Contains(_d.Device.LogLines, w => w.Contains("HATA OLUŞTU. 2", StringComparison.Ordinal));
+        Assert.False(_d.Pm.isWelcomePackOffered);
+        Assert.Empty(_d.Trace("offerPrices"));
+        Assert.False(_d.Shell.IsShown(_d.Store.welcomeOfferPanel));
+    }
+
+    [Fact]
     public void An_unreadable_welcome_pack_is_logged_and_absent()
     {
         _d.Start(passed: 50);
