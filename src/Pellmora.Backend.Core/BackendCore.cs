@@ -60,6 +60,7 @@ public sealed partial class BackendCore : IDisposable
         "UpdateUserData", "UpdatePlayerStatistics", "AddVirtualCurrency", "SubtractVirtualCurrency",
         "ExecuteCloudScript", "GetSocialAccounts", "SocialLogin", "SocialGraph", "SendSupportMessage",
         "GetStoreProducts", "RecordPurchase", "ValidateReceipt", "ConsumeReceipt", "GetUnconsumedReceipts", "WriteEvents",
+        "GetPushMessages",
     };
 
 
@@ -196,6 +197,7 @@ public sealed partial class BackendCore : IDisposable
                 "ConsumeReceipt" => AsPlayer(ticket, (c, p) => ConsumeReceipt(c, p, request)),
                 "GetUnconsumedReceipts" => AsPlayer(ticket, (c, p) => GetUnconsumedReceipts(c, p)),
                 "WriteEvents" => AsPlayer(ticket, (c, p) => WriteEvents(c, p, request)),
+                "GetPushMessages" => AsPlayer(ticket, (c, p) => GetPushMessages(c, p)),
                 _ => BackendReply.Failure("NotFound", "there is no such call"),
             };
             if (!reply.Ok) _log($"Backend: {call} refused: {reply.Error} ({reply.ErrorMessage})");
@@ -418,7 +420,7 @@ public sealed partial class BackendCore : IDisposable
         if (details.Count > 0) return Invalid("the request holds statistics the backend does not take: " + string.Join(", ", details.Select(d => d.Key)), details);
         string now = WireTime(Now);
         using var tx = c.BeginTransaction();
-        foreach (var (name, value) in values)
+        foreach (var (name, value) in values.Select(v => (v.Key, UserDataRules.ClampLeaderboardPoint(v.Value))))
             Execute(c, tx, "INSERT INTO statistics (account_id, name, value, updated) VALUES ($id, $n, $v, $t) ON CONFLICT (account_id, name) DO UPDATE SET value = excluded.value, updated = excluded.updated",
                 ("$id", player), ("$n", name), ("$v", value), ("$t", now));
         tx.Commit();

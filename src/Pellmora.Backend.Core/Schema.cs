@@ -126,6 +126,21 @@ internal static class Schema
             line TEXT NOT NULL
         );
         """,
+
+        // 5: push messages an operator addressed to a player; each is handed to the player's game once
+        // (delivered is set when it is).
+        """
+        CREATE TABLE push_messages (
+            id TEXT NOT NULL PRIMARY KEY,
+            account_id TEXT NOT NULL REFERENCES accounts(id),
+            type TEXT NOT NULL,
+            sender TEXT NOT NULL,
+            opened INTEGER NOT NULL CHECK (opened IN (0, 1)),
+            created TEXT NOT NULL,
+            delivered TEXT
+        );
+        CREATE INDEX push_messages_waiting ON push_messages(account_id, delivered);
+        """,
     };
 
     /// <summary>The version this build brings a file to.</summary>

@@ -73,6 +73,7 @@ public sealed class SocialNetwork
                 if (player.Length != 16 || !player.All(char.IsAsciiHexDigitUpper)) throw new JsonException($"the player id '{player}' is not 16 upper-case hexadecimal digits");
                 long? point = a.TryGetProperty("LB_LEVEL_STAR", out var p) ? p.GetInt64() : null;
                 if (point is { } v && UserDataRules.CheckStatistic(UserDataRules.LeaderboardStatistic, v) is { } why) throw new JsonException($"the LB_LEVEL_STAR of {player} {why}");
+                if (point is { } w && UserDataRules.ClampLeaderboardPoint(w) != w) throw new JsonException($"the LB_LEVEL_STAR of {player} has more than three stars a level");
                 var friends = a.TryGetProperty("friends", out var f) ? f.EnumerateArray().Select(x => x.GetString() ?? "").ToList() : new List<string>();
                 if (players.Any(q => q.Id == player)) throw new JsonException($"the player id '{player}' is given twice");
                 players.Add((player, profile, point, friends));

@@ -94,6 +94,16 @@ public static partial class UserDataRules
         return null;
     }
 
+    /// <summary>
+    /// The LeaderboardPoint as stored: levels passed (value / 100000) stay, the stars (value mod 100000)
+    /// are cut to three per level passed, so no board shows more stars than the levels could give.
+    /// </summary>
+    public static long ClampLeaderboardPoint(long value)
+    {
+        long passed = value / 100000, stars = value % 100000;
+        return passed * 100000 + Math.Min(stars, 3 * passed);
+    }
+
     private static bool IsInteger(string v, long min, long max) =>
         v.Length is > 0 and <= 12 && (v[0] == '-' ? v.Length > 1 && v.AsSpan(1).AllDigits() : v.AsSpan().AllDigits())
         && long.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n) && n >= min && n <= max;

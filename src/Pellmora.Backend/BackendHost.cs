@@ -8,6 +8,7 @@ namespace Pellmora.Backend;
 /// dotnet run --project src/Pellmora.Backend -- --urls http://127.0.0.1:PORT --data-dir DIR [--title-id ID]
 /// dotnet run --project src/Pellmora.Backend -- --data-dir DIR --ban PLAYFABID    (or --unban PLAYFABID)
 /// dotnet run --project src/Pellmora.Backend -- call NAME --as PLAYFABID [--param JSON] --data-dir DIR [--clock TIME]
+/// dotnet run --project src/Pellmora.Backend -- push --to PLAYFABID --type T --sender S [--opened] --data-dir DIR
 /// </code>
 /// --clock TIME starts the backend's clock (login times, the server time, life-gift cooldowns) at TIME
 /// (ISO 8601 UTC); the service's clock then runs on with the real time. "call" runs one server function
@@ -31,6 +32,7 @@ public static class BackendHost
     public static int Run(string[] args)
     {
         if (args.Length > 0 && args[0] == "call") return Call(args[1..], Console.Out, Console.Error);
+        if (args.Length > 0 && args[0] == "push") return Push(args[1..], Console.Out, Console.Error);
         WebApplication app;
         try
         {
@@ -166,6 +168,72 @@ public static class BackendHost
                 return 1;
             }
             output.WriteLine(reply.Data!["FunctionResult"]!.ToJsonString(new System.Text.Json.JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
+            return 0;
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or ArgumentException)
+        {
+            error.WriteLine($"Pellmora.Backend: {e.Message}");
+            return 1;
+        }
+    }
+
+    /// <summary>
+    /// The "push" command: <c>--to PLAYFABID --type T --sender S [--opened] [--data-dir DIR] [--clock TIME]</c>.
+    /// Addresses one push message to that player (handed to its game at its next sign-in), prints the
+    /// message's id and answers 0; answers 1 with the reason for an unknown player or a bad option.
+    /// </summary>
+    public static int Push(string[] args, TextWriter output, TextWriter error)
+    {
+        const string usage = "usage: Pellmora.Backend push --to PLAYFABID --type T --sender S [--opened] --data-dir DIR [--clock TIME]";
+        string? to = null, type = null, sender = null, dataDir = null, clock = null;
+        bool opened = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            if (a == "--opened")
+            {
+                opened = true;
+                continue;
+            }
+            if (i + 1 >= args.Length || !a.StartsWith("--", StringComparison.Ordinal))
+            {
+                error.WriteLine($"{a} is not an option with a value\n{usage}");
+                return 1;
+            }
+            string v = args[++i];
+            switch (a)
+            {
+                case "--to": to = v; break;
+                case "--type": type = v; break;
+                case "--sender": sender = v; break;
+                case "--data-dir": dataDir = v; break;
+                case "--clock": clock = v; break;
+                default:
+                    error.WriteLine($"unknown option {a}\n{usage}");
+                    return 1;
+            }
+        }
+        if (to is null || type is null || sender is null)
+        {
+            error.WriteLine(usage);
+            return 1;
+        }
+        try
+        {
+            string folder = Path.GetFullPath(dataDir is { Length: > 0 } ? dataDir : DefaultDataFolder);
+            using var core = new BackendCore(new BackendCoreOptions
+            {
+                DatabasePath = Path.Combine(folder, "backend.db"),
+                DataFolder = folder,
+                TitleId = BackendCore.DefaultTitleId,
+                Clock = clock is null ? TimeProvider.System : new StillClock(ParseClock(clock)),
+            });
+            if (core.AddPushMessage(to, type, sender, opened) is not { } id)
+            {
+                error.WriteLine($"There is no player {to}");
+                return 1;
+            }
+            output.WriteLine(id);
             return 0;
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or ArgumentException)

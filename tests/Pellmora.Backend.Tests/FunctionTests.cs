@@ -27,7 +27,7 @@ public sealed class FunctionTests
         $"3500098/{GuestB}/undefined/",
         // The "/" of Jean/Luc would shift the fields: it is a blank.
         $"2700075/{JeanLuc}/100001234567808/Jean Luc Moreau",
-        $"1200045/{Anna}/100001234567803/Anna Schmidt",
+        $"1200036/{Anna}/100001234567803/Anna Schmidt",
         $"900027/{Lucas}/100001234567804/Lucas Martin",
         $"800012/{GuestC}/undefined/",
     }.ToDictionary(row => row.Split('/')[1]);
@@ -111,8 +111,8 @@ public sealed class FunctionTests
         Assert.Equal(new[] { $"{me}-6200171/2", "LB_LEVEL_STAR/10" }, board.Take(2));
         Assert.Equal($"6200171/{me}/100001234567801/Ayşe Yılmaz", board[4]);
         Assert.Equal(RowOf[Lucas], board[^1]);
-        SetPoint(b, t, 1);
-        Assert.Equal($"{me}-1/11", Result(Run(b, t, "loadLeaderboardFriend", "LB_LEVEL_STAR"))[0]);
+        SetPoint(b, t, 100000);
+        Assert.Equal($"{me}-100000/11", Result(Run(b, t, "loadLeaderboardFriend", "LB_LEVEL_STAR"))[0]);
 
         // A guest has no friends: its board is itself.
         string guest = Door.Ticket(b.Door.LoginDevice("guest"));

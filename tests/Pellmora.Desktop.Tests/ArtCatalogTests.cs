@@ -106,6 +106,20 @@ public sealed class ArtCatalogTests
     public void Other_names_are_not_faces(string? name) => Assert.False(CardNames.TryDecode(name, out _, out _, out _));
 
     [Fact]
+    public void A_profile_picture_is_painted_from_its_account_id_the_same_on_every_run()
+    {
+        var entry = Catalog.Find("avatar_100001234567801");
+        Assert.NotNull(entry);
+        Assert.Same(entry, Catalog.Find("avatar_100001234567801"));
+        byte[] a = entry!.Paint().ToRgba();
+        Assert.Equal(a, Catalog.Find("avatar_100001234567801")!.Paint().ToRgba());
+        Assert.NotEqual(a, Catalog.Find("avatar_100001234567802")!.Paint().ToRgba());
+        // The six default pictures are six different pictures.
+        Assert.Equal(6, Enumerable.Range(0, 6).Select(i => Convert.ToHexString(Catalog.Find("avatar_default_" + i)!.Paint().ToRgba())).Distinct().Count());
+        Assert.Null(Catalog.Find("avatar_" + new string('9', 80)));
+    }
+
+    [Fact]
     public void A_name_the_art_does_not_know_gets_a_placeholder_tile()
     {
         Assert.Null(Catalog.Find("no_such_sprite"));

@@ -65,6 +65,7 @@ public sealed class ArtCatalog
     };
 
     private readonly Dictionary<string, ArtEntry> _entries = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, ArtEntry> _avatars = new(StringComparer.Ordinal);
 
     public ArtCatalog(ArtText text)
     {
@@ -170,6 +171,7 @@ public sealed class ArtCatalog
         foreach (var e in StoreArt.Entries()) Add(e);
         foreach (var e in OfferArt.Entries()) Add(e);
         foreach (var e in SettingsArt.Entries()) Add(e);
+        for (int i = 0; i < AvatarArt.DefaultCount; i++) Add(AvatarArt.Entry(AvatarArt.DefaultName(i)));
 
         Add(new ArtEntry(CardShadowName, ArtFamily.Shadow, CardWidth * (1 + 2 * TableArt.ShadowMargin), CardHeight + 2 * CardWidth * TableArt.ShadowMargin, TableArt.CardShadow, TextureScale: 1f));
         Add(new ArtEntry(SoftDotName, ArtFamily.Effect, 64, 64, TableArt.SoftDot));
@@ -187,7 +189,17 @@ public sealed class ArtCatalog
 
     public bool Contains(string name) => _entries.ContainsKey(name);
 
-    public ArtEntry? Find(string? name) => name is not null && _entries.TryGetValue(name, out var e) ? e : null;
+    public ArtEntry? Find(string? name)
+    {
+        if (name is null) return null;
+        if (_entries.TryGetValue(name, out var e)) return e;
+        // Profile pictures are named by account: each is painted when first asked for.
+        if (name.StartsWith(AvatarArt.Prefix, StringComparison.Ordinal) && name.Length <= 64)
+        {
+            return _avatars.GetOrAdd(name, AvatarArt.Entry);
+        }
+        return null;
+    }
 
     /// <summary>The stand-in entry for a name the art does not know.</summary>
     public static ArtEntry Generic(string name) => new(name, ArtFamily.Generic, 128, 128, () => UiArt.Generic(name), TextureScale: 1f);
@@ -213,6 +225,7 @@ public sealed class ArtCatalog
         foreach (var n in StoreArt.Names()) yield return n;
         foreach (var n in OfferArt.Names()) yield return n;
         foreach (var n in SettingsArt.Names()) yield return n;
+        for (int i = 0; i < AvatarArt.DefaultCount; i++) yield return AvatarArt.DefaultName(i);
     }
 
     private void AddCard(string name, ArtFamily family, Func<ArtImage> paint, bool shadow = true) =>

@@ -36,6 +36,8 @@ public sealed class GameSettings
         // How long the window's ads count down, in seconds.
         new("AdRewardedSeconds", IsSeconds, "a number of seconds from 1 to 60", Required: false),
         new("AdInterstitialSeconds", IsSeconds, "a number of seconds from 1 to 60", Required: false),
+        // The only sender whose gold push messages pay coins.
+        new("PUSH_SENDER", IsId, "an id of 1 to 100 visible characters", Required: false),
     };
 
     private static bool IsWebAddress(string v) =>
@@ -94,6 +96,9 @@ public sealed class GameSettings
     /// <summary>The tester accounts' player ids (none by default).</summary>
     public IReadOnlyList<string> allowedPlayfabIDs =>
         Get("allowedPlayfabIDs") is { Length: > 0 } ids ? ids.Split(',') : Array.Empty<string>();
+
+    /// <summary>The push sender whose gold messages pay coins (none: no push message pays).</summary>
+    public string? PUSH_SENDER => Get("PUSH_SENDER");
 
     public string? Get(string name) => _values.TryGetValue(name, out var v) ? v : null;
 

@@ -96,6 +96,9 @@ public interface IBackendClient
 
     /// <summary>Keeps attribution and analytics event lines (JSON objects) for the signed-in player.</summary>
     void WriteEvents(IReadOnlyList<string> eventLines, Action onSuccess, Action<string> onError);
+
+    /// <summary>The push messages addressed to the player since the last fetch (each comes once).</summary>
+    void GetPushMessages(Action<IReadOnlyList<PushMessage>> onSuccess, Action<string> onError);
 }
 
 /// <summary>A product of the store: its id ("gold1"), its price and the price's ISO currency code ("USD").</summary>
@@ -103,6 +106,9 @@ public sealed record StoreProduct(string ProductId, decimal Price, string Curren
 
 /// <summary>A paid receipt: its id and the product it pays for.</summary>
 public sealed record StoreReceipt(string ReceiptId, string ProductId);
+
+/// <summary>One push message: its id, its type, who sent it, and whether the player opened the game through it.</summary>
+public sealed record PushMessage(string MessageId, string MessageType, string From, bool NotificationOpened);
 
 /// <summary>The backend's word on a receipt: valid for the caller, and for which product.</summary>
 public sealed record ReceiptValidation(bool Valid, string? ProductId);

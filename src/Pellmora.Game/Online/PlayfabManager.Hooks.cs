@@ -5,8 +5,8 @@ namespace Pellmora.Game;
 /// <summary>
 /// Where the login hands over to other screens and services. The store's packs and the ads and
 /// attribution settings go to the store and the ad component, the welcome pack and the special
-/// offer to the offers' own file; the daily bonus, the leaderboard, the inbox rows, the progress
-/// upload and the tester tools come with their own work: each of those says in the log what it was given, and changes
+/// offer to the offers' own file; the daily bonus, the inbox rows, the progress upload and the
+/// tester tools come with their own work: each of those says in the log what it was given, and changes
 /// nothing yet.
 /// </summary>
 public partial class PlayfabManager
@@ -30,8 +30,6 @@ public partial class PlayfabManager
     /// <summary>The daily bonus is due: its button (and at login its panel) come with the daily bonus.</summary>
     public void OpenDailyBonus(bool panel) =>
         Log.Info(panel ? "The daily bonus is due: its button and panel come with the daily bonus" : "The daily bonus is due: its button comes with the daily bonus");
-
-    public void LoadLeaderboard() => Log.Info("LoadLeaderboard: the leaderboard comes with its own work");
 
     /// <summary>The inbox rows (objects tagged "Notification") are made again from the new list.</summary>
     public void DestroyInboxRows()

@@ -1,3 +1,4 @@
+using Pellmora.Engine;
 using System.Text.Json.Serialization;
 
 namespace Pellmora.Game;
@@ -43,8 +44,31 @@ public partial class PlayfabManager
         FindNotificationCount();
     }
 
-    /// <summary>Recounts the inbox badge (the badge arrives with the inbox).</summary>
-    public void FindNotificationCount() { }
+    /// <summary>The height of one inbox row and the gap after it, for the list's height.</summary>
+    public const float InboxRowHeight = 128, InboxRowGap = 30;
+
+    /// <summary>The device preference that marks the message at a position read.</summary>
+    public static string ReadMarkKey(int position) => "INBOX_NOTIFICATION_" + position.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The height the inbox list takes for the current count.</summary>
+    public float inboxListHeight;
+
+    /// <summary>
+    /// Recounts the badge: one per gift sender (the pieces of <see cref="life_sender_friend_IDs"/> but
+    /// the empty one after the final "/") and one per message without its read mark. The badge and
+    /// the empty-inbox notice follow the count; the list is sized for that many rows.
+    /// </summary>
+    public void FindNotificationCount()
+    {
+        int gifts = Math.Max(0, life_sender_friend_IDs.Count - 1);
+        int unread = 0;
+        for (int j = 0; j < inboxMessage_json.notifications.Count; j++)
+            if (Prefs.GetInt(ReadMarkKey(j), 0) != 1) unread++;
+        totalNotification = gifts + unread;
+        inboxListHeight = totalNotification * InboxRowHeight + totalNotification * InboxRowGap;
+        ButtonManager.instance?.ShowInboxBadge(totalNotification, inboxListHeight);
+        GameManager.Trace?.Badge(totalNotification);
+    }
 
     /// <summary>A free-lives message with its fixed texts and no id; claiming it fills the lives.</summary>
     public static InboxMessageContent FreeLivesMessage() => new()

@@ -195,6 +195,7 @@ public partial class PlayfabManager
         playerData.playerPlayfabID = result.PlayFabId;
         isPlayfabLoggedIn = true;
         GameManager.Trace?.SignIn("signed-in", LOGIN_TYPE);
+        if (backend is not null) FireBaseManager.FetchAfterSignIn(backend);
         CheckIfNewLevelsAdded(result);
         StartCoroutine(WaitForMapUpdate(result));
     }

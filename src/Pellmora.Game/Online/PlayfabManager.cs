@@ -68,6 +68,7 @@ public partial class PlayfabManager : Behaviour
     {
         // The platform account's manager gets its turn every frame; its answers arrive here.
         appleAuthManager?.Update();
+        FireBaseManager.Pump(this);
         // What waited for the bootstrap runs in the same first frame, once every component has started.
         if (_afterBootstrap.Count == 0) return;
         var waiting = _afterBootstrap.ToArray();

@@ -27,6 +27,14 @@ public partial class GameManager
         ClearUndo();
     }
 
+    /// <summary>At quit: the two reminders for when the lives are full again. Nothing is saved here.</summary>
+    protected override void OnApplicationQuit()
+    {
+        var pm = PlayfabManager.instance ? PlayfabManager.instance : null;
+        if (pm is null) return;
+        LocalNotificationManager.PostQuitReminders(pm.playerData.playerLife, PlayfabPlayerData.MaxLives, PlayfabPlayerData.RechargeSeconds);
+    }
+
     protected override void Update()
     {
         deltaTime += (Clock.UnscaledDeltaTime - deltaTime) * 0.1f;

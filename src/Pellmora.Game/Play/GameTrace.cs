@@ -181,6 +181,19 @@ public sealed partial class GameTrace
     public void MapInfo(string key, string value, bool upload) =>
         Write($"{{\"event\":\"mapinfo\",\"key\":{Str(key)},\"value\":{Str(value)},\"upload\":{B(upload)}}}");
 
+    public void Board(string board, (int Rank, string Name, int Levels, int Stars) own, IReadOnlyList<LeaderboardText.Row> rows) =>
+        Write($"{{\"event\":\"board\",\"board\":{Str(board)},\"own\":{{\"rank\":{I(own.Rank)},\"name\":{Str(own.Name)},\"level\":{I(own.Levels)},\"stars\":{I(own.Stars)}}}," +
+              $"\"rows\":[{string.Join(",", rows.Select(r => $"{{\"name\":{Str(r.Name)},\"level\":{I(r.Levels)},\"stars\":{I(r.Stars)}}}"))}]}}");
+
+    public void Badge(int count) =>
+        Write($"{{\"event\":\"badge\",\"count\":{I(count)}}}");
+
+    public void Push(string id, int coins) =>
+        Write($"{{\"event\":\"push\",\"id\":{Str(id)},\"coins\":{I(coins)}}}");
+
+    public void Notification(string title, string text, int seconds) =>
+        Write($"{{\"event\":\"notification\",\"title\":{Str(title)},\"text\":{Str(text)},\"seconds\":{I(seconds)}}}");
+
     public void Leaderboard(string point) =>
         Write($"{{\"event\":\"leaderboard\",\"point\":{Str(point)}}}");
 

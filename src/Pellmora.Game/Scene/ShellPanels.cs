@@ -110,6 +110,7 @@ public static partial class ShellPanels
         tutorial.tutorialPanel.SetActive(false);
 
         BuildMapPanels(root, bm, mm, goals, texts);
+        BuildLeaderboard(root, bm);
         BuildStore(root, bm, store, texts);
         BuildOffers(root, bm, store);
 

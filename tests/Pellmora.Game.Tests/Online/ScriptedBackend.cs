@@ -77,6 +77,9 @@ internal sealed class ScriptedBackend : IBackendClient
     public void WriteEvents(IReadOnlyList<string> eventLines, Action onSuccess, Action<string> onError) =>
         Others.Add(new OtherCall("events", new object?[] { eventLines.ToArray() }, onSuccess, onError));
 
+    public void GetPushMessages(Action<IReadOnlyList<PushMessage>> onSuccess, Action<string> onError) =>
+        Others.Add(new OtherCall("push", Array.Empty<object?>(), onSuccess, onError));
+
     /// <summary>The calls of one kind not answered yet, oldest first.</summary>
     public List<OtherCall> Waiting(string kind) => Others.Where(c => c.Kind == kind && !_answered.Contains(c)).ToList();
 

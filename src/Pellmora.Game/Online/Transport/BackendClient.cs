@@ -169,6 +169,13 @@ public abstract class BackendClient : IBackendClient, IDisposable
             return () => onSuccess(list);
         }, onError);
 
+    public void GetPushMessages(Action<IReadOnlyList<PushMessage>> onSuccess, Action<string> onError) =>
+        Send("GetPushMessages", new JsonObject(), Array.Empty<string>(), d =>
+        {
+            var list = ((JsonArray)d["Messages"]!).Select(m => new PushMessage(Text(m!, "Id"), Text(m!, "Type"), Text(m!, "Sender"), m!["Opened"] is JsonValue o && o.TryGetValue(out bool opened) ? opened : throw new BackendAnswerException(BackendReply.InvalidResponse))).ToList();
+            return () => onSuccess(list);
+        }, onError);
+
     public void WriteEvents(IReadOnlyList<string> eventLines, Action onSuccess, Action<string> onError)
     {
         var list = new JsonArray();
