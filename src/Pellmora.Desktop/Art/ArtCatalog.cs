@@ -169,6 +169,7 @@ public sealed class ArtCatalog
         foreach (var e in MapArt.Entries()) Add(e);
         foreach (var e in ItemArt.Entries()) Add(e);
         foreach (var e in StoreArt.Entries()) Add(e);
+        foreach (var e in OfferArt.Entries()) Add(e);
         foreach (var e in SettingsArt.Entries()) Add(e);
         foreach (var e in DailyArt.Entries()) Add(e);
         for (int i = 0; i < AvatarArt.DefaultCount; i++) Add(AvatarArt.Entry(AvatarArt.DefaultName(i)));
@@ -223,6 +224,7 @@ public sealed class ArtCatalog
         foreach (var n in MapArt.Names()) yield return n;
         foreach (var e in ItemArt.Entries()) yield return e.Name;
         foreach (var n in StoreArt.Names()) yield return n;
+        foreach (var n in OfferArt.Names()) yield return n;
         foreach (var n in SettingsArt.Names()) yield return n;
         foreach (var n in DailyArt.Names()) yield return n;
         for (int i = 0; i < AvatarArt.DefaultCount; i++) yield return AvatarArt.DefaultName(i);

@@ -3,19 +3,18 @@ using System.Numerics;
 namespace Pellmora.Desktop.Art;
 
 /// <summary>
-/// The daily bonus pictures: the map's gift icon, the face-down prize card (a violet back with a
+/// The daily bonus pictures: the face-down prize card (a violet back with a
 /// gold gift) and its open face (cream with a gold rim), and the unlimited-life badge of the
 /// more-lives panel.
 /// </summary>
 public static class DailyArt
 {
-    public const float CardWidth = 170, CardHeight = 236, IconSize = 150, BadgeSize = 200;
+    public const float CardWidth = 170, CardHeight = 236, BadgeSize = 200;
 
-    public static IEnumerable<string> Names() => new[] { "icon_daily_bonus", "daily_card_back", "daily_card_face", "lives_unlimited_badge" };
+    public static IEnumerable<string> Names() => new[] { "daily_card_back", "daily_card_face", "lives_unlimited_badge" };
 
     public static IEnumerable<ArtEntry> Entries()
     {
-        yield return new ArtEntry("icon_daily_bonus", ArtFamily.Button, IconSize, IconSize, GiftIcon);
         yield return new ArtEntry("daily_card_back", ArtFamily.Icon, CardWidth, CardHeight, CardBack);
         yield return new ArtEntry("daily_card_face", ArtFamily.Icon, CardWidth, CardHeight, CardFace);
         yield return new ArtEntry("lives_unlimited_badge", ArtFamily.Icon, BadgeSize, BadgeSize, UnlimitedBadge);
@@ -34,16 +33,6 @@ public static class DailyArt
         var bow = new Shape().AddEllipse(cx - h * 0.38f, cy - h * 0.98f, h * 0.36f, h * 0.2f).AddEllipse(cx + h * 0.38f, cy - h * 0.98f, h * 0.36f, h * 0.2f);
         img.Fill(bow, Rgba.Hex(0xF2B632));
         img.Fill(new Shape().AddCircle(cx, cy - h * 0.92f, h * 0.14f), Rgba.Hex(0xFFE58A));
-    }
-
-    /// <summary>The map's gift icon on a soft glow.</summary>
-    public static ArtImage GiftIcon()
-    {
-        const int S = 300;
-        var img = new ArtImage(S, S);
-        img.Fill(new Shape().AddCircle(S / 2f, S / 2f, 140), Paint.Radial(new Vector2(S / 2f, S / 2f), 140, (0f, Rgba.Hex(0xFFF3B0).WithAlpha(0.9f)), (1f, Rgba.Hex(0xFFC23A).WithAlpha(0))));
-        Gift(img, S / 2f, S / 2f + 20, 80);
-        return img;
     }
 
     private static Shape Outline(int w, int h, float inset) => new Shape().AddRoundedRect(inset, inset, w - 2 * inset, h - 2 * inset, 34 - inset);

@@ -161,6 +161,9 @@ public static class LocalizationKeys
         "Advertisement",
         "AdRewardedNote",
         "AdInterstitialNote",
+        "OfferTitle",
+        "OfferEndsIn",
+        "WelcomeTitle",
     };
 
     /// <summary>Every key, each once, in table order.</summary>

@@ -17,7 +17,7 @@ public partial class PlayfabManager
     /// <summary>1 once the privacy notice is accepted (or taken as accepted for the run), else 0.</summary>
     public int privacy_policy = 1;
 
-    /// <summary>Whether the special offer's countdown runs (the offers come later).</summary>
+    /// <summary>Whether the special offer's countdown runs.</summary>
     public bool isDiscountTimerActive;
 
     /// <summary>The server time and the login completion; made when the scene starts.</summary>
@@ -29,9 +29,6 @@ public partial class PlayfabManager
 
     /// <summary>Whether the backend can be reached now: never without one.</summary>
     public bool IsNetworkReachable => backend is { IsReachable: true };
-
-    /// <summary>Restarts the special offer's countdown (the offers come later; for now the call is logged).</summary>
-    public void CalculateDiscountTimer() => Log.Info("CalculateDiscountTimer: no special offer yet");
 
     /// <summary>Stores a value enciphered in the device preferences.</summary>
     public void StoreEncryptedValue(string key, string plain) => StoreEncrypted(key, plain);

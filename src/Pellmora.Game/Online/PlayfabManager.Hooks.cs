@@ -4,9 +4,9 @@ namespace Pellmora.Game;
 
 /// <summary>
 /// Where the login hands over to other screens and services. The store's packs and the ads and
-/// attribution settings go to the store and the ad component; the welcome pack and the special
-/// offer, the inbox rows, the progress upload and the tester
-/// tools come with their own work: each of those says in the log what it was given, and changes
+/// attribution settings go to the store and the ad component, the welcome pack and the special
+/// offer to the offers' own file, the daily bonus to its panel; the inbox rows, the progress upload
+/// and the tester tools come with their own work: each of those says in the log what it was given, and changes
 /// nothing yet.
 /// </summary>
 public partial class PlayfabManager
@@ -26,21 +26,6 @@ public partial class PlayfabManager
     public void SetUpAds(string record) => AdManager.instance?.ApplyAdmostProperties(record);
 
     public void StartAttribution(string record) => AdManager.instance?.ApplyAdjustProperties(record);
-
-    public void ReadWelcomePack(string record) => Log.Info("WELCOME_PACK arrived; the welcome pack comes with the offers");
-
-    /// <summary>The special offer's record (null when the title data has none); the offers come with their own work.</summary>
-    public void ReadSpecialOffer(string? record)
-    {
-        if (record is not null) Log.Info("SPECIAL_OFFER arrived; the special offer comes with the offers");
-        isDiscountTimerActive = false;
-    }
-
-    public void SwitchOffSpecialOffer()
-    {
-        isDiscountTimerActive = false;
-        Log.Info("The special offer is switched off (error_specialOffer)");
-    }
 
     /// <summary>The daily bonus is due: the map shows its icon, and at login its panel opens too.</summary>
     public void OpenDailyBonus(bool panel)

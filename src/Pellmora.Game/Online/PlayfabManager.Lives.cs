@@ -32,6 +32,7 @@ public partial class PlayfabManager
         // Only a return counts: the host's first report of the focus at start-up is none.
         if (!hasFocus)
         {
+            StopTimerForDiscount();
             _focusLost = true;
             return;
         }
@@ -40,7 +41,7 @@ public partial class PlayfabManager
         if (IsOnlineOrOffline())
         {
             cloudScript.LoadServerTimeFromCloud((int)PlayfabCloudScript.ServerTimeRequest.Focus);
-            if (isDiscountTimerActive) CalculateDiscountTimer();
+            CalculateDiscountTimer();
             return;
         }
         CheckForPrefs();

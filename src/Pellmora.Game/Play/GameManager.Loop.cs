@@ -97,6 +97,8 @@ public partial class GameManager
             (14, bm.storePanel, () => SlideOut(bm.storePanel)),
             (15, bm.buyMoreUnlimitedLifePopup, () => SlideOut(bm.buyMoreUnlimitedLifePopup)),
             (16, bm.noInternetConnectionPopup, () => SlideOut(bm.noInternetConnectionPopup)),
+            // The welcome panel lies over the special offer's when both opened after a sign-in.
+            (17, store ? store.welcomeOfferPanel : null, () => SlideOut(store.welcomeOfferPanel)),
             (17, store ? store.specialOfferPanel : null, () => SlideOut(store.specialOfferPanel)),
             (18, bm.levelPanel, () => SlideOut(bm.levelPanel)),
             (19, buyCardsPopup, () => { }),

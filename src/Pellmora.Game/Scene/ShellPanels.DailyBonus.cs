@@ -4,15 +4,12 @@ using Pellmora.Engine;
 namespace Pellmora.Game;
 
 /// <summary>
-/// The daily bonus: the gift icon in the map's icon row and the panel of eight prize cards in a
-/// row (their places follow their sibling order, which the panel shuffles), the hint above them
+/// The daily bonus: the bindings of the gift icon in the map's icon row and the panel of eight
+/// prize cards in a row (their places follow their sibling order, which the panel shuffles), the hint above them
 /// and the claim button that comes in after a pick. Layout numbers are canvas pixels.
 /// </summary>
 public static partial class ShellPanels
 {
-    /// <summary>The daily bonus icon's place under the map's top bar.</summary>
-    public static readonly Vector3 DailyBonusIconPosition = new(-990, 400, 0);
-
     /// <summary>The prize pictures of cards "0" to "7": the three boosters, the four power-ups, the lives.</summary>
     private static readonly string[] DailyPrizeSprites =
     {
@@ -22,14 +19,13 @@ public static partial class ShellPanels
 
     private static void BuildDailyBonus(Transform root, ButtonManager bm, SceneTexts texts)
     {
-        // ---- the map's icon: hidden until a bonus is due ----
-        var lobby = bm.gameLobby ? bm.gameLobby!.Transform : root;
-        var icon = MakeImage(lobby, "dailyBonusButton", "icon_daily_bonus", DailyBonusIconPosition, new Vector2(150, 150));
-        bm.dailyBonusButton = icon;
-        bm.dailyBonusButtonImage = icon.GetComponent<Image>();
-        bm.dailyBonusButtonButton = icon.AddComponent<Button>();
-        bm.dailyBonusButtonButton.OnClick.AddListener(bm.OpenDailyBonusPanel);
-        icon.SetActive(false);
+        // ---- the map's icon (built with the offer button, which shares its row): it opens the panel ----
+        if (bm.dailyBonusButton)
+        {
+            bm.dailyBonusButtonImage = bm.dailyBonusButton!.GetComponent<Image>();
+            bm.dailyBonusButtonButton = bm.dailyBonusButton.GetComponent<Button>() ?? bm.dailyBonusButton.AddComponent<Button>();
+            bm.dailyBonusButtonButton.OnClick.AddListener(bm.OpenDailyBonusPanel);
+        }
 
         // ---- the panel ----
         bm.dailyBonusPanel = SlidingPanel(root, "dailyBonusPanel", new Vector2(1720, 860), out var window);

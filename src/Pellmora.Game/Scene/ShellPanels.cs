@@ -112,6 +112,7 @@ public static partial class ShellPanels
         BuildMapPanels(root, bm, mm, goals, texts);
         BuildLeaderboard(root, bm);
         BuildStore(root, bm, store, texts);
+        BuildOffers(root, bm, store);
         BuildDailyBonus(root, bm, texts);
 
         // ---- the quit question, over every other panel ----

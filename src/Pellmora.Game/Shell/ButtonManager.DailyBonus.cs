@@ -12,8 +12,7 @@ namespace Pellmora.Game;
 /// </summary>
 public partial class ButtonManager
 {
-    /// <summary>The map's daily bonus icon, its button and its image.</summary>
-    public GameObject? dailyBonusButton;
+    /// <summary>The button and the image of the map's daily bonus icon (<see cref="dailyBonusButton"/>).</summary>
     public Button? dailyBonusButtonButton;
     public Image? dailyBonusButtonImage;
     /// <summary>The eight cards, named "0" to "7", each with an image and a child 0 showing its amount.</summary>
@@ -43,6 +42,10 @@ public partial class ButtonManager
             Log.Warning("The daily bonus is due but no DAILY_BONUS_PARAMETERS arrived; its icon stays hidden");
             return;
         }
+        // The offer button leaves the icon's place for its own.
+        var store = InAppPurchaseManager.instance;
+        if (store && store.specialOfferButtonGo && store.specialOfferButtonGo!.ActiveSelf)
+            store.specialOfferButtonGo.Transform.DOLocalMove(store.specialOfferButtonGoFirstPosition, 0.25f);
         if (!dailyBonusButton) return;
         dailyBonusButton!.SetActive(true);
         if (dailyBonusButtonButton) dailyBonusButtonButton!.Interactable = true;
@@ -204,9 +207,12 @@ public partial class ButtonManager
         });
     }
 
-    /// <summary>The end of the icon's fade while the special offer's countdown ran at the close: the icon hides.</summary>
+    /// <summary>The special offer's countdown ran at the close: the offer button moves into the icon's place, and the icon hides.</summary>
     public void CloseDailyBonusGameobjectIfDiscountTimerActive()
     {
+        var store = InAppPurchaseManager.instance;
+        if (store && store.specialOfferButtonGo && dailyBonusButton)
+            store.specialOfferButtonGo!.Transform.DOLocalMove(dailyBonusButton!.Transform.LocalPosition, 0.3f);
         if (dailyBonusButton) dailyBonusButton!.SetActive(false);
     }
 }

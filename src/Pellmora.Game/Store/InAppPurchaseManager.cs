@@ -14,15 +14,15 @@ namespace Pellmora.Game;
 /// the run ends; after every sign-in the account's unconsumed receipts are settled
 /// (<see cref="AfterSignIn"/>).
 /// </summary>
-public class InAppPurchaseManager : Behaviour
+public partial class InAppPurchaseManager : Behaviour
 {
     public static InAppPurchaseManager instance = null!;
 
     /// <summary>Raised whenever the store is asked for (tests and the shell listen).</summary>
     public event Action? StoreRequested;
 
-    /// <summary>The purchase's waiting cover and the special offer panel.</summary>
-    public GameObject? loadingPanel, specialOfferPanel;
+    /// <summary>The purchase's waiting cover.</summary>
+    public GameObject? loadingPanel;
 
     /// <summary>The item packs' cards, the coin cards of the full store and of the coin-only store.</summary>
     public List<Packs.BigPack> bigPacks = new();

@@ -164,7 +164,7 @@ public sealed class LanguageSelectionTests : IDisposable
         Assert.NotSame(first, lm.deText);
         foreach (var table in new[] { lm.trText, lm.enText, lm.deText, lm.esText, lm.frText })
         {
-            Assert.Equal(192, table!.Count);
+            Assert.Equal(195, table!.Count);
             Assert.All(LocalizationKeys.All, k => Assert.True(table.ContainsKey(k), k));
         }
         Assert.Equal("Oyuna devam edebilirsiniz fakat yeni içerikler için güncelleme yapmanız önerilir!",
@@ -195,7 +195,7 @@ public sealed class LanguageSelectionTests : IDisposable
         System("es_ES.UTF-8");
         Start();
         Assert.Contains(_logs, l => l.Level == LogLevel.Warning && l.Message.Contains("2 entries left out"));
-        Assert.Contains(_logs, l => l.Level == LogLevel.Warning && l.Message.Contains("lacks 2 of the game's 192 keys"));
+        Assert.Contains(_logs, l => l.Level == LogLevel.Warning && l.Message.Contains("lacks 2 of the game's 195 keys"));
         Assert.Equal("?", Button("quitButton").Text);
         Assert.Equal("Are you sure you want to quit?", LocalizationManager.instance.GetLocalizedText("Çıkış yapmak istediğinize emin misiniz?"));
     }

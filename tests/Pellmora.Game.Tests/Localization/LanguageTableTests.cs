@@ -36,7 +36,7 @@ public sealed class LanguageTableTests
     public void Every_key_of_the_list_is_in_the_file_once_with_a_text_and_nothing_else_is(string code)
     {
         var entries = Entries(code);
-        Assert.Equal(192, LocalizationKeys.All.Count);
+        Assert.Equal(195, LocalizationKeys.All.Count);
         Assert.Equal(LocalizationKeys.All.Count, LocalizationKeys.All.Distinct(StringComparer.Ordinal).Count());
         var duplicates = entries.GroupBy(e => e.Key, StringComparer.Ordinal).Where(g => g.Count() > 1).Select(g => g.Key);
         Assert.Empty(duplicates);

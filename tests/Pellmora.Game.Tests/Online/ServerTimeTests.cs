@@ -264,6 +264,29 @@ public sealed class ServerTimeTests : IDisposable
     }
 
     [Fact]
+    public void The_offer_button_gives_way_to_the_icon_and_takes_its_place_after_a_claim()
+    {
+        var pm = StartWithBonusDue();
+        var bm = ButtonManager.instance;
+        var store = InAppPurchaseManager.instance;
+        var offer = store.specialOfferButtonGo!;
+        var iconAt = bm.dailyBonusButton!.Transform.LocalPosition;
+        offer.SetActive(true);
+        offer.Transform.LocalPosition = iconAt;
+        bm.OpenDailyBonusButton();
+        _d.Run(30);
+        Assert.Equal(store.specialOfferButtonGoFirstPosition, offer.Transform.LocalPosition);
+
+        pm.isDiscountTimerActive = true;
+        DailyCard("1").GetComponent<Button>()!.Click();
+        _d.Run(30);
+        bm.claimRewardBtn!.Click();
+        _d.Run(60);
+        Assert.False(bm.dailyBonusButton.ActiveSelf);
+        Assert.Equal(iconAt, offer.Transform.LocalPosition);
+    }
+
+    [Fact]
     public void Without_the_bonus_record_the_icon_and_panel_stay_closed()
     {
         var pm = StartOnMap();
