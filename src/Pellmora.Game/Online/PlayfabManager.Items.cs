@@ -171,6 +171,12 @@ public partial class PlayfabManager
     private void ShowBoostSelected(int i)
     {
         ShowBoostUnlocked(i);
+        ShowBoostChosen(i);
+    }
+
+    /// <summary>Booster <paramref name="i"/>'s buttons on both panels take the chosen look; a click takes the choice back.</summary>
+    private void ShowBoostChosen(int i)
+    {
         var bm = ButtonManager.instance;
         foreach (var (button, badge) in BoostPair(i))
         {

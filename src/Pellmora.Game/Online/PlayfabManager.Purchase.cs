@@ -139,20 +139,8 @@ public partial class PlayfabManager
     public void SelectBoostForLevelWithIndex(int index)
     {
         if (index < 0 || index > 2) return;
-        var bm = ButtonManager.instance;
         (playerData.selectedBoostIndexesForLevel ??= new List<int>()).Add(index);
-        foreach (var (button, badge) in BoostPair(index))
-        {
-            if (badge) badge!.Sprite = bm.selectedBoostSprite;
-            if (CountLabel(badge) is { } label) label.Text = "";
-            if (button)
-            {
-                if (button!.GetComponent<Image>() is { } back) back.Sprite = bm.activeButtonBackground;
-                var b = button;
-                Bind(button, () => DeSelectBoostForLevel(b));
-            }
-        }
-        _boostLooks[index] = SelectedLook;
+        ShowBoostChosen(index);
         TraceItemButtons();
     }
 
