@@ -37,14 +37,23 @@ public static class DailyArt
 
     private static Shape Outline(int w, int h, float inset) => new Shape().AddRoundedRect(inset, inset, w - 2 * inset, h - 2 * inset, 34 - inset);
 
-    /// <summary>The face-down card: violet with a gold rim, a diamond pattern and a gift in the middle.</summary>
-    public static ArtImage CardBack()
+    // Both sides of a bonus card are this size.
+    private const int W = 340, H = 472;
+
+    /// <summary>A card with its shadow and gold rim; <paramref name="inner"/> is the field inside the rim.</summary>
+    private static ArtImage GoldRimmedCard(out Shape inner)
     {
-        const int W = 340, H = 472;
         var img = new ArtImage(W, H);
         img.Shadow(Outline(W, H, 8), new Vector2(0, 6), 8, Rgba.Black.WithAlpha(0.35f));
         img.Fill(Outline(W, H, 8), Paint.Vertical(0, H, Rgba.Hex(0xFFE08A), Rgba.Hex(0xC98A1C)));
-        var inner = Outline(W, H, 22);
+        inner = Outline(W, H, 22);
+        return img;
+    }
+
+    /// <summary>The face-down card: violet with a gold rim, a diamond pattern and a gift in the middle.</summary>
+    public static ArtImage CardBack()
+    {
+        var img = GoldRimmedCard(out var inner);
         img.Fill(inner, Paint.Radial(new Vector2(W / 2f, H * 0.35f), H * 0.8f, (0f, Rgba.Hex(0x9B5CF0)), (1f, Rgba.Hex(0x4A1F9A))));
         var pattern = new Shape();
         for (int y = 40; y < H - 30; y += 56)
@@ -59,11 +68,7 @@ public static class DailyArt
     /// <summary>The open card: cream with a gold rim and a light shine, where the prize shows.</summary>
     public static ArtImage CardFace()
     {
-        const int W = 340, H = 472;
-        var img = new ArtImage(W, H);
-        img.Shadow(Outline(W, H, 8), new Vector2(0, 6), 8, Rgba.Black.WithAlpha(0.35f));
-        img.Fill(Outline(W, H, 8), Paint.Vertical(0, H, Rgba.Hex(0xFFE08A), Rgba.Hex(0xC98A1C)));
-        var inner = Outline(W, H, 22);
+        var img = GoldRimmedCard(out var inner);
         img.Fill(inner, Paint.Radial(new Vector2(W / 2f, H * 0.4f), H * 0.7f, (0f, Rgba.Hex(0xFFFDF2)), (1f, Rgba.Hex(0xF4E2B8))));
         img.Fill(new Shape().AddStar(W / 2f, H * 0.42f, 140, 60, 12), Rgba.Hex(0xFFD76A).WithAlpha(0.35f), blend: Blend.Atop);
         img.InnerShadow(inner, 14, Rgba.Black.WithAlpha(0.2f), new Vector2(0, 3));
