@@ -114,6 +114,21 @@ public sealed class RedrawGateTests
         list.Background = new Color(0, 0, 0, 1);
         Assert.True(gate.ShouldDraw(list, default));
     }
+
+    [Fact]
+    public void A_change_under_an_opaque_cover_is_not_drawn_and_one_above_it_is()
+    {
+        // Item 1 stands for a cover of the whole canvas: what lies under it cannot show.
+        var gate = new RedrawGate(_ => 1);
+        static DrawItem Label(string text) => new() { Kind = DrawKind.Text, Text = text, Color = new Color(1, 1, 1, 1) };
+        var list = new DrawList();
+        list.Items.AddRange(new[] { Label("00:01:29"), new DrawItem { Kind = DrawKind.Sprite, Color = new Color(0, 0, 0, 1) }, Label("Accept") });
+        Assert.True(gate.ShouldDraw(list, default));
+        list.Items[0] = Label("00:01:28");
+        Assert.False(gate.ShouldDraw(list, default));
+        list.Items[2] = Label("Kabul et");
+        Assert.True(gate.ShouldDraw(list, default));
+    }
 }
 
 public sealed class FramePacerTests

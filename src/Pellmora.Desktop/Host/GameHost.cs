@@ -112,7 +112,7 @@ public sealed class GameHost
         var list = new DrawList();
         var stats = new FrameStats();
         var input = new PointerTracker();
-        var gate = new RedrawGate();
+        var gate = new RedrawGate(renderer.FirstVisible);
         var pacer = new FramePacer(Stopwatch.Frequency, TargetFrameSeconds);
         bool focused = Raylib.IsWindowFocused();
         int exitCode = 0;

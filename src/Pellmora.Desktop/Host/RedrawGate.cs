@@ -19,6 +19,14 @@ public readonly record struct FrameEvents(bool SoundStarted = false, bool Pointe
 public sealed class RedrawGate
 {
     private readonly List<DrawItem> _shown = new();
+    private readonly Func<DrawList, int> _firstVisible;
+
+    /// <param name="firstVisible">
+    /// The index of the first item that can show (the renderer's: what lies under an opaque cover
+    /// of the whole canvas is not drawn); a change below it leaves the picture as it is. Without
+    /// it every item counts.
+    /// </param>
+    public RedrawGate(Func<DrawList, int>? firstVisible = null) => _firstVisible = firstVisible ?? (_ => 0);
     private Color _shownBackground;
     private bool _hasShown;
 
@@ -29,11 +37,12 @@ public sealed class RedrawGate
     /// <summary>True when the frame must be drawn; the list is then remembered as the one on screen.</summary>
     public bool ShouldDraw(DrawList list, FrameEvents events)
     {
-        bool draw = !_hasShown || events.SoundStarted || events.PointerPressed || events.WindowChanged || !SameAsShown(list);
+        int first = list.Items.Count == 0 ? 0 : _firstVisible(list);
+        bool draw = !_hasShown || events.SoundStarted || events.PointerPressed || events.WindowChanged || !SameAsShown(list, first);
         if (draw)
         {
             _shown.Clear();
-            _shown.AddRange(list.Items);
+            for (int i = first; i < list.Items.Count; i++) _shown.Add(list.Items[i]);
             _shownBackground = list.Background;
             _hasShown = true;
             Drawn++;
@@ -48,13 +57,13 @@ public sealed class RedrawGate
     /// <summary>Forgets what is on screen, so that the next frame is drawn whatever it holds.</summary>
     public void Invalidate() => _hasShown = false;
 
-    private bool SameAsShown(DrawList list)
+    private bool SameAsShown(DrawList list, int first)
     {
         if (list.Background != _shownBackground) return false;
         var items = list.Items;
-        if (items.Count != _shown.Count) return false;
-        for (int i = 0; i < items.Count; i++)
-            if (!items[i].Equals(_shown[i])) return false;
+        if (items.Count - first != _shown.Count) return false;
+        for (int i = first; i < items.Count; i++)
+            if (!items[i].Equals(_shown[i - first])) return false;
         return true;
     }
 }

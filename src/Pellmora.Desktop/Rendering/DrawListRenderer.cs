@@ -61,8 +61,11 @@ public sealed class DrawListRenderer
         _lastShadow = null;
         Rlgl.DisableBackfaceCulling();
         ApplyClip(null, force: true);
-        // The canvas's own background, opaque, unless an opaque picture (the table) covers it all anyway.
-        if (!(list.Items.Count > 0 && CoversCanvasOpaquely(list.Items[0])))
+        // Whatever lies under the last opaque cover of the whole canvas (a loading screen, the
+        // table) cannot show: drawing starts there. The canvas's own background is drawn unless
+        // such a cover hides it too.
+        int first = FirstVisible(list);
+        if (!(list.Items.Count > 0 && CoversCanvasOpaquely(list.Items[first])))
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
@@ -72,7 +75,7 @@ public sealed class DrawListRenderer
         }
         SetBlend(additive: false, force: true);
         var items = list.Items;
-        for (int i = 0; i < items.Count; i++)
+        for (int i = first; i < items.Count; i++)
         {
             var item = items[i];
             if (item.Color.A <= 0.001f) continue;
@@ -101,14 +104,30 @@ public sealed class DrawListRenderer
 
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
-    /// <summary>Whether an item is an unrotated, unclipped, fully opaque picture over the whole canvas.</summary>
+    /// <summary>
+    /// The index of the last item that hides everything drawn before it (see
+    /// <see cref="CoversCanvasOpaquely"/>), or 0: nothing before it can show on screen.
+    /// </summary>
+    public int FirstVisible(DrawList list)
+    {
+        var items = list.Items;
+        for (int i = items.Count - 1; i > 0; i--)
+            if (CoversCanvasOpaquely(items[i])) return i;
+        return 0;
+    }
+
+    /// <summary>
+    /// Whether an item is an unrotated, unclipped, fully opaque picture or plain colour over the
+    /// whole canvas.
+    /// </summary>
     private bool CoversCanvasOpaquely(in DrawItem item)
     {
-        if (item.Kind != DrawKind.Sprite || item.Name is null || item.Clip is not null || item.Color.A < 0.999f
+        if (item.Kind != DrawKind.Sprite || item.Clip is not null || item.Color.A < 0.999f
             || item.Fill != FillMethod.None || item.SliceBorder > 0 || item.AxisX.Y != 0 || item.AxisY.X != 0) return false;
         var b = item.Bounds;
         if (b.X > 0 || b.Y > 0 || b.X + b.Width < DrawList.CanvasWidth || b.Y + b.Height < DrawList.CanvasHeight) return false;
-        return _textures.Get(item.Name).Opaque;
+        // A plain colour (no picture) is as opaque as its alpha.
+        return item.Name is null || _textures.Get(item.Name).Opaque;
     }
 
     private void ReportOnce(string key, string message)
