@@ -65,7 +65,7 @@ public sealed class GameHost
             sounds.Wait();
             return _makeScene();
         });
-        Task.Run(WarmUpStoredDataCipher);
+        Task.Run(WarmUpFirstFrameWork);
         var fontWork = FontBank.StartLoading(_fontChoice);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         RaylibLog.OpeningWindow = true;
@@ -110,6 +110,10 @@ public sealed class GameHost
 
         var scene = sceneWork.GetAwaiter().GetResult();
         var list = new DrawList();
+        // What the scene shows before its first step is most of what its first frame will show:
+        // pictures of it that the cache lacks are painted while that step runs.
+        DrawListBuilder.Build(scene, list);
+        textures.StartEarly(list, Math.Max(1, Environment.ProcessorCount - 1));
         var stats = new FrameStats();
         var input = new PointerTracker();
         var gate = new RedrawGate(renderer.FirstVisible);
@@ -203,13 +207,24 @@ public sealed class GameHost
     }
 
     /// <summary>
-    /// Derives the stored-data cipher's key (and loads the system's cryptography library) on a
-    /// worker thread, so that the game's first frame, which reads the enciphered preferences, finds
-    /// it made. A cipher that cannot be made is reported by the game when it reads them.
+    /// Does, on a worker thread while the window opens, the one-time work that the game's first
+    /// frame would otherwise wait for: deriving the stored-data cipher's key (and loading the
+    /// system's cryptography library) for the enciphered preferences, building the JSON reader of
+    /// the tutorial asset (reading the type by reflection cost the first frame some 100 ms), and
+    /// loading the database library the in-process backend opens. Each part is best effort: what
+    /// fails here is reported by the game when it does the real work.
     /// </summary>
-    private static void WarmUpStoredDataCipher()
+    private static void WarmUpFirstFrameWork()
     {
         try { PlayfabManager.Encrypt("0"); }
+        catch (Exception) { }
+        try { TutorialManager.Read("{}"); }
+        catch (Exception) { }
+        try
+        {
+            using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:");
+            db.Open();
+        }
         catch (Exception) { }
     }
 
