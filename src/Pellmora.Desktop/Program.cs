@@ -73,6 +73,21 @@ public static class Program
             GameSession? session = null;
             ActionRunner? runner = null;
             BackendClient? backendClient = null;
+            BackendOptions MakeBackendOptions() => new()
+            {
+                DataFolder = HostSetup.DataDir,
+                Url = options.BackendUrl,
+                Offline = options.Offline,
+                Faults = options.BackendFaults,
+                // The in-process backend's clock: its own start (--server-clock), or the device clock.
+                Clock = options.ServerClockStart is { } serverStart ? ActionRunner.ServerClock = new FrameClock(serverStart) : DateTimeText.DeviceClock,
+                TitleId = GameSettings.Current.PLAYFAB_TITLE_ID,
+            };
+            // The window's game opens its backend in its first frame; the in-process one (its
+            // database brought up to date, its fixtures seeded) takes a good part of a second on a
+            // busy machine, so it is opened on a worker while the window opens, and the first
+            // sign-in takes it from there. A later sign-in opens a new one as before.
+            Task<BackendClient>? backendOpening = options.Headless || options.Demo ? null : Task.Run(() => BackendConnection.Open(MakeBackendOptions()));
             string? pendingScreenshot = null;
             bool startFailed = false;
             Scene MakeScene()
@@ -90,16 +105,9 @@ public static class Program
                     OpenBackend = () =>
                     {
                         backendClient?.Dispose();
-                        backendClient = BackendConnection.Open(new BackendOptions
-                        {
-                            DataFolder = HostSetup.DataDir,
-                            Url = options.BackendUrl,
-                            Offline = options.Offline,
-                            Faults = options.BackendFaults,
-                            // The in-process backend's clock: its own start (--server-clock), or the device clock.
-                            Clock = options.ServerClockStart is { } serverStart ? ActionRunner.ServerClock = new FrameClock(serverStart) : DateTimeText.DeviceClock,
-                            TitleId = GameSettings.Current.PLAYFAB_TITLE_ID,
-                        });
+                        var opened = Interlocked.Exchange(ref backendOpening, null);
+                        // The one opened ahead throws here what opening it threw.
+                        backendClient = opened is not null ? opened.GetAwaiter().GetResult() : BackendConnection.Open(MakeBackendOptions());
                         return backendClient;
                     },
                     PrivacyAcceptedForRun = options.LevelFile is not null || options.Level is not null,
@@ -174,6 +182,12 @@ public static class Program
                 TraceTarget.Close(traceFile);
                 traceFile = null;
                 backendClient?.Dispose();
+                // Opened ahead but never signed in with (the window closed first).
+                if (Interlocked.Exchange(ref backendOpening, null) is { } unused)
+                {
+                    try { unused.GetAwaiter().GetResult().Dispose(); }
+                    catch (Exception e) { Log.Warning($"Backend: the backend opened ahead could not be opened or closed: {e.Message}"); }
+                }
             }
             Prefs.Save();
             return code;
