@@ -152,31 +152,6 @@ public sealed class ArtCacheTests : IDisposable
     }
 
     [Fact]
-    public async Task The_pictures_a_scene_shows_before_its_first_step_are_painted_into_the_cache_once_each()
-    {
-        var source = Source(skip: 1);
-        using var bank = new Pellmora.Desktop.Rendering.TextureBank(Catalog, source);
-        var list = new DrawList();
-        // Twice the coin, a picture the art does not know, a plain colour and a text: two pictures to paint.
-        foreach (var name in new[] { "icon_coin", "icon_heart", "icon_coin", "cache-test-unknown", null })
-            list.Items.Add(new DrawItem { Kind = DrawKind.Sprite, Name = name });
-        list.Items.Add(new DrawItem { Kind = DrawKind.Text, Name = "icon_star", Text = "7" });
-
-        var painting = bank.StartEarly(list, threads: 2);
-        Assert.NotNull(painting);
-        await painting!.WaitAsync(TimeSpan.FromSeconds(60));
-        Assert.Equal(2, source.Painted);
-        Assert.Null(bank.StartEarly(list, threads: 2)); // once a run
-
-        // The first frame finds them there: nothing is painted again.
-        var next = Source(skip: 1);
-        next.Load(Catalog.Find("icon_coin")!).Dispose();
-        next.Load(Catalog.Find("icon_heart")!).Dispose();
-        Assert.Equal(0, next.Painted);
-        Assert.Equal(0, bank.Count); // nothing went to the GPU
-    }
-
-    [Fact]
     public void Without_a_writable_cache_the_warm_up_keeps_what_it_painted_for_the_first_ask()
     {
         int[] calls = { 0 };

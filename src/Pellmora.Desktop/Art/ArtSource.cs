@@ -82,10 +82,9 @@ public sealed class ArtSource
     /// <summary>
     /// Makes sure the cache holds every picture of <paramref name="entries"/> that has not been
     /// asked for yet, painting the missing ones on up to <paramref name="threads"/> threads.
-    /// Nothing stays in memory when the cache keeps it. Returns the number painted; the log line
-    /// says how many were painted, and <paramref name="what"/> which they were.
+    /// Nothing stays in memory when the cache keeps it. Returns the number painted.
     /// </summary>
-    public int Warm(IEnumerable<ArtEntry> entries, int threads, CancellationToken cancel = default, string what = "more pictures painted in the background")
+    public int Warm(IEnumerable<ArtEntry> entries, int threads, CancellationToken cancel = default)
     {
         int painted = 0;
         var sw = Stopwatch.StartNew();
@@ -113,7 +112,7 @@ public sealed class ArtSource
         }
         if (painted > 0)
             Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Art: {painted} {what} in {sw.ElapsedMilliseconds} ms on {Math.Max(1, threads)} threads{(_cache.Writable ? " and cached" : "")}"));
+                $"Art: {painted} more pictures painted in the background in {sw.ElapsedMilliseconds} ms on {Math.Max(1, threads)} threads{(_cache.Writable ? " and cached" : "")}"));
         return painted;
     }
 

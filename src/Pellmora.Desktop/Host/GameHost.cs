@@ -110,10 +110,6 @@ public sealed class GameHost
 
         var scene = sceneWork.GetAwaiter().GetResult();
         var list = new DrawList();
-        // What the scene shows before its first step is most of what its first frame will show:
-        // pictures of it that the cache lacks are painted while that step runs.
-        DrawListBuilder.Build(scene, list);
-        textures.StartEarly(list, Math.Max(1, Environment.ProcessorCount - 1));
         var stats = new FrameStats();
         var input = new PointerTracker();
         var gate = new RedrawGate(renderer.FirstVisible);

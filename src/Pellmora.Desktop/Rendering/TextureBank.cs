@@ -35,7 +35,6 @@ public sealed class TextureBank : IDisposable
     private readonly List<ArtEntry> _wanted = new();
     private readonly CancellationTokenSource _stop = new();
     private Task? _warmUp;
-    private Task? _early;
 
     public TextureBank(ArtCatalog catalog, ArtSource source)
     {
@@ -76,27 +75,6 @@ public sealed class TextureBank : IDisposable
         int n = _wanted.Count;
         _wanted.Clear();
         return n;
-    }
-
-    /// <summary>
-    /// Starts painting into the cache, on <paramref name="threads"/> background threads, the
-    /// pictures of <paramref name="list"/> that are not there yet: the pictures of the scene as it
-    /// stands before its first step, which are most of what its first frame shows. On an empty
-    /// cache they are then painted while the first step runs, instead of after it; a picture the
-    /// frame asks for while it is being painted waits for that painting.
-    /// </summary>
-    /// <returns>The painting under way, or null when there is nothing to paint or it was started before.</returns>
-    public Task? StartEarly(DrawList list, int threads)
-    {
-        if (_early is not null) return null;
-        var entries = new List<ArtEntry>();
-        var items = list.Items;
-        for (int i = 0; i < items.Count; i++)
-            if (items[i].Kind == DrawKind.Sprite && items[i].Name is { } name && _catalog.Find(name) is { } entry && !entries.Contains(entry))
-                entries.Add(entry);
-        if (entries.Count == 0) return null;
-        var token = _stop.Token;
-        return _early = Task.Factory.StartNew(() => _source.Warm(entries, threads, token, "pictures of the first screen painted ahead"), token, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     /// <summary>
@@ -173,7 +151,6 @@ public sealed class TextureBank : IDisposable
         _stop.Cancel();
         try
         {
-            _early?.Wait(TimeSpan.FromSeconds(10));
             _warmUp?.Wait(TimeSpan.FromSeconds(10));
         }
         catch (AggregateException)
