@@ -92,9 +92,9 @@ public static partial class ShellPanels
         var row = MakeImage(parent, "notificationRow", "map_goal_plate", Vector3.Zero, new Vector2(InboxRowWidth, PlayfabManager.InboxRowHeight));
         var t = row.Transform;
         MakeImage(t, "icon", "inbox_message", new Vector3(-390, 0, 0), new Vector2(96, 96)).GetComponent<Image>()!.RaycastTarget = false;
-        var title = PlainLabel(t, "title", new Vector3(-60, 24, 0), new Vector2(540, 52), 40);
-        var description = PlainLabel(t, "description", new Vector3(-60, -26, 0), new Vector2(540, 46), 28);
-        description.Color = new Color(0.45f, 0.3f, 0.15f, 1);
+        // Light ink on the brown plate.
+        var title = PlainLabel(t, "title", new Vector3(-60, 24, 0), new Vector2(540, 52), 40, Color.White);
+        var description = PlainLabel(t, "description", new Vector3(-60, -26, 0), new Vector2(540, 46), 28, new Color(1f, 0.93f, 0.78f, 1));
         var claim = MakeButton(t, "claimButton", "button_green", new Vector3(340, 0, 0), out var claimLabel);
         claim.GetComponent<UIRect>()!.Size = new Vector2(220, 96);
         claimLabel.FontSize = 40;
