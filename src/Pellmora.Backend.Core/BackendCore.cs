@@ -483,8 +483,10 @@ public sealed partial class BackendCore : IDisposable
 
     private BackendReply SocialGraph(JsonObject request)
     {
-        if (!TryText(request, "AccessToken", 1, 4096, out var token)) return Invalid("AccessToken must be a text");
         if (!TryText(request, "Path", 1, 512, out var path)) return Invalid("Path must be given");
+        // Pictures are public: they need no token.
+        if (SocialNetwork.PictureId(path) is { } pictureOf) return BackendReply.Success(_social.Picture(pictureOf));
+        if (!TryText(request, "AccessToken", 1, 4096, out var token)) return Invalid("AccessToken must be a text");
         using var c = Open();
         var socialId = SocialIdOfToken(c, token);
         var profile = socialId is null ? null : _social.Find(socialId);

@@ -195,6 +195,9 @@ public sealed class ArtCatalog
     {
         if (name is null) return null;
         if (_entries.TryGetValue(name, out var e)) return e;
+        // Pictures read from files come as pixels, named by their content.
+        if (Pellmora.Engine.PictureLibrary.Find(name) is { } photo)
+            return _avatars.GetOrAdd(name, n => AvatarArt.PhotoEntry(n, photo));
         // Profile pictures are named by account: each is painted when first asked for.
         if (name.StartsWith(AvatarArt.Prefix, StringComparison.Ordinal) && name.Length <= 64)
         {

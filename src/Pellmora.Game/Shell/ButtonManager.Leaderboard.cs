@@ -121,7 +121,8 @@ public partial class ButtonManager
             item.playerName.Text = r.Name;
             item.playerLastLevel.Text = r.Levels.ToString(System.Globalization.CultureInfo.InvariantCulture);
             item.playerTotalStarCount.Text = r.Stars.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            item.playerPhotoImage.Sprite = GameArt.Get(r.HasSocial ? AvatarName(r.SocialId) : AttachLeaderboardIcon());
+            if (r.HasSocial) ProfilePictures.Show(item.playerPhotoImage, r.SocialId);
+            else ProfilePictures.ShowDefault(item.playerPhotoImage, AttachLeaderboardIcon());
         }
         if (ourLeaderboardItems is { } own)
         {
@@ -132,9 +133,10 @@ public partial class ButtonManager
             own.playerLastLevel.Text = o.Levels.ToString(System.Globalization.CultureInfo.InvariantCulture);
             own.playerTotalStarCount.Text = o.Stars.ToString(System.Globalization.CultureInfo.InvariantCulture);
             string? social = pm.LOGIN_TYPE == PlayfabManager.Facebook ? pm.playerFacebookInfo.FBOOK_ID : null;
-            if (social is { Length: > 0 }) own.playerPhotoImage.Sprite = GameArt.Get(AvatarName(social));
-            else if (own.playerPhotoImage.Sprite is null || !own.playerPhotoImage.Sprite.Name.StartsWith("avatar_default_", StringComparison.Ordinal))
-                own.playerPhotoImage.Sprite = GameArt.Get(AttachLeaderboardIcon());
+            if (social is { Length: > 0 }) ProfilePictures.Show(own.playerPhotoImage, social);
+            else if (ProfilePictures.AccountOf(own.playerPhotoImage) is not null || own.playerPhotoImage.Sprite is null
+                || !own.playerPhotoImage.Sprite.Name.StartsWith("avatar_default_", StringComparison.Ordinal))
+                ProfilePictures.ShowDefault(own.playerPhotoImage, AttachLeaderboardIcon());
         }
     }
 }
