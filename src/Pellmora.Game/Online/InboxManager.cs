@@ -208,7 +208,7 @@ public class InboxManager : Behaviour
         }
         else Log.Warning($"Friend {friend.PLAYFAB_ID}: the point '{fields[5]}' is not a whole number; the row's level and stars stay");
         string shown;
-        if (fields[2] != LeaderboardText.NoSocialId && fields[2].Length > 0)
+        if (fields[2] != LeaderboardText.NoSocialId)
         {
             shown = LeaderboardText.FriendName(fields[4]);
             friend.FACEBOOK_ID = fields[2];
@@ -226,18 +226,21 @@ public class InboxManager : Behaviour
     }
 
     /// <summary>
-    /// The one place a friend row's picture is chosen. A friend without a social account gets a
-    /// random default picture; a social friend keeps the template's picture until the profile
-    /// picture's download gives it its own.
+    /// The one place a friend row's picture is chosen: a social friend's own picture (the template's
+    /// until it arrives, and only while the row still shows that friend), a random default picture
+    /// for a friend without a social account.
     /// </summary>
     public void ShowFriendPicture(PlayerFriend friend)
     {
         if (!friend.friendProfileImage) return;
-        if (!friend.isFaceBookFriend)
+        var image = friend.friendProfileImage!;
+        if (friend.isFaceBookFriend && friend.FACEBOOK_ID.Length > 0)
         {
-            var bm = Bm;
-            if (bm) friend.friendProfileImage!.Sprite = GameArt.Get(bm!.AttachLeaderboardIcon());
+            ProfilePictures.Show(image, friend.FACEBOOK_ID);
+            return;
         }
+        var bm = Bm;
+        ProfilePictures.ShowDefault(image, bm ? bm!.AttachLeaderboardIcon() : ProfilePictures.TemplatePicture);
     }
 
     /// <summary>The name a gift row shows for a sender: the friend's row name, the guest name, or "NO_NAME".</summary>

@@ -281,6 +281,9 @@ public sealed class InboxTests : IDisposable
         var line = _d.Events("friends").Last();
         Assert.Contains(line["rows"]!.AsArray(), r => (string)r!["name"]! == "Ayşe" && (string)r["social"]! == "100001234567807");
         int k = inbox.playerFriendList.FindIndex(f => f.PLAYFAB_ID == "F1C7000000000002");
+        // A social friend's row shows the friend's own picture once it has come.
+        _d.Run(30);
+        Assert.Equal("avatar_100001234567802", inbox.playerFriendList[k].friendProfileImage!.Sprite!.Name);
         _d.Device.TraceLines.Clear();
         Click(inbox.myFriendsContent!.GetChild(k).GameObject, 0);
         _d.Run(5);
