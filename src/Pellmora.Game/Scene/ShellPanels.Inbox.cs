@@ -14,9 +14,9 @@ public static partial class ShellPanels
 
     private static void BuildInbox(Transform root, ButtonManager bm, InboxManager inbox, SceneTexts texts)
     {
-        // ---- the map's button and its badge ----
+        // ---- the map's button and its badge, under the leaderboard button ----
         var lobby = bm.gameLobby ? bm.gameLobby!.Transform : root;
-        var button = MakeImage(lobby, "inboxButton", "icon_inbox", new Vector3(990, 400, 0), new Vector2(150, 150));
+        var button = MakeImage(lobby, "inboxButton", "icon_inbox", new Vector3(1000, 210, 0), new Vector2(150, 150));
         button.AddComponent<Button>().OnClick.AddListener(bm.OnInboxButton);
         var badge = MakeImage(button.Transform, "badge", "inbox_badge", new Vector3(52, 52, 0), new Vector2(64, 64));
         var badgeImage = badge.GetComponent<Image>()!;
