@@ -119,6 +119,7 @@ public partial class PlayfabManager
             inboxRows.Add(("gift", title, description));
             var row = NewInboxRow(content, inbox, inbox ? inbox.lifeNotificationSprite : null, title, description, claim);
             if (row is null) continue;
+            row.Name = "gift" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             int position = i;
             var t = row.Transform;
             Listen(t.GetChild(3), () => InboxManager.instance?.ReceiveLifeFromFriend(id, row, position));
@@ -134,6 +135,7 @@ public partial class PlayfabManager
             var sprite = inbox ? (message.isFromChestOrDaily ? inbox.lifeNotificationSprite : inbox.defaultNotificationSprite) : null;
             var row = NewInboxRow(content, inbox, sprite, title, description, claim);
             if (row is null) continue;
+            row.Name = (message.isFromChestOrDaily ? "lives" : "message") + j.ToString(System.Globalization.CultureInfo.InvariantCulture);
             int position = j;
             var t = row.Transform;
             if (message.isFromChestOrDaily)

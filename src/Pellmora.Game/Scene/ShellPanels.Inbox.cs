@@ -64,6 +64,9 @@ public static partial class ShellPanels
         inbox.defaultNotificationSprite = GameArt.Get("inbox_message");
 
         bm.inboxPanel.SetActive(false);
+        // The lives-full notice of a claim opens over the inbox.
+        if (bm.inboxPanelNotification)
+            bm.inboxPanel.Transform.SetSiblingIndex(bm.inboxPanelNotification!.Transform.GetSiblingIndex());
     }
 
     /// <summary>A scroll view with a content column that grows downwards from its top edge.</summary>

@@ -229,6 +229,8 @@ public sealed class InboxTests : IDisposable
         Click(row, 3);
         _d.Run(30);
         Assert.True(bm.IsShown(bm.inboxPanelNotification));
+        // The notice lies over the inbox.
+        Assert.True(bm.inboxPanelNotification!.Transform.GetSiblingIndex() > bm.inboxPanel!.Transform.GetSiblingIndex());
         Assert.True(row);
         Assert.Equal(count, pm.totalNotification);
         Assert.Equal(gift ? 1 : 0, pm.life_sender_friend_IDs.Count(id => id.Length > 0));
