@@ -37,13 +37,12 @@ public static partial class ShellPanels
         close.AddComponent<Button>().OnClick.AddListener(bm.CloseInboxPanel);
 
         // The messages: a scrolled column whose height follows the count.
-        var messages = ScrollColumn(window, "messages", new Vector3(-430, -50, 0), new Vector2(980, 860), out var messagesContent, PlayfabManager.InboxRowGap);
+        ScrollColumn(window, "messages", new Vector3(-430, -50, 0), new Vector2(980, 860), out var messagesContent, PlayfabManager.InboxRowGap);
         bm.notificationsContent = messagesContent;
         bm.inboxEmptyNotice = MakeImage(window, "emptyNotice", "map_goal_plate", new Vector3(-430, 0, 0), new Vector2(820, 220)).GetComponent<Image>();
         // The notice's text is its child 0.
         PlainLabel(bm.inboxEmptyNotice!.Transform, "text", Vector3.Zero, new Vector2(760, 160), 48).Align = TextAlign.MiddleCenter;
         bm.inboxEmptyNotice.RaycastTarget = false;
-        _ = messages;
 
         // The friends, under their heading.
         bm.inboxFriendsTitle = PanelLabel(window, "friendsTitle", new Vector3(500, 370, 0), new Vector2(760, 70), 48, out _);
@@ -70,7 +69,7 @@ public static partial class ShellPanels
     }
 
     /// <summary>A scroll view with a content column that grows downwards from its top edge.</summary>
-    private static GameObject ScrollColumn(Transform parent, string name, Vector3 position, Vector2 size, out UIRect content, float gap)
+    private static void ScrollColumn(Transform parent, string name, Vector3 position, Vector2 size, out UIRect content, float gap)
     {
         var view = new GameObject(name, parent);
         view.Transform.LocalPosition = position;
@@ -86,7 +85,6 @@ public static partial class ShellPanels
         layout.Spacing = gap;
         layout.ChildAlignment = TextAlign.UpperCenter;
         scroll.Content = column.Transform;
-        return view;
     }
 
     /// <summary>An inbox row: 0 the icon, 1 the title, 2 the description, 3 the claim button (labels 0 and 1), 4 the delete button.</summary>
@@ -96,7 +94,7 @@ public static partial class ShellPanels
         var t = row.Transform;
         MakeImage(t, "icon", "inbox_message", new Vector3(-390, 0, 0), new Vector2(96, 96)).GetComponent<Image>()!.RaycastTarget = false;
         // Light ink on the brown plate.
-        var title = PlainLabel(t, "title", new Vector3(-60, 24, 0), new Vector2(540, 52), 40, Color.White);
+        PlainLabel(t, "title", new Vector3(-60, 24, 0), new Vector2(540, 52), 40, Color.White);
         var description = PlainLabel(t, "description", new Vector3(-60, -26, 0), new Vector2(540, 46), 28, new Color(1f, 0.93f, 0.78f, 1));
         var claim = MakeButton(t, "claimButton", "button_green", new Vector3(340, 0, 0), out var claimLabel);
         claim.GetComponent<UIRect>()!.Size = new Vector2(220, 96);
@@ -106,7 +104,6 @@ public static partial class ShellPanels
         delete.AddComponent<Button>();
         var tick = MakeImage(delete.Transform, "tick", "goal_tick", Vector3.Zero, new Vector2(70, 70));
         tick.GetComponent<Image>()!.RaycastTarget = false;
-        _ = title;
         return row;
     }
 
