@@ -212,6 +212,18 @@ public sealed class InboxTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_sign_in_whose_gift_list_is_empty_leaves_no_earlier_senders()
+    {
+        var pm = Start();
+        Assert.Equal("", Core.UserData(pm.playerData.playerPlayfabID)["LIFE_SENDER_FRIEND_IDS"]);
+        pm.life_sender_friend_IDs = "X/".Split('/').ToList();
+        pm.LoginOnline();
+        _d.Run(150);
+        Assert.Empty(pm.life_sender_friend_IDs);
+        Assert.Equal(0, pm.totalNotification - pm.inboxMessage_json.notifications.Count);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
