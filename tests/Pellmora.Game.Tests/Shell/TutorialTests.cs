@@ -338,4 +338,32 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal((index, "finish"), ((int)end["index"]!, (string)end["how"]!));
         Assert.Empty(_events);
     }
+
+    [Theory]
+    [InlineData(5, 3, PowerUps.Dynamite)]
+    [InlineData(9, 4, PowerUps.Dart)]
+    [InlineData(13, 5, PowerUps.Fire)]
+    [InlineData(17, 6, PowerUps.Wind)]
+    public void The_autoplayer_uses_the_power_up_its_tutorial_pulses_and_plays_the_level_to_its_end(int level, int index, int powerUp)
+    {
+        var stock = _b.Player.playerPowerUps.Select(p => p.count).ToList();
+        _b.PlayAndDeal(level);
+        Assert.Equal(index, Tm.currentActiveTutorial);
+        Assert.Equal(PowerUps.Unlimited, PowerUps.BadgeText(powerUp));
+        new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+        Assert.True(_b.Scene.RunUntil(() => _b.Events("result").Count > 0, 600), "the level did not end");
+
+        var end = Assert.Single(_b.Events("tutorialend"));
+        Assert.Equal((index, "finish"), ((int)end["index"]!, (string)end["how"]!));
+        var armed = Assert.Single(_b.Events("arm"));
+        Assert.Equal((powerUp, true), ((int)armed["index"]!, (bool)armed["armed"]!));
+        var used = Assert.Single(_b.Events("powerup"));
+        Assert.Equal((powerUp, false), ((int)used["index"]!, (bool)used["spent"]!)); // the tutorial's power-up is free
+        // Asked by the pulse that comes with the tutorial's end, and used after it.
+        var lines = _b.TraceLines;
+        Assert.True(lines.FindIndex(l => l.Contains("\"tutorialend\"")) < lines.FindIndex(l => l.Contains("\"powerup\"")));
+        Assert.Equal(-1, Tm.askedPowerUp);
+        Assert.Equal(stock, _b.Player.playerPowerUps.Select(p => p.count));
+        Assert.DoesNotContain(_events, e => e.Contains(TutorialManager.FindCardErrorEvent));
+    }
 }
