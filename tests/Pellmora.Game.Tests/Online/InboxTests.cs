@@ -140,6 +140,8 @@ public sealed class InboxTests : IDisposable
         try
         {
             _d.Device.TraceLines.Clear();
+            // Two openings before the friend list has come: one routine builds, once.
+            bm.OnInboxButton();
             bm.OnInboxButton();
             _d.Run(5);
             Assert.True(bm.IsShown(bm.inboxPanel));
