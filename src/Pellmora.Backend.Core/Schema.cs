@@ -296,9 +296,15 @@ internal static class Schema
         if (before > Version)
             throw new InvalidOperationException($"The backend's database is of schema version {before}; this build knows versions up to {Version}");
         var migrations = Migrations(dialect);
+        int? found = null;
         for (int v = before + 1; v <= (upTo ?? Version); v++)
         {
             using var tx = connection.BeginTransaction();
+            // Read again inside the transaction that writes: another backend on the same file may have
+            // migrated since (on PostgreSQL the start lock already keeps them apart).
+            int now = Current(connection, tx);
+            found ??= now;
+            if (now >= v) continue;
             using (var cmd = connection.CreateCommand())
             {
                 cmd.Transaction = tx;
@@ -315,7 +321,7 @@ internal static class Schema
             }
             tx.Commit();
         }
-        return before;
+        return found ?? before;
     }
 
     private static void AddParameter(DbCommand cmd, string name, object value)
@@ -326,9 +332,10 @@ internal static class Schema
         cmd.Parameters.Add(p);
     }
 
-    public static int Current(DbConnection connection)
+    public static int Current(DbConnection connection, DbTransaction? tx = null)
     {
         using var cmd = connection.CreateCommand();
+        cmd.Transaction = tx;
         cmd.CommandText = "SELECT COALESCE(MAX(version), 0) FROM schema_version";
         return Convert.ToInt32(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
