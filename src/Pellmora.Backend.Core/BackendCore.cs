@@ -546,7 +546,8 @@ public sealed partial class BackendCore : IDisposable
         return s.Length == 0 ? "?" : s;
     }
 
-    private static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object Value)[] args)
+    /// <summary>A command of <paramref name="sql"/> with its parameters (never text built from a request).</summary>
+    internal static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object Value)[] args)
     {
         var cmd = c.CreateCommand();
         cmd.Transaction = tx;
