@@ -390,7 +390,7 @@ public abstract class BackendTests(TestStore store) : StoreTests(store)
         Assert.Equal("CloudScriptNotFound", b.Door.Call("ExecuteCloudScript", t, new JsonObject { ["FunctionName"] = "loadEverything", ["FunctionParameter"] = "LB_LEVEL_STAR" }).Error);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("/100001234567802/picture?g&width=128&height=128&redirect=false", "avatar:100001234567802", false)]
     [InlineData("/100001234567813/picture?g&width=128&height=128&redirect=false", "avatar:100001234567813?png=carmen.png", false)]
     [InlineData("/555/picture", "avatar:555", true)]
@@ -398,7 +398,7 @@ public abstract class BackendTests(TestStore store) : StoreTests(store)
     {
         foreach (var way in Backends.Ways)
         {
-            using var b = Backends.Open(way);
+            using var b = Open(way);
             var answer = b.Door.Call("SocialGraph", null, new JsonObject { ["Path"] = path });
             Assert.True(answer.Ok, answer.ToString());
             Assert.Equal(url, (string)answer.Data["data"]!["url"]!);
@@ -406,13 +406,13 @@ public abstract class BackendTests(TestStore store) : StoreTests(store)
         }
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("/12a/picture")]
     [InlineData("/../picture")]
     [InlineData("/1/2/picture")]
     public void A_picture_path_of_no_numeric_id_is_no_picture(string path)
     {
-        using var b = Backends.Open(Backends.Ways[0]);
+        using var b = Open(Backends.Ways[0]);
         Assert.Equal("InvalidParams", b.Door.Call("SocialGraph", null, new JsonObject { ["Path"] = path }).Error);
     }
 
