@@ -48,6 +48,26 @@ public sealed class SoundCacheTests : IDisposable
     }
 
     [Fact]
+    public void Every_length_is_registered_before_the_tunes_are_synthesised_and_is_the_length_of_the_samples()
+    {
+        // The tunes' lengths are reckoned, not synthesised: the reckoning must give what synthesis gives.
+        Assert.Equal(new[] { "mapMusic", "music" }, SoundSynth.Names.Where(n => SoundSynth.KnownSampleCount(n) is not null).Order(StringComparer.Ordinal));
+        foreach (var tune in new[] { "music", "mapMusic" })
+            Assert.Equal(SoundSynth.Render(tune).Length, SoundSynth.KnownSampleCount(tune));
+
+        Dictionary<string, float>? registered = null;
+        int calls = 0;
+        var clips = AudioHost.SynthesiseAll(new SoundCache(Folder), () =>
+        {
+            calls++;
+            registered = SoundSynth.Names.ToDictionary(n => n, n => AudioClips.Get(n).Length);
+        });
+        Assert.Equal(1, calls);
+        foreach (var name in SoundSynth.Names)
+            Assert.Equal(clips[name].Length, (int)MathF.Round(registered![name] * SoundSynth.SampleRate));
+    }
+
+    [Fact]
     public void A_clip_kept_by_other_code_is_synthesised_again_without_a_word()
     {
         new SoundCache(Folder, "build-1").Save("deal", SoundSynth.Render("deal"));

@@ -49,27 +49,49 @@ public sealed class AudioHost : IDisposable
 
     /// <summary>Synthesises the clips (or reads those synthesised before from the cache) and registers their names and lengths with the engine.</summary>
     /// <param name="cache">Where clips synthesised before are read from, and new ones kept; none: all are synthesised.</param>
-    public static Dictionary<string, float[]> SynthesiseAll(SoundCache? cache = null)
+    /// <param name="lengthsKnown">
+    /// Called once every clip's length is registered, which is before the tunes (whose lengths are
+    /// known without them) are synthesised: a scene that needs the lengths, not the samples, can
+    /// be made meanwhile.
+    /// </param>
+    public static Dictionary<string, float[]> SynthesiseAll(SoundCache? cache = null, Action? lengthsKnown = null)
     {
         var all = new Dictionary<string, float[]>(StringComparer.Ordinal);
         var names = SoundSynth.Names.Append(SoundSynth.FallbackName).ToArray();
         var rendered = new float[names.Length][];
         var made = new bool[names.Length];
+        var lengths = new int[names.Length];
+        // First what is quick: clips kept from before, and the short ones.
         Parallel.For(0, names.Length, i =>
         {
             if (cache?.TryLoad(names[i], out _) is { } kept) rendered[i] = kept;
+            else if (SoundSynth.KnownSampleCount(names[i]) is { } count)
+            {
+                lengths[i] = count;
+                return;
+            }
             else
             {
                 rendered[i] = SoundSynth.Render(names[i]);
                 made[i] = true;
             }
+            lengths[i] = rendered[i].Length;
+        });
+        for (int i = 0; i < names.Length; i++)
+            if (names[i] != SoundSynth.FallbackName)
+                AudioClips.Register(names[i], lengths[i] / (float)SoundSynth.SampleRate);
+        lengthsKnown?.Invoke();
+        // Then the tunes.
+        Parallel.For(0, names.Length, i =>
+        {
+            if (rendered[i] is not null) return;
+            rendered[i] = SoundSynth.Render(names[i]);
+            made[i] = true;
         });
         if (cache is not null)
             for (int i = 0; i < names.Length; i++)
                 if (made[i] && !cache.Save(names[i], rendered[i])) break;
         for (int i = 0; i < names.Length; i++) all[names[i]] = rendered[i];
-        foreach (var name in SoundSynth.Names)
-            AudioClips.Register(name, all[name].Length / (float)SoundSynth.SampleRate);
         return all;
     }
 

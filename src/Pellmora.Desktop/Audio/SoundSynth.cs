@@ -53,6 +53,22 @@ public static class SoundSynth
 
     public static bool Knows(string name) => Names.Contains(name);
 
+    /// <summary>
+    /// The sample count of a clip that takes long to synthesise (the two tunes), known without
+    /// synthesising it; null for the others, which are quicker to synthesise than to reckon.
+    /// </summary>
+    public static int? KnownSampleCount(string name) => name switch
+    {
+        "music" => MusicSamples,
+        "mapMusic" => MapMusicSamples,
+        _ => null,
+    };
+
+    private const float MusicBpm = 96, MapMusicBpm = 84;
+    private const int MusicBars = 4, MapMusicBars = 8;
+    private static int MusicSamples => (int)MathF.Round(MusicBars * 4 * (60f / MusicBpm) * SampleRate);
+    private static int MapMusicSamples => (int)MathF.Round(MapMusicBars * 3 * (60f / MapMusicBpm) * SampleRate);
+
     private static float[] Buffer(float seconds) => new float[(int)(seconds * SampleRate)];
 
     // ---- the clips ----
@@ -274,10 +290,9 @@ public static class SoundSynth
     /// </summary>
     private static float[] Music()
     {
-        const float bpm = 96;
-        float beat = 60f / bpm;
-        int bars = 4;
-        var s = new float[(int)MathF.Round(bars * 4 * beat * SampleRate)];
+        float beat = 60f / MusicBpm;
+        int bars = MusicBars;
+        var s = new float[MusicSamples];
         float[][] chords =
         {
             new[] { 261.63f, 329.63f, 392.00f },
@@ -305,10 +320,9 @@ public static class SoundSynth
     /// <summary>The map's tune: a brighter, slower waltz over the same instruments, looping.</summary>
     private static float[] MapMusic()
     {
-        const float bpm = 84;
-        float beat = 60f / bpm;
-        int bars = 8;
-        var s = new float[(int)MathF.Round(bars * 3 * beat * SampleRate)];
+        float beat = 60f / MapMusicBpm;
+        int bars = MapMusicBars;
+        var s = new float[MapMusicSamples];
         float[][] chords =
         {
             new[] { 293.66f, 369.99f, 440.00f }, new[] { 246.94f, 293.66f, 369.99f },

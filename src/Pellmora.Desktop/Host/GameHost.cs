@@ -55,14 +55,17 @@ public sealed class GameHost
         DisplayProbe.WatchForLostDisplay();
         RaylibLog.Install();
         NativeHeap.KeepBigBlocksSeparate();
-        // The sounds are synthesised while the window opens, and the scene is made as soon as they
-        // are (it needs their lengths, not the window), so the first frame does not wait for it.
+        // The sounds are synthesised while the window opens, and the scene is made as soon as their
+        // lengths are known (it needs those, not the samples or the window), so the first frame
+        // does not wait for it.
         // The stored-data cipher, which the game's first frame needs, is made ready meanwhile too.
         var artFolder = ArtCache.DefaultFolder(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
-        var sounds = Task.Run(() => AudioHost.SynthesiseAll(new SoundCache(SoundCache.DefaultFolder(artFolder))));
+        var lengths = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var sounds = Task.Run(() => AudioHost.SynthesiseAll(new SoundCache(SoundCache.DefaultFolder(artFolder)), () => lengths.TrySetResult()));
         var sceneWork = Task.Run(() =>
         {
-            sounds.Wait();
+            // The clips' lengths come before the tunes are synthesised (a failed synthesis ends the wait too).
+            Task.WaitAny(lengths.Task, sounds);
             return _makeScene();
         });
         Task.Run(WarmUpFirstFrameWork);
