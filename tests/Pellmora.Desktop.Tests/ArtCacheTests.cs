@@ -152,6 +152,24 @@ public sealed class ArtCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_counts_as_cached_once_painted_for_this_code_and_size()
+    {
+        int[] calls = { 0 };
+        var entry = Counted("cache-test-known", calls);
+        var source = Source(skip: 0);
+        Assert.False(source.IsCached(entry));
+        source.Load(entry).Dispose();
+        Assert.True(source.IsCached(entry));
+        Assert.True(Source(skip: 0).IsCached(entry)); // the next start
+        Assert.False(Source(stamp: "code-2").IsCached(entry)); // a changed painter paints again
+        // Without a cache, what the warm-up painted and holds counts too.
+        var unkept = new ArtSource(new ArtCache(null), "code-1", 0);
+        Assert.False(unkept.IsCached(entry));
+        unkept.Warm(new[] { entry }, threads: 1);
+        Assert.True(unkept.IsCached(entry));
+    }
+
+    [Fact]
     public void Without_a_writable_cache_the_warm_up_keeps_what_it_painted_for_the_first_ask()
     {
         int[] calls = { 0 };

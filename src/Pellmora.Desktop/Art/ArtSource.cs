@@ -59,6 +59,9 @@ public sealed class ArtSource
     /// <summary>Texture pixels per canvas pixel of the picture as loaded.</summary>
     public float ScaleOf(ArtEntry e) => e.TextureScale / (1 << SkipFor(e));
 
+    /// <summary>Whether the cache holds the picture as this source would load it (or a warm-up painted it and holds it).</summary>
+    public bool IsCached(ArtEntry entry) => _kept.ContainsKey(entry.Name) || _cache.Has(entry.Name, ArtCache.KeyFor(_codeStamp, entry, SkipFor(entry)));
+
     /// <summary>
     /// The picture's pixels (the caller owns them): from the cache, else painted and saved. Never
     /// fails: a painter that throws gives the placeholder tile and a log line.

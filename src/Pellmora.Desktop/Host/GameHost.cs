@@ -163,7 +163,11 @@ public sealed class GameHost
 
             if (!hidden && gate.ShouldDraw(list, new FrameEvents(soundStarted, pressed, windowChanged)))
             {
-                textures.Prepare(list);
+                // On a start without the art cache, the first frame's shaders are compiled while its
+                // pictures are painted (a start without the art cache is mostly one without the
+                // driver's shader cache too).
+                if (gate.Drawn == 1) textures.Prepare(list, renderer.CompileShadersAhead);
+                else textures.Prepare(list);
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Bars);
                 Raylib.BeginMode2D(DrawListRenderer.Camera(box));

@@ -357,6 +357,58 @@ public sealed class DrawListRenderer
         SetBlend(false);
     }
 
+    /// <summary>
+    /// Draws a few one-pixel quads into the window's back buffer, before the first frame is drawn
+    /// over them, with the kinds of texture and blending a frame uses: pictures with and without
+    /// mipmaps, the fonts' atlases, plain colours; blended, and opaque as the table is drawn. A
+    /// software OpenGL driver compiles a shader for each such combination the first time it is
+    /// drawn, which held the first frame of a start without its shader cache up by some 500 ms;
+    /// done here, it is done while the first frame's pictures are painted (see TextureBank.Prepare).
+    /// </summary>
+    public unsafe void CompileShadersAhead()
+    {
+        var pixels = stackalloc byte[4 * 4 * 4 * 2];
+        for (int i = 0; i < 4 * 4 * 4 * 2; i++) pixels[i] = 255;
+        var made = new List<Texture2D>();
+        uint Make(int size, int levels, TextureFilter filter)
+        {
+            uint id = Rlgl.LoadTexture(pixels, size, size, PixelFormat.UncompressedR8G8B8A8, levels);
+            var t = new Texture2D { Id = id, Width = size, Height = size, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetTextureFilter(t, filter);
+            Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+            made.Add(t);
+            return id;
+        }
+        // As TextureBank uploads them: one level and bilinear, or mipmapped and trilinear; sizes
+        // that are powers of two and sizes that are not are different shaders to the driver.
+        uint flat = Make(3, 1, TextureFilter.Bilinear);
+        var blended = new[] { flat, Make(3, 2, TextureFilter.Trilinear), Make(4, 3, TextureFilter.Trilinear), _fonts.Regular.Font.Texture.Id, _fonts.Bold.Font.Texture.Id, _white };
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        SetBlend(additive: false, force: true);
+        foreach (var id in blended.Distinct()) Dot(id);
+        Rlgl.DisableColorBlend();
+        Dot(flat);
+        Dot(_white);
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        foreach (var t in made) Raylib.UnloadTexture(t);
+
+        static void Dot(uint texture)
+        {
+            Rlgl.SetTexture(texture);
+            Rlgl.Begin(Quads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, 0);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, 1);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(1, 1);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(1, 0);
+            Rlgl.End();
+            // Drawn now, one at a time: each is its own draw, and so its own shader.
+            Rlgl.DrawRenderBatchActive();
+        }
+    }
+
     public static Raylib_cs.Color ToRaylib(Color c) => new(
         (byte)Math.Clamp((int)MathF.Round(c.R * 255), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.G * 255), 0, 255),

@@ -50,8 +50,11 @@ public sealed class TextureBank : IDisposable
     /// <summary>
     /// Loads every picture the draw list shows that is not on the GPU yet (and the renderer's own
     /// helpers), in parallel, then uploads them. Returns how many were loaded.
+    /// <paramref name="whilePainting"/>, when given, runs on the calling thread (the one with the
+    /// GPU) while the pictures are painted on others, if any has to be painted (a start without
+    /// the art cache); when all are in the cache it is not run at all.
     /// </summary>
-    public int Prepare(DrawList list)
+    public int Prepare(DrawList list, Action? whilePainting = null)
     {
         _wanted.Clear();
         foreach (var name in HelperNames) Want(name);
@@ -62,7 +65,14 @@ public sealed class TextureBank : IDisposable
 
         var sw = Stopwatch.StartNew();
         var pixels = new ArtPixels[_wanted.Count];
-        if (_wanted.Count == 1) pixels[0] = _source.Load(_wanted[0]);
+        if (whilePainting is not null && _wanted.Exists(e => !_source.IsCached(e)))
+        {
+            var wanted = _wanted.ToArray();
+            var loading = Task.Run(() => Parallel.For(0, wanted.Length, i => pixels[i] = _source.Load(wanted[i])));
+            whilePainting();
+            loading.GetAwaiter().GetResult();
+        }
+        else if (_wanted.Count == 1) pixels[0] = _source.Load(_wanted[0]);
         else Parallel.For(0, _wanted.Count, i => pixels[i] = _source.Load(_wanted[i]));
         long bytes = 0;
         for (int i = 0; i < _wanted.Count; i++)
