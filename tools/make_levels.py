@@ -158,7 +158,6 @@ def main():
         # level, layout, deck, pc chains, dc chains, b chains, golds, jokers
         (2, pyramid(4), 14, 4, 4, 4, (), ()),
         (3, pyramid(5), 14, 4, 3, 4, (), ()),
-        (4, wall(7, 8), 14, 4, 3, 3, (3,), ()),
         (5, peaks(2), 16, 3, 3, 3, (), (20,)),
         (6, pyramid(5) , 12, 3, 3, 3, (2, 7), ()),
         (7, peaks(3), 15, 3, 3, 3, (1,), (25,)),
@@ -170,6 +169,11 @@ def main():
         items = random_board(rows, golds=golds, jokers=jokers)
         write(f"{lvl}_1", level_file(items, level=lvl, deck=deck, pc=(pc, 5), dc=(dc, 5), b=(bb, 5),
                                      stars=stars_for(len(items))))
+    # Level 4 teaches takes in a row: the pile opens on a 2 and the open row holds a 3 of diamonds and
+    # a 4 of clubs, to be taken one after the other.
+    items = random_board(wall(7, 8), golds=(3,), suit_ids={9: fid(3, 1), 12: fid(4, 2)})
+    write("4_1", level_file(items, level=4, deck=14, opened=2, pc=(4, 5), dc=(3, 5), b=(3, 5),
+                            stars=stars_for(len(items))))
 
     # Levels 11 to 20: goals (gold, a suit, a colour), two- and three-part levels.
     def goal_level(lvl, parts, goals, deck, pc, dc, golds=()):
@@ -182,7 +186,8 @@ def main():
                                            stars=stars_for(total, len(parts)), goals=goals if i == 1 else None))
 
     goal_level(11, [peaks(2)], {"clearAllCards": "0", "clearGolds": "3"}, 14, 3, 3, golds=(0, 5, 18))
-    goal_level(12, [pyramid(5), pyramid(4)], None, 14, 3, 3)
+    # Level 12, the first level of two parts: part 1 carries a lock of a heart, a diamond and a heart.
+    parts(12, [random_board(pyramid(5)) + [lock_item("lock1", "3-1-3")], random_board(pyramid(4))], 21)
     goal_level(13, [peaks(3)], {"clearAllCards": "0", "clearHearts": "6"}, 17, 3, 3)  # 18 was won every time
     goal_level(14, [wall(7, 8), pyramid(4)], {"clearReds": "8"}, 16, 3, 3)
     goal_level(15, [peaks(2), peaks(2), pyramid(4)], None, 24, 3, 3)
@@ -290,7 +295,8 @@ def levels22to40():
     # Index maps below count cards in drawing order: pyramid(5) is 0 (top), 1-2, 3-5, 6-9, 10-14 (open);
     # peaks(2) is 0-1 (tops), 2-5, 6-11, 12-18 (open); peaks(3) is 0-2, 3-8, 9-17, 18-27 (open).
     # 22-23: counter cards fall off after their count of takes, anywhere on the field.
-    single(22, special_board(pyramid(5), {4: {"counterNumber": 4}, 12: {"counterNumber": 6}}), 13)
+    # 22 also opens with a joker, to be taken before the counters run out.
+    single(22, special_board(pyramid(5), {4: {"counterNumber": 4}, 12: {"counterNumber": 6}, 14: {"isJoker": "1"}}), 10)
     single(23, special_board(peaks(2), {3: {"counterNumber": 5}, 8: {"counterNumber": 7}, 15: {"counterNumber": 9}}), 15)
     # 24-25: changing cards take a new value after every move.
     single(24, special_board(pyramid(5), {10: CHANGING, 12: CHANGING, 14: CHANGING}), 14)
@@ -305,7 +311,10 @@ def levels22to40():
     single(30, special_board(pyramid(5), {12: FIELD_CLEANER, 7: FIELD_CLEANER}), 10)
     single(31, special_board(wall(7, 8), {10: FIELD_CLEANER, 9: LOCKED, 11: LOCKED, 3: LOCKED}), 16)
     # 32-33: cleaners sweep their row or column (33 turned, and one sets another off).
-    single(32, special_board(pyramid(6), {17: HORIZONTAL, 12: VERTICAL}), 11)
+    # 32 lays every card that sets something off side by side in its open row: a field cleaner, a
+    # vertical and a horizontal cleaner, an extra card and a joker.
+    single(32, special_board(pyramid(6), {15: FIELD_CLEANER, 16: VERTICAL, 17: HORIZONTAL, 19: {"extraCardRange": 2},
+                                          20: {"isJoker": "1"}}), 7)
     single(33, special_board(wall(8, 9) + [row(8, -160)],
                              {19: dict(VERTICAL, rot=90), 3: dict(HORIZONTAL, rot=270), 22: dict(HORIZONTAL, rot=90)}), 18)
     # 34-35: refresh cards deal the open cards anew as their wave crosses the field.
