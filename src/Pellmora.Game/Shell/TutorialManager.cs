@@ -266,17 +266,21 @@ public partial class TutorialManager : Behaviour
     public const string NextPartEvent = "open_popup_4_CloseTutorialPopup_finish";
 
     /// <summary>
-    /// A take: when it takes the card that the current "clickcard" step lifted, the tutorial moves on
-    /// as by a tap of the lifted card (the popup over the field has been closed for that tap, so its
-    /// OK cannot be the way on).
+    /// A tap that plays a lifted card: taking the card the current "clickcard" step lifted, or
+    /// setting off a refresh card the current "refreshcard" step lifted, moves the tutorial on as by
+    /// a tap of the lifted card. (The popup over the field has been closed for that tap, so its OK
+    /// cannot be the way on.)
     /// </summary>
-    public void OnSearchedCardTaken(Card card)
+    public void OnLiftedCardPlayed(Card card)
     {
         var t = CurrentTutorial;
-        if (t is null || !anyActiveTutorials || !t.isTutorialActive || !isSearchingForCard || !card) return;
-        if (!ReferenceEquals(card.GameObject, searchCardItem)) return;
-        if (t.currentTutorialIndex >= t.toDoListForPlayer.Count || !t.toDoListForPlayer[t.currentTutorialIndex].Contains("clickcard", StringComparison.Ordinal)) return;
-        OnCardClickTutorialEvent();
+        if (t is null || !anyActiveTutorials || !t.isTutorialActive || !card) return;
+        if (t.currentTutorialIndex >= t.toDoListForPlayer.Count) return;
+        var step = t.toDoListForPlayer[t.currentTutorialIndex];
+        bool lifted = step.Contains("clickcard", StringComparison.Ordinal)
+            ? isSearchingForCard && ReferenceEquals(card.GameObject, searchCardItem)
+            : step.Contains("refreshcard", StringComparison.Ordinal) && card.isRefresh == "1" && !MoveRule.IsNormalCard(card);
+        if (lifted) OnCardClickTutorialEvent();
     }
 
     /// <summary>Moves on by a tap of a lifted card: the cover fades, and the next step runs.</summary>

@@ -459,6 +459,31 @@ public sealed class TutorialTests : IDisposable
         Assert.Null(PowerUps.instance.tempCover);
     }
 
+    [Fact]
+    public void Setting_off_the_refresh_card_a_refreshcard_step_lifted_runs_the_next_step()
+    {
+        var pack = Script(1, "refreshcard", "DelayForArrow-2", "TutorialCoverDestroy_finish");
+        _b.Register(300, 1, new LevelText(deckCount: 4, openedCard: 7)
+            .Card("six", F(6, 2), -500, 200, true)
+            .Card("r", -1, 300, 200, true, ("isRefresh", "1"))
+            .Card("far", F(12, 4), 0, -200, true));
+        _b.PlayAndDeal(300);
+        _b.Run(0.5f);
+        Assert.Equal(new[] { "CardBG-r" }, Above.Select(t => t.Name));
+        Tm.tutorialPanelOkButton!.Click();                // the popup closes; the step waits for the tap
+        _b.Run(3);
+        Assert.Equal(0, pack.currentTutorialIndex);
+
+        _b.Tap("r");
+        Assert.Equal(1, pack.currentTutorialIndex);
+        _b.Run(2.5f);
+        Assert.True(PopupShown);
+        Assert.Equal("The dart clears the card it hits.", Text);
+        Tm.tutorialPanelOkButton.Click();
+        Assert.False(pack.isTutorialActive);
+        Assert.Equal("finish", (string)_b.Events("tutorialend").Single()["how"]!);
+    }
+
     [Theory]
     [InlineData(4, 11)]
     [InlineData(12, 11)]
