@@ -169,9 +169,10 @@ def main():
         items = random_board(rows, golds=golds, jokers=jokers)
         write(f"{lvl}_1", level_file(items, level=lvl, deck=deck, pc=(pc, 5), dc=(dc, 5), b=(bb, 5),
                                      stars=stars_for(len(items))))
-    # Level 4 teaches takes in a row: the pile opens on a 2 and the open row holds a 3 of diamonds and
-    # a 4 of clubs, to be taken one after the other.
-    items = random_board(wall(7, 8), golds=(3,), suit_ids={9: fid(3, 1), 12: fid(4, 2)})
+    # Level 4 teaches takes in a row: the pile opens on a 2 and the open row ends in a 3 of diamonds and
+    # a 4 of clubs, to be taken one after the other. They end the row because the tutorial lifts the
+    # last card of a value in drawing order, and its pointer stands over these two.
+    items = random_board(wall(7, 8), golds=(3,), suit_ids={13: fid(3, 1), 14: fid(4, 2)})
     write("4_1", level_file(items, level=4, deck=14, opened=2, pc=(4, 5), dc=(3, 5), b=(3, 5),
                             stars=stars_for(len(items))))
 

@@ -375,6 +375,9 @@ public sealed class TutorialTests : IDisposable
                 Assert.Equal(2, _b.Pile!._cardnumber);
                 Assert.True(Count(c => c._cardnumber == 3 && OpenAndFree(c)) >= 1);
                 Assert.True(Count(c => c._cardnumber == 4 && OpenAndFree(c)) >= 1);
+                // "clickcard" lifts the last card of the value in drawing order: the pointer stands over it.
+                Assert.Equal(pack.arrowPositionsX[0], cards.Last(c => c._cardnumber == 3).Transform.LocalPosition.X, 0);
+                Assert.Equal(pack.arrowPositionsX[1], cards.Last(c => c._cardnumber == 4).Transform.LocalPosition.X, 0);
                 break;
             case "undo":
                 Assert.True(Bm.undoBtn!.GameObject.ActiveInHierarchy);
