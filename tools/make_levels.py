@@ -296,8 +296,9 @@ def levels22to40():
     # Index maps below count cards in drawing order: pyramid(5) is 0 (top), 1-2, 3-5, 6-9, 10-14 (open);
     # peaks(2) is 0-1 (tops), 2-5, 6-11, 12-18 (open); peaks(3) is 0-2, 3-8, 9-17, 18-27 (open).
     # 22-23: counter cards fall off after their count of takes, anywhere on the field.
-    # 22 also opens with a joker, to be taken before the counters run out.
-    single(22, special_board(pyramid(5), {4: {"counterNumber": 4}, 12: {"counterNumber": 6}, 14: {"isJoker": "1"}}), 10)
+    # 22 also opens with a joker, to be taken before the counters run out (fewer chains between its
+    # blocks keep it as hard as it was without the joker).
+    single(22, special_board(pyramid(5), {4: {"counterNumber": 4}, 12: {"counterNumber": 6}, 14: {"isJoker": "1"}}), 12, b=2)
     single(23, special_board(peaks(2), {3: {"counterNumber": 5}, 8: {"counterNumber": 7}, 15: {"counterNumber": 9}}), 15)
     # 24-25: changing cards take a new value after every move.
     single(24, special_board(pyramid(5), {10: CHANGING, 12: CHANGING, 14: CHANGING}), 14)
