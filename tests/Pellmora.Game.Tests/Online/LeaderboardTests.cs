@@ -88,21 +88,7 @@ public sealed class LeaderboardTests : IDisposable
         // The same for every answer: 9, 4, 4 give H, H/2, H/2.
         Assert.Equal(height, LeaderboardText.FriendListHeight(1000f, count));
 
-    private PlayfabManager Start()
-    {
-        PlayfabManager.StartUp = new StartUpOptions
-        {
-            OpenBackend = () =>
-            {
-                var client = BackendConnection.Open(new BackendOptions { DataFolder = _folder.Path });
-                _clients.Add(client);
-                return client;
-            },
-        };
-        var pm = _d.Device.Start();
-        _d.Run(150);
-        return pm;
-    }
+    private PlayfabManager Start() => _d.StartInProcess(_folder.Path, _clients);
 
     [Fact]
     public void Both_boards_load_into_the_panel_and_an_answer_without_an_own_entry_keeps_the_own_row()

@@ -110,22 +110,7 @@ public sealed class ProfilePictureTests : IDisposable
         Assert.False(string.IsNullOrEmpty(reason), what);
     }
 
-    private PlayfabManager Start()
-    {
-        PlayfabManager.StartUp = new StartUpOptions
-        {
-            DataFolder = _folder.Path,
-            OpenBackend = () =>
-            {
-                var client = BackendConnection.Open(new BackendOptions { DataFolder = _folder.Path });
-                _clients.Add(client);
-                return client;
-            },
-        };
-        var pm = _d.Device.Start();
-        _d.Run(150);
-        return pm;
-    }
+    private PlayfabManager Start() => _d.StartInProcess(_folder.Path, _clients, dataFolder: _folder.Path);
 
     private Image Row(int k = 0) => ButtonManager.instance.leaderboardItems[k].playerPhotoImage;
 
