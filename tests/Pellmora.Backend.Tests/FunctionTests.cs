@@ -208,6 +208,39 @@ public sealed class FunctionTests
     }
 
     [Fact]
+    public void Deniz_s_friends_are_Ali_Veli_and_a_guest_ending_7F3A9_and_the_game_names_them_Ali_and_Guest_7F3A9()
+    {
+        using var b = Backends.Open("core");
+        var login = SignInAs(b, "100001234567814");
+        var board = Result(Run(b, Door.Ticket(login), "loadLeaderboardFriend", "LB_LEVEL_STAR"));
+        Assert.Equal(new[] { "?", "LB_LEVEL_STAR/2", "700021/F1C700000000000F/100001234567815/Ali Veli", "500015/F1C700000007F3A9/undefined/" }, board);
+        // The guest word is the language's ("Guest" in English; the game's tests check it with a scene).
+        var names = board.Skip(2).Select(r => Pellmora.Game.LeaderboardText.ReadRow(r)!.Name).ToList();
+        Assert.Equal("Ali", names[0]);
+        Assert.EndsWith("_7F3A9", names[1], StringComparison.Ordinal);
+        // Deniz has no point of its own here: not among its friends' rows, so -1.
+        Assert.Equal(-1, Pellmora.Game.LeaderboardText.FriendOwnRank(board, Door.Player(login)));
+    }
+
+    [Fact]
+    public void Every_fixture_point_is_one_that_map_records_can_give()
+    {
+        var social = SocialNetwork.Load(Path.Combine(AppContext.BaseDirectory, "Content"), message => Assert.Fail(message));
+        var points = social.Players.Where(p => p.LeaderboardPoint is not null).ToList();
+        Assert.Equal(15, points.Count);
+        foreach (var p in points)
+        {
+            long point = p.LeaderboardPoint!.Value;
+            int passed = (int)(point / 100000), stars = (int)(point % 100000);
+            // Each passed level holds one to three stars ("0" would stop the count), the next one is open.
+            Assert.True(stars >= passed && stars <= 3 * passed && passed < 240, $"{p.PlayerId}: {passed} levels cannot hold {stars} stars");
+            var entries = Enumerable.Range(0, 240).Select(i => i < passed ? (1 + (i < stars - passed ? 1 : 0) + (i < stars - 2 * passed ? 1 : 0)).ToString(System.Globalization.CultureInfo.InvariantCulture) : i == passed ? "0" : "-1").ToArray();
+            var maps = entries.Chunk(40).ToList();
+            Assert.Equal(point.ToString(System.Globalization.CultureInfo.InvariantCulture), Pellmora.Game.MapManager.LeaderboardPoint(maps));
+        }
+    }
+
+    [Fact]
     public void Linking_a_fixtures_social_account_takes_its_place_too()
     {
         using var b = Backends.Open("core");
