@@ -12,8 +12,8 @@ public partial class PlayfabManager
     /// <summary>The rows a board shows at most.</summary>
     public const int BoardRows = ButtonManager.LeaderboardRows;
 
-    /// <summary>The own row: rank, name, levels and stars (rank 0 until an answer gives one).</summary>
-    public (int Rank, string Name, int Levels, int Stars) ownBoardRow;
+    /// <summary>The own row: rank, name, levels and stars (rank 0 and no name until an answer gives them; an answer without an own entry may come first).</summary>
+    public (int Rank, string Name, int Levels, int Stars) ownBoardRow = (0, "", 0, 0);
 
     /// <summary>The rows of the last global and friends' answers.</summary>
     public List<LeaderboardText.Row> globalBoardRows = new(), friendBoardRows = new();

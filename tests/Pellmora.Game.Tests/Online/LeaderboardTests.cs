@@ -125,6 +125,17 @@ public sealed class LeaderboardTests : IDisposable
     }
 
     [Fact]
+    public void A_first_answer_without_an_own_entry_leaves_the_own_row_unnamed()
+    {
+        var pm = Start();
+        _d.Device.TraceLines.Clear();
+        pm.OnBoard("{\"returnLogValue\":[\"?\",\"LB_LEVEL_STAR/1\",\"0/F1/undefined/x\"]}", friends: false);
+        var own = Assert.Single(_d.Events("board"))["own"]!;
+        Assert.Equal((0, ""), ((int)own["rank"]!, (string)own["name"]!));
+        Assert.Equal("", ButtonManager.instance.ourLeaderboardItems!.playerName.Text);
+    }
+
+    [Fact]
     public void A_testers_point_is_neither_stored_nor_sent_and_anyone_elses_is()
     {
         var pm = Start();
