@@ -172,6 +172,7 @@ public sealed class ArtCatalog
         foreach (var e in OfferArt.Entries()) Add(e);
         foreach (var e in SettingsArt.Entries()) Add(e);
         foreach (var e in DailyArt.Entries()) Add(e);
+        foreach (var e in InboxArt.Entries()) Add(e);
         for (int i = 0; i < AvatarArt.DefaultCount; i++) Add(AvatarArt.Entry(AvatarArt.DefaultName(i)));
 
         Add(new ArtEntry(CardShadowName, ArtFamily.Shadow, CardWidth * (1 + 2 * TableArt.ShadowMargin), CardHeight + 2 * CardWidth * TableArt.ShadowMargin, TableArt.CardShadow, TextureScale: 1f));
@@ -230,6 +231,7 @@ public sealed class ArtCatalog
         foreach (var n in OfferArt.Names()) yield return n;
         foreach (var n in SettingsArt.Names()) yield return n;
         foreach (var n in DailyArt.Names()) yield return n;
+        foreach (var n in InboxArt.Names()) yield return n;
         for (int i = 0; i < AvatarArt.DefaultCount; i++) yield return AvatarArt.DefaultName(i);
     }
 

@@ -163,9 +163,10 @@ public static partial class SceneBuilder
         new GameObject("AdManager", managers.Transform).AddComponent<AdManager>();
         var store = new GameObject("InAppPurchaseManager", managers.Transform).AddComponent<InAppPurchaseManager>();
         new GameObject("LocalNotificationManager", managers.Transform).AddComponent<LocalNotificationManager>();
+        var inbox = new GameObject("InboxManager", managers.Transform).AddComponent<InboxManager>();
         var buttons = new GameObject("ButtonManager", managers.Transform).AddComponent<ButtonManager>();
         var sceneTexts = new ShellPanels.SceneTexts();
-        ShellPanels.Build(canvas, buttons, tutorial, sceneTexts, mapManager, goals, store);
+        ShellPanels.Build(canvas, buttons, tutorial, sceneTexts, mapManager, goals, store, inbox);
         var settings = ShellPanels.BuildSettingsPanels(canvas, buttons, sceneTexts, managers.Transform);
         gm.hints = ShellPanels.Hints.ToList();
         FillPowerUpBar(canvas, buttons, powerUps);

@@ -25,6 +25,10 @@ public partial class ButtonManager
     public GameObject? worldList, friendList, leaderboardSpinner;
     public Vector3 leaderboardGlobalFirstPos, leaderboardFriendsFirstPos;
 
+    /// <summary>The friends' list area and its height as the scene built it.</summary>
+    public UIRect? friendLeaderboardRect;
+    public float friendLeaderboardBuiltHeight;
+
     /// <summary>The six pictures of players without a picture of their own.</summary>
     public static readonly string[] defaultLeaderboardIcons = Enumerable.Range(0, 6).Select(i => "avatar_default_" + i).ToArray();
 
@@ -96,6 +100,10 @@ public partial class ButtonManager
         leaderboardSpinner?.SetActive(false);
         var items = friends ? friendLeaderboardItems : leaderboardItems;
         var rows = friends ? pm.friendBoardRows : pm.globalBoardRows;
+        // The friends' list is sized for its rows from its height as built, so that answers in a row
+        // do not shrink it further each time.
+        if (friends && friendLeaderboardRect)
+            friendLeaderboardRect!.Size = new Vector2(friendLeaderboardRect.Size.X, LeaderboardText.FriendListHeight(friendLeaderboardBuiltHeight, pm.friendLeaderboardCount));
         for (int k = 0; k < items.Count; k++)
         {
             var item = items[k];
