@@ -6,7 +6,8 @@ namespace Pellmora.Backend.Tests;
 
 /// <summary>
 /// Two players' games, each on its own device, against one backend service over HTTP on a loopback
-/// port: a life one sends reaches the other's inbox data at its next sign-in.
+/// port: a life one sends from its inbox's friend list reaches the other's sign-in answer, badge and
+/// inbox at its next sign-in.
 /// </summary>
 [Collection("Scene")]
 public sealed class GiftOverHttpTests : IDisposable
@@ -96,16 +97,6 @@ public sealed class GiftOverHttpTests : IDisposable
         return pm;
     }
 
-    private static List<string> Call(PlayfabManager pm, GiftOverHttpTests test, string function, string parameter)
-    {
-        List<string>? answer = null;
-        string? error = null;
-        pm.backend!.ExecuteCloudScript(function, parameter, json => answer = LeaderboardText.ReadList(json), e => error = e);
-        test.StepUntil(() => answer is not null || error is not null, function);
-        Assert.True(error is null, function + ": " + error);
-        return answer!;
-    }
-
     [Fact]
     public void A_life_sent_by_one_player_reaches_the_friends_inbox_after_the_friend_signs_in()
     {
@@ -118,12 +109,17 @@ public sealed class GiftOverHttpTests : IDisposable
         var a = Play(deviceA, MehmetSocial);
         string idA = a.playerData.playerPlayfabID;
         Assert.NotEqual(idA, idB);
-        // The friend list names B by its social account; the gift goes to that row's player id.
-        var friends = Call(a, this, "loadFriendList", PlayfabPlayerData.LeaderboardStatistic);
-        var row = friends.Skip(1).Select(f => f.Split('/')).Single(f => f[2] == AyseSocial);
-        Assert.Equal(idB, row[0]);
-        var sent = Call(a, this, "sendLifeToFriend", new JsonObject { ["PlayfabID"] = row[0], ["LIFE_SENDER_FRIEND_IDS"] = idA }.ToJsonString());
-        Assert.NotEmpty(sent[0]);
+        // A opens the inbox; its friend list shows B by B's social account, and A presses that row's send button.
+        ButtonManager.instance.OnInboxButton();
+        var inbox = InboxManager.instance;
+        StepUntil(() => inbox.isFriendListLoaded, "A's friend list");
+        int k = inbox.playerFriendList.FindIndex(f => f.FACEBOOK_ID == AyseSocial);
+        Assert.True(k >= 0, "B is not among A's friends");
+        Assert.Equal(idB, inbox.playerFriendList[k].PLAYFAB_ID);
+        inbox.SendLifeToFriend(k);
+        StepUntil(() => Events("gift").Count > 0, "the gift's answer");
+        var gift = Events("gift").Single();
+        Assert.Equal((idB, true), ((string)gift["to"]!, (bool)gift["ok"]!));
 
         // B's next start signs in with its stored token; its sign-in answer carries the gift.
         var again = Play(deviceB, AyseSocial);
@@ -131,8 +127,11 @@ public sealed class GiftOverHttpTests : IDisposable
         Assert.Equal(idA + "/", again.loginResult!.InfoResultPayload.UserData!["LIFE_SENDER_FRIEND_IDS"]);
         Assert.Equal(idA + "/", again.lifes_received_From_friends);
         Assert.Equal(new[] { idA, "" }, again.life_sender_friend_IDs);
-        // The badge counts the sender.
+        // The badge counts the sender, and B's inbox shows the gift.
         Assert.True(again.totalNotification >= 1);
         Assert.Contains(Events("badge"), e => (int)e["count"]! == again.totalNotification);
+        ButtonManager.instance.OnInboxButton();
+        StepUntil(() => Events("inbox").Count > 0, "B's inbox rows");
+        Assert.Contains(((JsonArray)Events("inbox").Last()["rows"]!), r => (string)r!["kind"]! == "gift");
     }
 }
