@@ -254,6 +254,18 @@ public abstract class FunctionTests(TestStore store) : StoreTests(store)
     }
 
     [SkippableFact]
+    public void Fixture_players_start_with_map_records_that_give_their_point()
+    {
+        using var b = Open("core");
+        var data = b.Door.Core.UserData(Mehmet);
+        var maps = Enumerable.Range(1, UserDataRules.MaxMaps)
+            .Select(m => data.TryGetValue(UserDataRules.MapKey(m), out var v) ? v.Split(',') : Enumerable.Repeat("-1", UserDataRules.LevelsPerMap).ToArray());
+        Assert.Equal("6200170", Pellmora.Game.MapManager.LeaderboardPoint(maps));
+        Assert.True(data.ContainsKey(UserDataRules.MapKey(2)));
+        Assert.False(data.ContainsKey(UserDataRules.MapKey(3)));
+    }
+
+    [SkippableFact]
     public void The_call_command_runs_one_function_on_a_store()
     {
         using var folder = new TempFolder();
@@ -295,12 +307,32 @@ public sealed class FixtureContentTests
         foreach (var p in points)
         {
             long point = p.LeaderboardPoint!.Value;
-            int passed = (int)(point / 100000), stars = (int)(point % 100000);
-            // Each passed level holds one to three stars ("0" would stop the count), the next one is open.
-            Assert.True(stars >= passed && stars <= 3 * passed && passed < 240, $"{p.PlayerId}: {passed} levels cannot hold {stars} stars");
-            var entries = Enumerable.Range(0, 240).Select(i => i < passed ? (1 + (i < stars - passed ? 1 : 0) + (i < stars - 2 * passed ? 1 : 0)).ToString(System.Globalization.CultureInfo.InvariantCulture) : i == passed ? "0" : "-1").ToArray();
-            var maps = entries.Chunk(40).ToList();
-            Assert.Equal(point.ToString(System.Globalization.CultureInfo.InvariantCulture), Pellmora.Game.MapManager.LeaderboardPoint(maps));
+            var records = UserDataRules.MapRecordsOfPoint(point);
+            Assert.True(records is not null, $"{p.PlayerId}: no map records give {point}");
+            Assert.All(records, r => Assert.Null(UserDataRules.Check(r.Key, r.Value)));
+            Assert.Equal(point.ToString(System.Globalization.CultureInfo.InvariantCulture), Pellmora.Game.MapManager.LeaderboardPoint(Maps(records)));
         }
     }
+
+    [Theory]
+    [InlineData(0L, "000000")]            // nothing passed: level 1 open
+    [InlineData(4000120L, "4000120")]     // forty levels of three stars: map 2 opens
+    [InlineData(3900040L, "3900040")]
+    [InlineData(500001L, null)]           // fewer stars than levels passed
+    [InlineData(200007L, null)]           // more than three a level
+    [InlineData(24000720L, null)]         // past the last level
+    public void Map_records_give_their_point_back(long point, string? expected)
+    {
+        var records = UserDataRules.MapRecordsOfPoint(point);
+        if (expected is null) { Assert.Null(records); return; }
+        Assert.NotNull(records);
+        Assert.All(records, r => Assert.Null(UserDataRules.Check(r.Key, r.Value)));
+        Assert.Equal(expected, Pellmora.Game.MapManager.LeaderboardPoint(Maps(records)));
+    }
+
+    private static List<string[]> Maps(IReadOnlyDictionary<string, string> records) =>
+        Enumerable.Range(1, UserDataRules.MaxMaps)
+            .Select(m => records.TryGetValue(UserDataRules.MapKey(m), out var v) ? v.Split(',') : Enumerable.Repeat("-1", UserDataRules.LevelsPerMap).ToArray())
+            .ToList();
+
 }
