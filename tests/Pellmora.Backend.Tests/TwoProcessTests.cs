@@ -1,0 +1,251 @@
+using System.Text.Json.Nodes;
+using Pellmora.Load;
+using Xunit.Abstractions;
+
+namespace Pellmora.Backend.Tests;
+
+/// <summary>
+/// The PostgreSQL server the tests may use: the environment variable names it as
+/// "postgres://USER@HOST:PORT/DB" (a password in PGPASSWORD or .pgpass). Each test makes a database
+/// of its own there and drops it afterwards.
+/// </summary>
+public static class TestPostgres
+{
+    public const string Variable = "PELLMORA_TEST_POSTGRES";
+
+    public static DatabaseTarget? Server =>
+        Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } text ? DatabaseTarget.Parse(text) : null;
+
+    public static string Missing => $"no PostgreSQL server: set {Variable} to postgres://USER@HOST:PORT/DB (.ci/run starts one where PostgreSQL is installed)";
+
+    /// <summary>A new, empty database on the server; dropped when the answer is disposed.</summary>
+    public static OwnDatabase Create(DatabaseTarget server) => new(server);
+
+    public sealed class OwnDatabase : IDisposable
+    {
+        private readonly DatabaseTarget _server;
+        private readonly string _name = "pellmora_test_" + Guid.NewGuid().ToString("N")[..12];
+
+        public DatabaseTarget Target { get; }
+
+        internal OwnDatabase(DatabaseTarget server)
+        {
+            _server = server;
+            // The name is made here of letters and digits only: a database name cannot be a parameter.
+            using (var c = server.OpenServer(server.Postgres!.Database!))
+            using (var cmd = c.CreateCommand())
+            {
+                cmd.CommandText = $"CREATE DATABASE \"{_name}\"";
+                cmd.ExecuteNonQuery();
+            }
+            Target = server.WithDatabase(_name);
+        }
+
+        public void Dispose()
+        {
+            using var c = _server.OpenServer(_server.Postgres!.Database!);
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = $"DROP DATABASE IF EXISTS \"{_name}\" WITH (FORCE)";
+            cmd.ExecuteNonQuery();
+        }
+    }
+}
+
+/// <summary>A test that needs the PostgreSQL server of <see cref="TestPostgres"/>; skipped, with the reason, without one.</summary>
+public sealed class PostgresFactAttribute : FactAttribute
+{
+    public PostgresFactAttribute()
+    {
+        if (TestPostgres.Server is null) Skip = TestPostgres.Missing;
+    }
+}
+
+/// <summary>
+/// Two backend processes on one database, 50 clients on each, racing: the same request ids sent to
+/// both, spends at a low balance, one receipt consumed by all, one life gift sent by all. Whatever
+/// order the database puts them in, a request id is applied once, coins never go below 0, a receipt
+/// is consumed once and a gift cooldown is taken once. Each phase lets every client go at one signal.
+/// </summary>
+public sealed class TwoProcessTests : IDisposable
+{
+    private const int ClientsPerProcess = 50;
+    private const int Players = 4;
+    private const int SpendAmount = 100;
+    private const int AddAmount = 7;
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
+
+    private readonly TempFolder _folder = new();
+    private readonly ITestOutputHelper _output;
+
+    public TwoProcessTests(ITestOutputHelper output) => _output = output;
+
+    public void Dispose() => _folder.Dispose();
+
+    /// <summary>SQLite serves several processes on one file (its locks are the file's): the same rules hold there.</summary>
+    [Fact]
+    public Task TwoProcessesOnOneSqliteFile() =>
+        RaceAsync(DatabaseTarget.Parse("sqlite:" + Path.Combine(_folder.Path, "shared", "backend.db")));
+
+    [PostgresFact]
+    public async Task TwoProcessesOnOnePostgresDatabase()
+    {
+        using var database = TestPostgres.Create(TestPostgres.Server!);
+        await RaceAsync(database.Target);
+    }
+
+    private async Task RaceAsync(DatabaseTarget db)
+    {
+        string program = BackendProcess.FindProgram();
+        string Folder(string name) => db.IsSqlite ? Path.GetDirectoryName(db.SqlitePath)! : Path.Combine(_folder.Path, name);
+        // The first process makes the schema; the second starts on it.
+        using var a = BackendProcess.Start(program, Folder("a"), db, Path.Combine(_folder.Path, "a.log"));
+        using var b = BackendProcess.Start(program, Folder("b"), db, Path.Combine(_folder.Path, "b.log"));
+        var services = new[] { a.Address, b.Address };
+        var clients = Enumerable.Range(0, 2 * ClientsPerProcess).Select(_ => new ServiceClient(Patience)).ToArray();
+        try
+        {
+            var ledger = new Ledger();
+            Uri ServiceOf(int client) => services[client % 2];
+
+            // Players, each signed in on both processes; every client opens its connection first.
+            var players = new List<(string Id, string[] Tickets)>();
+            for (int p = 0; p < Players; p++)
+            {
+                var tickets = new string[2];
+                string id = "";
+                for (int s = 0; s < 2; s++)
+                {
+                    var signIn = await Ok(clients[s], services[s], "LoginWithAndroidDeviceID", null, new JsonObject
+                    {
+                        ["TitleId"] = BackendCore.DefaultTitleId, ["AndroidDeviceId"] = $"race-player-{p}", ["CreateAccount"] = true,
+                    });
+                    id = signIn["PlayFabId"]!.GetValue<string>();
+                    tickets[s] = signIn["SessionTicket"]!.GetValue<string>();
+                }
+                players.Add((id, tickets));
+            }
+            await Task.WhenAll(clients.Select((c, i) => Ok(c, ServiceOf(i), "GetStoreProducts", null, new JsonObject())));
+
+            // Spends of 100 at a balance of 500: 50 request ids per player, each sent to both
+            // processes. Exactly five are applied, once each, and the balance ends at 0.
+            var spends = await Together(clients.Length * Players, k =>
+            {
+                int client = k % clients.Length, p = k / clients.Length;
+                return Coins(clients[client], ServiceOf(client), players[p].Tickets[client % 2], players[p].Id, "SubtractVirtualCurrency", $"spend-{client / 2}", SpendAmount, ledger);
+            });
+            foreach (var (id, _) in players)
+            {
+                var applied = spends.Where(s => s.Player == id && s.Change != 0).ToList();
+                Assert.Equal(BackendCore.StartingCoins / SpendAmount, applied.Count);
+                Assert.Equal(applied.Count, applied.Select(s => s.RequestId).Distinct().Count());
+                Assert.All(spends.Where(s => s.Player == id), s => Assert.True(s.Balance is null or >= 0));
+            }
+            Assert.All(spends, s => Assert.True(s.Error is null or "InsufficientFunds", $"{s.RequestId}: {s.Error}"));
+
+            // Adds of 7, 50 request ids per player sent to both: each applied once, 350 in all.
+            var adds = await Together(clients.Length * Players, k =>
+            {
+                int client = k % clients.Length, p = k / clients.Length;
+                return Coins(clients[client], ServiceOf(client), players[p].Tickets[client % 2], players[p].Id, "AddVirtualCurrency", $"add-{client / 2}", AddAmount, ledger);
+            });
+            Assert.All(adds, s => Assert.Null(s.Error));
+            foreach (var (id, _) in players)
+                Assert.Equal(ClientsPerProcess, adds.Count(s => s.Player == id && s.Change == AddAmount));
+
+            // One receipt per player, consumed by all hundred clients at once: one "ok", the rest "already".
+            foreach (var (id, tickets) in players)
+            {
+                string receipt = (await Ok(clients[0], services[0], "RecordPurchase", tickets[0], new JsonObject { ["ProductId"] = "gold1" }))["ReceiptId"]!.GetValue<string>();
+                var results = await Together(clients.Length, c => ConsumeAsync(clients[c], ServiceOf(c), tickets[c % 2], receipt, ledger));
+                Assert.Equal(1, results.Count(r => r == "ok"));
+                Assert.Equal(clients.Length - 1, results.Count(r => r == "already"));
+            }
+
+            // Two friends (the first two fixture players, taken over), and one gift sent by all clients at once.
+            var sender = await SocialSignIn(clients[0], services[0], "100001234567801");
+            var friend = await SocialSignIn(clients[1], services[1], "100001234567802");
+            var gifts = await Together(clients.Length, c => GiftAsync(clients[c], ServiceOf(c), sender, friend.Id, ledger));
+            Assert.Equal(1, gifts.Count(g => g is null));
+            Assert.All(gifts.Where(g => g is not null), g => Assert.Equal("LifeSendTooSoon", g));
+
+            var check = Invariants.Check(db, ledger, giftCooldownSeconds: 1);
+            _output.WriteLine($"{db.Kind}: {check.Accounts} accounts, {check.CoinRequests} coin requests, {check.Receipts} receipts, {check.Gifts} gifts");
+            Assert.True(check.Holds, string.Join("\n", check.Broken));
+            Assert.Equal(1, check.Gifts);
+            Assert.Equal(Players * (BackendCore.StartingCoins / SpendAmount + ClientsPerProcess), check.CoinRequests);
+            Assert.Equal(Players, check.PlayersCompared);
+        }
+        finally
+        {
+            foreach (var c in clients) c.Dispose();
+        }
+    }
+
+    private sealed record CoinAnswer(string Player, string RequestId, long Change, long? Balance, string? Error);
+
+    /// <summary>Runs <paramref name="count"/> calls that all wait for one signal, then go at once.</summary>
+    private static async Task<T[]> Together<T>(int count, Func<int, Task<T>> call)
+    {
+        var go = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var calls = Enumerable.Range(0, count).Select(async k =>
+        {
+            await go.Task;
+            return await call(k);
+        }).ToArray();
+        go.SetResult();
+        return await Task.WhenAll(calls).WaitAsync(Patience);
+    }
+
+    private static async Task<JsonObject> Ok(ServiceClient client, Uri service, string call, string? ticket, JsonObject body)
+    {
+        var (answer, _) = await client.CallAsync(service, call, ticket, body);
+        Assert.True(answer.Ok, $"{call}: {answer.Status} {answer.Error} {answer.Failure}");
+        return answer.Data!;
+    }
+
+    private static async Task<CoinAnswer> Coins(ServiceClient client, Uri service, string ticket, string player, string call, string requestId, long amount, Ledger ledger)
+    {
+        var (a, _) = await client.CallAsync(service, call, ticket, new JsonObject
+        {
+            ["VirtualCurrency"] = BackendCore.Currency, ["Amount"] = amount, ["RequestId"] = requestId,
+        });
+        if (!a.Ok)
+        {
+            if (a.Error == "InsufficientFunds") ledger.CoinsRefused(player, requestId);
+            return new CoinAnswer(player, requestId, 0, null, a.Error ?? $"status {a.Status} {a.Failure}");
+        }
+        long change = a.Data!["BalanceChange"]!.GetValue<long>(), balance = a.Data["Balance"]!.GetValue<long>();
+        ledger.Coins(player, requestId, change, balance);
+        return new CoinAnswer(player, requestId, Math.Abs(change), balance, null);
+    }
+
+    private static async Task<string> ConsumeAsync(ServiceClient client, Uri service, string ticket, string receipt, Ledger ledger)
+    {
+        var data = await Ok(client, service, "ConsumeReceipt", ticket, new JsonObject { ["ReceiptId"] = receipt });
+        string result = data["Result"]!.GetValue<string>();
+        ledger.Receipt(receipt, result);
+        return result;
+    }
+
+    private static async Task<(string Id, string Ticket)> SocialSignIn(ServiceClient client, Uri service, string socialId)
+    {
+        var token = await Ok(client, service, "SocialLogin", null, new JsonObject { ["SocialId"] = socialId });
+        var signIn = await Ok(client, service, "LoginWithFacebook", null, new JsonObject
+        {
+            ["TitleId"] = BackendCore.DefaultTitleId, ["AccessToken"] = token["AccessToken"]!.DeepClone(), ["CreateAccount"] = true,
+        });
+        return (signIn["PlayFabId"]!.GetValue<string>(), signIn["SessionTicket"]!.GetValue<string>());
+    }
+
+    /// <summary>Null when the gift was accepted, else the refusal's error code.</summary>
+    private static async Task<string?> GiftAsync(ServiceClient client, Uri service, (string Id, string Ticket) sender, string friend, Ledger ledger)
+    {
+        var (a, _) = await client.CallAsync(service, "ExecuteCloudScript", sender.Ticket, new JsonObject
+        {
+            ["FunctionName"] = "sendLifeToFriend",
+            ["FunctionParameter"] = new JsonObject { ["PlayfabID"] = friend, ["LIFE_SENDER_FRIEND_IDS"] = sender.Id },
+        });
+        if (a.Ok) ledger.GiftAccepted(sender.Id);
+        return a.Ok ? null : a.Error ?? $"status {a.Status} {a.Failure}";
+    }
+}
