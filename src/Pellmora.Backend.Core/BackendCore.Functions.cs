@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Pellmora.Backend;
 
@@ -56,18 +56,18 @@ public sealed partial class BackendCore
         try
         {
             using var c = Open();
-            if (Scalar<long>(c, null, "SELECT COUNT(*) FROM accounts WHERE id = $id", ("$id", playFabId)) == 0)
+            if (Scalar<long>(c, null, "SELECT COUNT(*) FROM accounts WHERE id = @id", ("@id", playFabId)) == 0)
                 return BackendReply.Failure("AccountNotFound", "there is no such player");
             return ExecuteCloudScript(c, playFabId, request);
         }
-        catch (SqliteException e)
+        catch (DbException e)
         {
-            _log($"Backend: {name} failed in the store: {e.SqliteErrorCode} {e.Message.ReplaceLineEndings(" ")}");
+            _log($"Backend: {name} failed in the store: {_store.Describe(e)}");
             return BackendReply.Failure("InternalServerError", "the backend's store failed");
         }
     }
 
-    private BackendReply ExecuteCloudScript(SqliteConnection c, string player, JsonObject request)
+    private BackendReply ExecuteCloudScript(DbConnection c, string player, JsonObject request)
     {
         if (!TryText(request, "FunctionName", 1, 64, out var name)) return Invalid("FunctionName must be given");
         if (!Functions.Contains(name)) return BackendReply.Failure("CloudScriptNotFound", "there is no server function of that name");
@@ -103,23 +103,23 @@ public sealed partial class BackendCore
 
     // ---- boards and the friend list ----
 
-    private List<string> Board(SqliteConnection c, string player, bool friendsOnly)
+    private List<string> Board(DbConnection c, string player, bool friendsOnly)
     {
         const string stat = UserDataRules.LeaderboardStatistic;
         // The players who stand on the board: everyone with the statistic, or the caller and its friends.
-        string among = friendsOnly ? " AND (s.account_id = $me OR s.account_id IN (SELECT friend_id FROM friendships WHERE account_id = $me))" : "";
+        string among = friendsOnly ? " AND (s.account_id = @me OR s.account_id IN (SELECT friend_id FROM friendships WHERE account_id = @me))" : "";
         var rows = new List<(string Id, long Point)>();
-        using (var cmd = Command(c, null, $"SELECT s.account_id, s.value FROM statistics s WHERE s.name = $n{among} ORDER BY s.value DESC, s.account_id LIMIT $rows",
-                   ("$n", stat), ("$me", player), ("$rows", BoardRows)))
+        using (var cmd = Command(c, null, $"SELECT s.account_id, s.value FROM statistics s WHERE s.name = @n{among} ORDER BY s.value DESC, s.account_id LIMIT @rows",
+                   ("@n", stat), ("@me", player), ("@rows", BoardRows)))
         using (var r = cmd.ExecuteReader())
             while (r.Read()) rows.Add((r.GetString(0), r.GetInt64(1)));
 
         string own = "?";
-        using (var cmd = Command(c, null, "SELECT value FROM statistics WHERE account_id = $me AND name = $n", ("$me", player), ("$n", stat)))
+        using (var cmd = Command(c, null, "SELECT value FROM statistics WHERE account_id = @me AND name = @n", ("@me", player), ("@n", stat)))
         if (cmd.ExecuteScalar() is long mine)
         {
-            long ahead = Scalar<long>(c, null, $"SELECT COUNT(*) FROM statistics s WHERE s.name = $n{among} AND (s.value > $v OR (s.value = $v AND s.account_id < $me))",
-                ("$n", stat), ("$me", player), ("$v", mine));
+            long ahead = Scalar<long>(c, null, $"SELECT COUNT(*) FROM statistics s WHERE s.name = @n{among} AND (s.value > @v OR (s.value = @v AND s.account_id < @me))",
+                ("@n", stat), ("@me", player), ("@v", mine));
             own = player + "-" + Num(mine) + "/" + Num(ahead);
         }
         var answer = new List<string> { own, stat + "/" + Num(rows.Count) };
@@ -131,13 +131,13 @@ public sealed partial class BackendCore
         return answer;
     }
 
-    private List<string> FriendList(SqliteConnection c, string player)
+    private List<string> FriendList(DbConnection c, string player)
     {
         var friends = new List<(string Id, string Login, long? Point)>();
         using (var cmd = Command(c, null,
                    "SELECT f.friend_id, COALESCE(a.last_login, a.created), s.value FROM friendships f JOIN accounts a ON a.id = f.friend_id " +
-                   "LEFT JOIN statistics s ON s.account_id = f.friend_id AND s.name = $n WHERE f.account_id = $me ORDER BY COALESCE(s.value, -1) DESC, f.friend_id",
-                   ("$n", UserDataRules.LeaderboardStatistic), ("$me", player)))
+                   "LEFT JOIN statistics s ON s.account_id = f.friend_id AND s.name = @n WHERE f.account_id = @me ORDER BY COALESCE(s.value, -1) DESC, f.friend_id",
+                   ("@n", UserDataRules.LeaderboardStatistic), ("@me", player)))
         using (var r = cmd.ExecuteReader())
             while (r.Read()) friends.Add((r.GetString(0), r.GetString(1), r.IsDBNull(2) ? null : r.GetInt64(2)));
         var answer = new List<string> { UserDataRules.LeaderboardStatistic + "/" + Num(friends.Count) };
@@ -153,15 +153,15 @@ public sealed partial class BackendCore
     /// The social id ("undefined" without one) and the full name a row shows for a player: a fixture
     /// player's own, or those of the social account the player signs in with.
     /// </summary>
-    private (string SocialId, string Name) Identity(SqliteConnection c, string player)
+    private (string SocialId, string Name) Identity(DbConnection c, string player)
     {
         SocialProfile? profile = null;
         var fixture = _social.Players.FirstOrDefault(p => p.PlayerId == player);
-        if (fixture is not null && Scalar<string>(c, null, "SELECT taken_by FROM fixture_players WHERE account_id = $id", ("$id", player)) is null)
+        if (fixture is not null && Scalar<string>(c, null, "SELECT taken_by FROM fixture_players WHERE account_id = @id", ("@id", player)) is null)
             profile = fixture.Social;
         else
         {
-            using var cmd = Command(c, null, "SELECT hash FROM credentials WHERE account_id = $id AND kind = 'social'", ("$id", player));
+            using var cmd = Command(c, null, "SELECT hash FROM credentials WHERE account_id = @id AND kind = 'social'", ("@id", player));
             if (cmd.ExecuteScalar() is byte[] hash) profile = _social.FindByHash(hash);
         }
         return profile is null ? ("undefined", "") : (profile.Id, RowName(profile.FullName));
@@ -180,7 +180,7 @@ public sealed partial class BackendCore
     /// within SEND_LIFE_IN_SECONDS of the caller's last accepted gift, by the backend's own record of
     /// gifts (never the client-writable "LAST_LIFE_SEND_TIME", which the backend writes itself here).
     /// </summary>
-    private (bool Ok, BackendReply? Reply, string? Time) SendLifeToFriend(SqliteConnection c, string player, JsonNode? parameter)
+    private (bool Ok, BackendReply? Reply, string? Time) SendLifeToFriend(DbConnection c, string player, JsonNode? parameter)
     {
         static (bool, BackendReply?, string?) No(string error, string message) => (false, BackendReply.Failure(error, message), null);
         if (parameter is not JsonObject p || !TryText(p, "PlayfabID", 1, 32, out var target) || !TryText(p, GiftKey, 1, 32, out var sender))
@@ -188,24 +188,27 @@ public sealed partial class BackendCore
         if (sender != player) return No("SenderNotCaller", "a life is sent only by the signed-in player");
         if (target == player) return No("CannotSendToSelf", "a player cannot send a life to itself");
         var now = Now;
-        using var tx = c.BeginTransaction();
-        if (Scalar<long>(c, tx, "SELECT COUNT(*) FROM friendships WHERE account_id = $me AND friend_id = $f", ("$me", player), ("$f", target)) == 0)
+        using var tx = Begin(c);
+        // Both rows stay locked to the end: the sender's, so that its cooldown is measured and taken by
+        // one gift at a time, and the friend's, whose list of waiting lives is read and written here.
+        _store.LockAccounts(c, tx, player, target);
+        if (Scalar<long>(c, tx, "SELECT COUNT(*) FROM friendships WHERE account_id = @me AND friend_id = @f", ("@me", player), ("@f", target)) == 0)
             return No("NotAFriend", "the player is not a friend of the sender");
         int cooldown = SendLifeCooldown();
-        var last = Scalar<string>(c, tx, "SELECT MAX(at) FROM life_gifts WHERE sender_id = $me", ("$me", player));
+        var last = Scalar<string>(c, tx, "SELECT MAX(at) FROM life_gifts WHERE sender_id = @me", ("@me", player));
         if (last is not null && cooldown > 0
             && DateTimeOffset.TryParse(last, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var lastAt)
             && (now - lastAt).TotalSeconds < cooldown)
             return No("LifeSendTooSoon", $"a life may be sent once every {cooldown} seconds");
-        string gifts = (Scalar<string>(c, tx, "SELECT value FROM user_data WHERE account_id = $f AND key = $k", ("$f", target), ("$k", GiftKey)) ?? "") + player + "/";
+        string gifts = (Scalar<string>(c, tx, "SELECT value FROM user_data WHERE account_id = @f AND key = @k", ("@f", target), ("@k", GiftKey)) ?? "") + player + "/";
         if (UserDataRules.Check(GiftKey, gifts) is not null) return No("FriendInboxFull", "the friend has too many lives waiting");
         string at = WireTime(now);
-        Execute(c, tx, "INSERT INTO life_gifts (sender_id, target_id, at) VALUES ($me, $f, $t)", ("$me", player), ("$f", target), ("$t", at));
+        Execute(c, tx, "INSERT INTO life_gifts (sender_id, target_id, at) VALUES (@me, @f, @t)", ("@me", player), ("@f", target), ("@t", at));
         foreach (var (account, key, value) in new[] { (target, GiftKey, gifts), (player, "LAST_LIFE_SEND_TIME", at) })
         {
-            Execute(c, tx, "INSERT INTO user_data (account_id, key, value, updated) VALUES ($id, $k, $v, $t) ON CONFLICT (account_id, key) DO UPDATE SET value = excluded.value, updated = excluded.updated",
-                ("$id", account), ("$k", key), ("$v", value), ("$t", at));
-            Execute(c, tx, "UPDATE accounts SET data_version = data_version + 1 WHERE id = $id", ("$id", account));
+            Execute(c, tx, "INSERT INTO user_data (account_id, key, value, updated) VALUES (@id, @k, @v, @t) ON CONFLICT (account_id, key) DO UPDATE SET value = excluded.value, updated = excluded.updated",
+                ("@id", account), ("@k", key), ("@v", value), ("@t", at));
+            Execute(c, tx, "UPDATE accounts SET data_version = data_version + 1 WHERE id = @id", ("@id", account));
         }
         tx.Commit();
         _log($"Backend: player {player} sent a life to {target}");
@@ -233,22 +236,22 @@ public sealed partial class BackendCore
     /// friendships among them (to the account that took a player over, where one did). A player taken
     /// over stays taken; a player added to the file later comes in at the next start.
     /// </summary>
-    private void SeedFixturePlayers(SqliteConnection c)
+    private void SeedFixturePlayers(DbConnection c)
     {
         if (_social.Players.Count == 0) return;
         string now = WireTime(Now);
-        using var tx = c.BeginTransaction();
+        using var tx = Begin(c);
         foreach (var p in _social.Players)
         {
-            if (Scalar<long>(c, tx, "SELECT COUNT(*) FROM fixture_players WHERE account_id = $id", ("$id", p.PlayerId)) > 0) continue;
-            Execute(c, tx, "INSERT INTO accounts (id, created, coins) VALUES ($id, $t, $coins) ON CONFLICT (id) DO NOTHING",
-                ("$id", p.PlayerId), ("$t", now), ("$coins", StartingCoins));
-            Execute(c, tx, "INSERT INTO fixture_players (account_id) VALUES ($id)", ("$id", p.PlayerId));
+            if (Scalar<long>(c, tx, "SELECT COUNT(*) FROM fixture_players WHERE account_id = @id", ("@id", p.PlayerId)) > 0) continue;
+            Execute(c, tx, "INSERT INTO accounts (id, created, coins) VALUES (@id, @t, @coins) ON CONFLICT (id) DO NOTHING",
+                ("@id", p.PlayerId), ("@t", now), ("@coins", StartingCoins));
+            Execute(c, tx, "INSERT INTO fixture_players (account_id) VALUES (@id)", ("@id", p.PlayerId));
             if (p.LeaderboardPoint is { } point)
-                Execute(c, tx, "INSERT INTO statistics (account_id, name, value, updated) VALUES ($id, $n, $v, $t) ON CONFLICT (account_id, name) DO NOTHING",
-                    ("$id", p.PlayerId), ("$n", UserDataRules.LeaderboardStatistic), ("$v", point), ("$t", now));
+                Execute(c, tx, "INSERT INTO statistics (account_id, name, value, updated) VALUES (@id, @n, @v, @t) ON CONFLICT (account_id, name) DO NOTHING",
+                    ("@id", p.PlayerId), ("@n", UserDataRules.LeaderboardStatistic), ("@v", point), ("@t", now));
         }
-        string Holder(string id) => Scalar<string>(c, tx, "SELECT COALESCE(taken_by, account_id) FROM fixture_players WHERE account_id = $id", ("$id", id)) ?? id;
+        string Holder(string id) => Scalar<string>(c, tx, "SELECT COALESCE(taken_by, account_id) FROM fixture_players WHERE account_id = @id", ("@id", id)) ?? id;
         foreach (var p in _social.Players)
             foreach (var f in p.Friends)
                 Befriend(c, tx, Holder(p.PlayerId), Holder(f));
@@ -259,34 +262,34 @@ public sealed partial class BackendCore
     /// The account <paramref name="player"/> signs in with (or links) the social account of a fixture
     /// player: it takes that player's place, with its friends; the fixture player leaves the boards.
     /// </summary>
-    private void TakeOverFixturePlayer(SqliteConnection c, SqliteTransaction tx, string socialId, string player)
+    private void TakeOverFixturePlayer(DbConnection c, DbTransaction tx, string socialId, string player)
     {
         var fixture = _social.PlayerOfSocial(socialId);
         if (fixture is null || fixture.PlayerId == player) return;
-        if (Scalar<long>(c, tx, "SELECT COUNT(*) FROM fixture_players WHERE account_id = $id AND taken_by IS NULL", ("$id", fixture.PlayerId)) == 0) return;
+        // Taken by one conditional update: of two accounts taking the same place at once, one does.
+        if (Execute(c, tx, "UPDATE fixture_players SET taken_by = @p WHERE account_id = @id AND taken_by IS NULL", ("@p", player), ("@id", fixture.PlayerId)) == 0) return;
         var friends = new List<string>();
-        using (var cmd = Command(c, tx, "SELECT friend_id FROM friendships WHERE account_id = $id", ("$id", fixture.PlayerId)))
+        using (var cmd = Command(c, tx, "SELECT friend_id FROM friendships WHERE account_id = @id", ("@id", fixture.PlayerId)))
         using (var r = cmd.ExecuteReader())
             while (r.Read()) friends.Add(r.GetString(0));
-        Execute(c, tx, "DELETE FROM friendships WHERE account_id = $id OR friend_id = $id", ("$id", fixture.PlayerId));
-        Execute(c, tx, "DELETE FROM statistics WHERE account_id = $id", ("$id", fixture.PlayerId));
-        Execute(c, tx, "UPDATE fixture_players SET taken_by = $p WHERE account_id = $id", ("$p", player), ("$id", fixture.PlayerId));
+        Execute(c, tx, "DELETE FROM friendships WHERE account_id = @id OR friend_id = @id", ("@id", fixture.PlayerId));
+        Execute(c, tx, "DELETE FROM statistics WHERE account_id = @id", ("@id", fixture.PlayerId));
         foreach (var f in friends) Befriend(c, tx, player, f);
         _log($"Backend: player {player} takes the place of {fixture.PlayerId} among its friends");
     }
 
-    private static void Befriend(SqliteConnection c, SqliteTransaction tx, string a, string b)
+    private static void Befriend(DbConnection c, DbTransaction tx, string a, string b)
     {
         if (a == b) return;
         foreach (var (x, y) in new[] { (a, b), (b, a) })
-            Execute(c, tx, "INSERT INTO friendships (account_id, friend_id) VALUES ($a, $b) ON CONFLICT DO NOTHING", ("$a", x), ("$b", y));
+            Execute(c, tx, "INSERT INTO friendships (account_id, friend_id) VALUES (@a, @b) ON CONFLICT DO NOTHING", ("@a", x), ("@b", y));
     }
 
     /// <summary>The player ids of <paramref name="playFabId"/>'s friends (tools and tests).</summary>
     public IReadOnlyList<string> Friends(string playFabId)
     {
         using var c = Open();
-        using var cmd = Command(c, null, "SELECT friend_id FROM friendships WHERE account_id = $id ORDER BY friend_id", ("$id", playFabId));
+        using var cmd = Command(c, null, "SELECT friend_id FROM friendships WHERE account_id = @id ORDER BY friend_id", ("@id", playFabId));
         using var r = cmd.ExecuteReader();
         var list = new List<string>();
         while (r.Read()) list.Add(r.GetString(0));

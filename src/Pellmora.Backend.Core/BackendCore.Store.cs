@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Pellmora.Backend;
 
@@ -22,7 +22,7 @@ public sealed partial class BackendCore
     public const int MaxEventsPerCall = 50, MaxEventLength = 2000;
 
     /// <summary>Reads the shipped products into the products table (replacing what it held).</summary>
-    private void SeedProducts(SqliteConnection c, string contentFolder)
+    private void SeedProducts(DbConnection c, string contentFolder)
     {
         var path = Path.Combine(contentFolder, ProductsFileName);
         var products = new List<(string Id, decimal Price, string Currency)>();
@@ -46,11 +46,11 @@ public sealed partial class BackendCore
         {
             _log($"Backend: {ProductsFileName} cannot be read ({e.GetType().Name}); the store has no products");
         }
-        using var tx = c.BeginTransaction();
+        using var tx = Begin(c);
         Execute(c, tx, "DELETE FROM products");
         foreach (var (id, price, currency) in products)
-            Execute(c, tx, "INSERT INTO products (product_id, price, currency) VALUES ($id, $p, $c)",
-                ("$id", id), ("$p", price.ToString(CultureInfo.InvariantCulture)), ("$c", currency));
+            Execute(c, tx, "INSERT INTO products (product_id, price, currency) VALUES (@id, @p, @c)",
+                ("@id", id), ("@p", price.ToString(CultureInfo.InvariantCulture)), ("@c", currency));
         tx.Commit();
     }
 
@@ -64,60 +64,60 @@ public sealed partial class BackendCore
         return BackendReply.Success(new JsonObject { ["Products"] = list });
     }
 
-    private BackendReply RecordPurchase(SqliteConnection c, string player, JsonObject request)
+    private BackendReply RecordPurchase(DbConnection c, string player, JsonObject request)
     {
         if (!TryText(request, "ProductId", 1, 64, out var product)) return Invalid("ProductId must be given");
-        using var tx = c.BeginTransaction();
-        string? price = Scalar<string>(c, tx, "SELECT price FROM products WHERE product_id = $id", ("$id", product));
+        using var tx = Begin(c);
+        string? price = Scalar<string>(c, tx, "SELECT price FROM products WHERE product_id = @id", ("@id", product));
         if (price is null) return Invalid("there is no such product");
-        string currency = Scalar<string>(c, tx, "SELECT currency FROM products WHERE product_id = $id", ("$id", product))!;
+        string currency = Scalar<string>(c, tx, "SELECT currency FROM products WHERE product_id = @id", ("@id", product))!;
         string receipt = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-        Execute(c, tx, "INSERT INTO receipts (id, account_id, product_id, price, currency, at, state) VALUES ($r, $id, $p, $price, $c, $t, 'paid')",
-            ("$r", receipt), ("$id", player), ("$p", product), ("$price", price), ("$c", currency), ("$t", WireTime(Now)));
+        Execute(c, tx, "INSERT INTO receipts (id, account_id, product_id, price, currency, at, state) VALUES (@r, @id, @p, @price, @c, @t, 'paid')",
+            ("@r", receipt), ("@id", player), ("@p", product), ("@price", price), ("@c", currency), ("@t", WireTime(Now)));
         tx.Commit();
         _log($"Backend: player {player} paid for {SafeName(product)}");
         return BackendReply.Success(new JsonObject { ["ReceiptId"] = receipt, ["ProductId"] = product, ["Price"] = price, ["Currency"] = currency });
     }
 
     /// <summary>Valid for the caller only: the caller's own receipt, of a product of the store, paid and not consumed.</summary>
-    private BackendReply ValidateReceipt(SqliteConnection c, string player, JsonObject request)
+    private BackendReply ValidateReceipt(DbConnection c, string player, JsonObject request)
     {
         if (!TryText(request, "ReceiptId", 1, 64, out var receipt)) return Invalid("ReceiptId must be given");
         string? product = null;
         if (ReceiptForm().IsMatch(receipt))
             product = Scalar<string>(c, null,
-                "SELECT r.product_id FROM receipts r JOIN products p ON p.product_id = r.product_id WHERE r.id = $r AND r.account_id = $id AND r.state = 'paid'",
-                ("$r", receipt), ("$id", player));
+                "SELECT r.product_id FROM receipts r JOIN products p ON p.product_id = r.product_id WHERE r.id = @r AND r.account_id = @id AND r.state = 'paid'",
+                ("@r", receipt), ("@id", player));
         return BackendReply.Success(new JsonObject { ["Valid"] = product is not null, ["ProductId"] = product });
     }
 
     /// <summary>One conditional update consumes: "ok" for the call that did, "already" after, "invalid" for any other receipt.</summary>
-    private BackendReply ConsumeReceipt(SqliteConnection c, string player, JsonObject request)
+    private BackendReply ConsumeReceipt(DbConnection c, string player, JsonObject request)
     {
         if (!TryText(request, "ReceiptId", 1, 64, out var receipt)) return Invalid("ReceiptId must be given");
         string result = "invalid";
         if (ReceiptForm().IsMatch(receipt))
         {
-            int changed = Execute(c, null, "UPDATE receipts SET state = 'consumed', consumed = $t WHERE id = $r AND account_id = $id AND state = 'paid'",
-                ("$t", WireTime(Now)), ("$r", receipt), ("$id", player));
+            int changed = Execute(c, null, "UPDATE receipts SET state = 'consumed', consumed = @t WHERE id = @r AND account_id = @id AND state = 'paid'",
+                ("@t", WireTime(Now)), ("@r", receipt), ("@id", player));
             if (changed == 1) result = "ok";
-            else if (Scalar<long>(c, null, "SELECT COUNT(*) FROM receipts WHERE id = $r AND account_id = $id AND state = 'consumed'", ("$r", receipt), ("$id", player)) == 1)
+            else if (Scalar<long>(c, null, "SELECT COUNT(*) FROM receipts WHERE id = @r AND account_id = @id AND state = 'consumed'", ("@r", receipt), ("@id", player)) == 1)
                 result = "already";
         }
         return BackendReply.Success(new JsonObject { ["Result"] = result });
     }
 
-    private BackendReply GetUnconsumedReceipts(SqliteConnection c, string player)
+    private BackendReply GetUnconsumedReceipts(DbConnection c, string player)
     {
         var list = new JsonArray();
-        using (var cmd = Command(c, null, "SELECT id, product_id FROM receipts WHERE account_id = $id AND state = 'paid' ORDER BY at, rowid", ("$id", player)))
+        using (var cmd = Command(c, null, "SELECT id, product_id FROM receipts WHERE account_id = @id AND state = 'paid' ORDER BY at, rowid", ("@id", player)))
         using (var r = cmd.ExecuteReader())
             while (r.Read()) list.Add(new JsonObject { ["ReceiptId"] = r.GetString(0), ["ProductId"] = r.GetString(1) });
         return BackendReply.Success(new JsonObject { ["Receipts"] = list });
     }
 
     /// <summary>Keeps event lines, each one JSON object, for the caller.</summary>
-    private BackendReply WriteEvents(SqliteConnection c, string player, JsonObject request)
+    private BackendReply WriteEvents(DbConnection c, string player, JsonObject request)
     {
         if (request["Events"] is not JsonArray events || events.Count == 0 || events.Count > MaxEventsPerCall)
             return Invalid($"Events must be a list of 1 to {MaxEventsPerCall} lines");
@@ -134,9 +134,9 @@ public sealed partial class BackendCore
             catch (JsonException) { return Invalid("an event must be one JSON object"); }
             lines.Add(line);
         }
-        using var tx = c.BeginTransaction();
+        using var tx = Begin(c);
         foreach (var line in lines)
-            Execute(c, tx, "INSERT INTO events (account_id, at, line) VALUES ($id, $t, $l)", ("$id", player), ("$t", WireTime(Now)), ("$l", line));
+            Execute(c, tx, "INSERT INTO events (account_id, at, line) VALUES (@id, @t, @l)", ("@id", player), ("@t", WireTime(Now)), ("@l", line));
         tx.Commit();
         return BackendReply.Success(new JsonObject { ["Written"] = lines.Count });
     }

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Pellmora.Backend;
 
@@ -15,7 +15,7 @@ public sealed partial class BackendCore
     public const int MaxSupportSubject = 512;
     public const int MaxSupportBody = 2000;
 
-    private BackendReply SendSupportMessage(SqliteConnection c, string player, JsonObject request)
+    private BackendReply SendSupportMessage(DbConnection c, string player, JsonObject request)
     {
         if (!TryText(request, "From", 1, MaxSupportFrom, out var from) || from.Contains('\n') || from.Contains('\r'))
             return Invalid($"From must be one line of 1 to {MaxSupportFrom} characters");
@@ -23,8 +23,8 @@ public sealed partial class BackendCore
             return Invalid($"Subject must be a text of 1 to {MaxSupportSubject} characters");
         if (!TryText(request, "Body", 1, MaxSupportBody, out var body))
             return Invalid($"Body must be a text of 1 to {MaxSupportBody} characters");
-        Execute(c, null, "INSERT INTO support_messages (account_id, sender, subject, body, received) VALUES ($id, $from, $subject, $body, $at)",
-            ("$id", player), ("$from", from), ("$subject", subject), ("$body", body), ("$at", WireTime(Now)));
+        Execute(c, null, "INSERT INTO support_messages (account_id, sender, subject, body, received) VALUES (@id, @from, @subject, @body, @at)",
+            ("@id", player), ("@from", from), ("@subject", subject), ("@body", body), ("@at", WireTime(Now)));
         return BackendReply.Success(new JsonObject());
     }
 

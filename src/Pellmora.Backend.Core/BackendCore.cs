@@ -2,15 +2,21 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Pellmora.Backend;
 
 /// <summary>How a <see cref="BackendCore"/> is set up.</summary>
 public sealed class BackendCoreOptions
 {
-    /// <summary>The SQLite file; null keeps the data in memory for the life of the core (tests).</summary>
+    /// <summary>The SQLite file; null keeps the data in memory for the life of the core (tests). <see cref="Database"/> wins when given.</summary>
     public string? DatabasePath { get; init; }
+
+    /// <summary>
+    /// The database as the service's --db names it, "sqlite:PATH" or "postgres://USER@HOST:PORT/DB"
+    /// (see <see cref="DatabaseUrl"/>); null: <see cref="DatabasePath"/>.
+    /// </summary>
+    public string? Database { get; init; }
 
     /// <summary>The shipped content ("title-data.json", "social-accounts.json"); null: "Content" beside the program.</summary>
     public string? ContentFolder { get; init; }
@@ -64,8 +70,7 @@ public sealed partial class BackendCore : IDisposable
     };
 
 
-    private readonly string _connectionString;
-    private readonly SqliteConnection? _memoryKeeper;
+    private readonly BackendStore _store;
     private readonly TimeProvider _clock;
     private readonly string _titleId;
     private readonly Action<string> _log;
@@ -82,44 +87,30 @@ public sealed partial class BackendCore : IDisposable
         _titleData = new TitleDataSource(content, options.DataFolder, _log);
         _social = SocialNetwork.Load(content, _log);
 
-        if (options.DatabasePath is null)
+        _store = BackendStore.Create(options.Database ?? (options.DatabasePath is null ? null : DatabaseUrl.SqlitePrefix + options.DatabasePath));
+        try
         {
-            _connectionString = new SqliteConnectionStringBuilder
+            using var c = Open();
+            using (_store.StartupLock(c))
             {
-                DataSource = "pellmora-backend-" + Guid.NewGuid().ToString("N"),
-                Mode = SqliteOpenMode.Memory,
-                Cache = SqliteCacheMode.Shared,
-            }.ToString();
-            _memoryKeeper = new SqliteConnection(_connectionString);
-            _memoryKeeper.Open();
+                int before = Schema.Migrate(c, _store.Dialect);
+                if (before != Schema.Version) _log($"Backend: database brought from schema version {before} to {Schema.Version}");
+                SeedFixturePlayers(c);
+                SeedProducts(c, content);
+            }
         }
-        else
+        catch
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(options.DatabasePath));
-            if (dir is not null) Directory.CreateDirectory(dir);
-            _connectionString = new SqliteConnectionStringBuilder
-            {
-                DataSource = options.DatabasePath,
-                Mode = SqliteOpenMode.ReadWriteCreate,
-                Pooling = true,
-                DefaultTimeout = 30,
-            }.ToString();
+            _store.Dispose();
+            throw;
         }
-        using var c = Open();
-        if (options.DatabasePath is not null)
-        {
-            using var wal = c.CreateCommand();
-            wal.CommandText = "PRAGMA journal_mode = WAL";
-            wal.ExecuteNonQuery();
-        }
-        int before = Schema.Migrate(c);
-        if (before != Schema.Version) _log($"Backend: database brought from schema version {before} to {Schema.Version}");
-        SeedFixturePlayers(c);
-        SeedProducts(c, content);
     }
 
     /// <summary>The schema version this build writes.</summary>
     public static int SchemaVersion => Schema.Version;
+
+    /// <summary>The database, as a log line shows it (never a password).</summary>
+    public string DatabaseDescription => _store.Description;
 
     /// <summary>The schema version of the open database.</summary>
     public int DatabaseSchemaVersion
@@ -131,22 +122,11 @@ public sealed partial class BackendCore : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        _memoryKeeper?.Dispose();
-        using var c = new SqliteConnection(_connectionString);
-        SqliteConnection.ClearPool(c);
-    }
+    public void Dispose() => _store.Dispose();
 
-    private SqliteConnection Open()
-    {
-        var c = new SqliteConnection(_connectionString);
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000;";
-        cmd.ExecuteNonQuery();
-        return c;
-    }
+    private DbConnection Open() => _store.Open();
+
+    private DbTransaction Begin(DbConnection c) => _store.Begin(c);
 
     private DateTimeOffset Now => _clock.GetUtcNow();
 
@@ -203,9 +183,9 @@ public sealed partial class BackendCore : IDisposable
             if (!reply.Ok) _log($"Backend: {call} refused: {reply.Error} ({reply.ErrorMessage})");
             return reply;
         }
-        catch (SqliteException e)
+        catch (DbException e)
         {
-            _log($"Backend: {call} failed in the store: {e.SqliteErrorCode} {e.Message.ReplaceLineEndings(" ")}");
+            _log($"Backend: {call} failed in the store: {_store.Describe(e)}");
             return BackendReply.Failure("InternalServerError", "the backend's store failed");
         }
     }
@@ -213,15 +193,13 @@ public sealed partial class BackendCore : IDisposable
     private static BackendReply Invalid(string message, JsonObject? details = null) => BackendReply.Failure("InvalidParams", message, details);
 
     /// <summary>Runs <paramref name="action"/> for the player of <paramref name="ticket"/>, or refuses the call.</summary>
-    private BackendReply AsPlayer(string? ticket, Func<SqliteConnection, string, BackendReply> action)
+    private BackendReply AsPlayer(string? ticket, Func<DbConnection, string, BackendReply> action)
     {
         if (string.IsNullOrEmpty(ticket) || !TicketForm().IsMatch(ticket))
             return BackendReply.Failure("NotAuthenticated", "the call needs the ticket of a sign-in");
         using var c = Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT a.id, a.banned FROM sessions s JOIN accounts a ON a.id = s.account_id WHERE s.ticket_hash = $h";
-        cmd.Parameters.AddWithValue("$h", Secrets.Hash(ticket));
         string player;
+        using (var cmd = Command(c, null, "SELECT a.id, a.banned FROM sessions s JOIN accounts a ON a.id = s.account_id WHERE s.ticket_hash = @h", ("@h", Secrets.Hash(ticket))))
         using (var r = cmd.ExecuteReader())
         {
             if (!r.Read()) return BackendReply.Failure("NotAuthenticated", "the ticket is not one of a sign-in");
@@ -266,33 +244,47 @@ public sealed partial class BackendCore : IDisposable
         var now = Now;
         var hash = Secrets.Hash(credential);
         using var c = Open();
-        using var tx = c.BeginTransaction();
-        string? player = Scalar<string>(c, tx, "SELECT account_id FROM credentials WHERE kind = $k AND hash = $h", ("$k", kind), ("$h", hash));
-        bool created = false;
-        if (player is null)
+        // Two first sign-ins with one credential at once (two backends on one database) both find no
+        // account; the credential's key lets one of them in, and the other begins again and finds it.
+        DbTransaction tx;
+        string? player;
+        bool created;
+        while (true)
         {
-            if (!create) return BackendReply.Failure("AccountNotFound", "no account signs in with that, and CreateAccount is not set");
+            tx = Begin(c);
+            player = Scalar<string>(c, tx, "SELECT account_id FROM credentials WHERE kind = @k AND hash = @h", ("@k", kind), ("@h", hash));
+            created = false;
+            if (player is not null) break;
+            if (!create)
+            {
+                tx.Dispose();
+                return BackendReply.Failure("AccountNotFound", "no account signs in with that, and CreateAccount is not set");
+            }
             while (true)
             {
                 player = Secrets.NewPlayerId();
-                if (Execute(c, tx, "INSERT INTO accounts (id, created, coins) VALUES ($id, $t, $coins) ON CONFLICT (id) DO NOTHING",
-                        ("$id", player), ("$t", WireTime(now)), ("$coins", StartingCoins)) == 1) break;
+                if (Execute(c, tx, "INSERT INTO accounts (id, created, coins) VALUES (@id, @t, @coins) ON CONFLICT (id) DO NOTHING",
+                        ("@id", player), ("@t", WireTime(now)), ("@coins", StartingCoins)) == 1) break;
             }
-            Execute(c, tx, "INSERT INTO credentials (kind, hash, account_id) VALUES ($k, $h, $id)", ("$k", kind), ("$h", hash), ("$id", player));
-            created = true;
+            created = Execute(c, tx, "INSERT INTO credentials (kind, hash, account_id) VALUES (@k, @h, @id) ON CONFLICT DO NOTHING",
+                ("@k", kind), ("@h", hash), ("@id", player)) == 1;
+            if (created) break;
+            tx.Rollback();
+            tx.Dispose();
         }
+        using var transaction = tx;
         if (kind == "social") TakeOverFixturePlayer(c, tx, credential, player);
         string? previousLogin;
-        using (var cmd = Command(c, tx, "SELECT banned, last_login, created FROM accounts WHERE id = $id", ("$id", player)))
+        using (var cmd = Command(c, tx, "SELECT banned, last_login, created FROM accounts WHERE id = @id", ("@id", player)))
         using (var r = cmd.ExecuteReader())
         {
             r.Read();
             if (r.GetInt64(0) != 0) return BackendReply.Failure("AccountBanned", "the account is banned");
             previousLogin = r.IsDBNull(1) ? null : r.GetString(1);
         }
-        Execute(c, tx, "UPDATE accounts SET last_login = $t WHERE id = $id", ("$t", WireTime(now)), ("$id", player));
+        Execute(c, tx, "UPDATE accounts SET last_login = @t WHERE id = @id", ("@t", WireTime(now)), ("@id", player));
         string ticket = Secrets.NewSecret();
-        Execute(c, tx, "INSERT INTO sessions (ticket_hash, account_id, created) VALUES ($h, $id, $t)", ("$h", Secrets.Hash(ticket)), ("$id", player), ("$t", WireTime(now)));
+        Execute(c, tx, "INSERT INTO sessions (ticket_hash, account_id, created) VALUES (@h, @id, @t)", ("@h", Secrets.Hash(ticket)), ("@id", player), ("@t", WireTime(now)));
         var payload = Payload(c, tx, player, now, request["InfoRequestParameters"] as JsonObject);
         tx.Commit();
         _log($"Backend: player {player} signed in ({kind}{(created ? ", new account" : "")})");
@@ -308,13 +300,13 @@ public sealed partial class BackendCore : IDisposable
     }
 
     /// <summary>The six-part payload of a sign-in; every part unless the request's InfoRequestParameters leave it out.</summary>
-    private JsonObject Payload(SqliteConnection c, SqliteTransaction tx, string player, DateTimeOffset now, JsonObject? ask)
+    private JsonObject Payload(DbConnection c, DbTransaction tx, string player, DateTimeOffset now, JsonObject? ask)
     {
         bool Wants(string part) => ask is null || (ask[part] is JsonValue v && v.GetValueKind() == JsonValueKind.True);
         var payload = new JsonObject();
         if (Wants("GetUserAccountInfo"))
         {
-            string created = Scalar<string>(c, tx, "SELECT created FROM accounts WHERE id = $id", ("$id", player))!;
+            string created = Scalar<string>(c, tx, "SELECT created FROM accounts WHERE id = @id", ("@id", player))!;
             payload["AccountInfo"] = new JsonObject
             {
                 ["PlayFabId"] = player,
@@ -325,7 +317,7 @@ public sealed partial class BackendCore : IDisposable
         if (Wants("GetUserData"))
         {
             var data = new JsonObject();
-            using var cmd = Command(c, tx, "SELECT key, value, updated FROM user_data WHERE account_id = $id ORDER BY key", ("$id", player));
+            using var cmd = Command(c, tx, "SELECT key, value, updated FROM user_data WHERE account_id = @id ORDER BY key", ("@id", player));
             using var r = cmd.ExecuteReader();
             while (r.Read()) data[r.GetString(0)] = new JsonObject { ["Value"] = r.GetString(1), ["LastUpdated"] = r.GetString(2) };
             payload["UserData"] = data;
@@ -333,14 +325,14 @@ public sealed partial class BackendCore : IDisposable
         if (Wants("GetPlayerStatistics"))
         {
             var list = new JsonArray();
-            using var cmd = Command(c, tx, "SELECT name, value FROM statistics WHERE account_id = $id ORDER BY name", ("$id", player));
+            using var cmd = Command(c, tx, "SELECT name, value FROM statistics WHERE account_id = @id ORDER BY name", ("@id", player));
             using var r = cmd.ExecuteReader();
             while (r.Read()) list.Add(new JsonObject { ["StatisticName"] = r.GetString(0), ["Value"] = r.GetInt64(1), ["Version"] = 0 });
             payload["PlayerStatistics"] = list;
         }
         if (Wants("GetUserInventory")) payload["UserInventory"] = new JsonArray();
         if (Wants("GetUserVirtualCurrency"))
-            payload["UserVirtualCurrency"] = new JsonObject { [Currency] = Scalar<long>(c, tx, "SELECT coins FROM accounts WHERE id = $id", ("$id", player)) };
+            payload["UserVirtualCurrency"] = new JsonObject { [Currency] = Scalar<long>(c, tx, "SELECT coins FROM accounts WHERE id = @id", ("@id", player)) };
         if (Wants("GetTitleData"))
         {
             var title = new JsonObject();
@@ -350,19 +342,23 @@ public sealed partial class BackendCore : IDisposable
         return payload;
     }
 
-    private BackendReply LinkFacebook(SqliteConnection c, string player, JsonObject request)
+    private BackendReply LinkFacebook(DbConnection c, string player, JsonObject request)
     {
         if (!TryText(request, "AccessToken", 1, 4096, out var token)) return Invalid("AccessToken must be a text");
         var socialId = SocialIdOfToken(c, token);
         if (socialId is null) return BackendReply.Failure("InvalidFacebookToken", "the access token was not issued by the social network");
         var hash = Secrets.Hash(socialId);
-        using var tx = c.BeginTransaction();
-        var owner = Scalar<string>(c, tx, "SELECT account_id FROM credentials WHERE kind = 'social' AND hash = $h", ("$h", hash));
+        using var tx = Begin(c);
+        // The player's row stays locked to the end: no second link of the same player runs in between.
+        _store.LockAccounts(c, tx, player);
+        var owner = Scalar<string>(c, tx, "SELECT account_id FROM credentials WHERE kind = 'social' AND hash = @h", ("@h", hash));
         if (owner == player) return BackendReply.Success(new JsonObject());
         if (owner is not null) return BackendReply.Failure("LinkedAccountAlreadyClaimed", "the social account is linked to another player");
-        if (Scalar<long>(c, tx, "SELECT COUNT(*) FROM credentials WHERE account_id = $id AND kind = 'social'", ("$id", player)) > 0)
+        if (Scalar<long>(c, tx, "SELECT COUNT(*) FROM credentials WHERE account_id = @id AND kind = 'social'", ("@id", player)) > 0)
             return BackendReply.Failure("AccountAlreadyLinked", "this player is linked to another social account");
-        Execute(c, tx, "INSERT INTO credentials (kind, hash, account_id) VALUES ('social', $h, $id)", ("$h", hash), ("$id", player));
+        // The credential's key decides between two players linking the same social account at once.
+        if (Execute(c, tx, "INSERT INTO credentials (kind, hash, account_id) VALUES ('social', @h, @id) ON CONFLICT DO NOTHING", ("@h", hash), ("@id", player)) == 0)
+            return BackendReply.Failure("LinkedAccountAlreadyClaimed", "the social account is linked to another player");
         TakeOverFixturePlayer(c, tx, socialId, player);
         tx.Commit();
         return BackendReply.Success(new JsonObject());
@@ -370,7 +366,7 @@ public sealed partial class BackendCore : IDisposable
 
     // ---- player data ----
 
-    private BackendReply UpdateUserData(SqliteConnection c, string player, JsonObject request)
+    private BackendReply UpdateUserData(DbConnection c, string player, JsonObject request)
     {
         if (request["Data"] is not JsonObject data || data.Count == 0) return Invalid("Data must be an object of at least one key");
         var details = new JsonObject();
@@ -384,7 +380,10 @@ public sealed partial class BackendCore : IDisposable
         }
         if (details.Count > 0) return Invalid("the request holds records the backend does not take: " + string.Join(", ", details.Select(d => d.Key)), details);
         string now = WireTime(Now);
-        using var tx = c.BeginTransaction();
+        using var tx = Begin(c);
+        // The version goes up first: that locks the account's row, so that two writes of one record
+        // merge one after the other, never both over the same stored value.
+        long version = Scalar<long>(c, tx, "UPDATE accounts SET data_version = data_version + 1 WHERE id = @id RETURNING data_version", ("@id", player));
         foreach (var (key, sent) in values)
         {
             // Progress is never taken back: a map record keeps the higher entry of what is stored and
@@ -392,18 +391,17 @@ public sealed partial class BackendCore : IDisposable
             string value = sent;
             if (UserDataRules.MapNumber(key) > 0 || key == ChestsKey)
             {
-                var stored = Scalar<string>(c, tx, "SELECT value FROM user_data WHERE account_id = $id AND key = $k", ("$id", player), ("$k", key));
+                var stored = Scalar<string>(c, tx, "SELECT value FROM user_data WHERE account_id = @id AND key = @k", ("@id", player), ("@k", key));
                 if (stored is not null) value = key == ChestsKey ? ProgressMerge.ChestUnion(stored, sent) : ProgressMerge.HigherMapRecord(sent, stored);
             }
-            Execute(c, tx, "INSERT INTO user_data (account_id, key, value, updated) VALUES ($id, $k, $v, $t) ON CONFLICT (account_id, key) DO UPDATE SET value = excluded.value, updated = excluded.updated",
-                ("$id", player), ("$k", key), ("$v", value), ("$t", now));
+            Execute(c, tx, "INSERT INTO user_data (account_id, key, value, updated) VALUES (@id, @k, @v, @t) ON CONFLICT (account_id, key) DO UPDATE SET value = excluded.value, updated = excluded.updated",
+                ("@id", player), ("@k", key), ("@v", value), ("@t", now));
         }
-        long version = Scalar<long>(c, tx, "UPDATE accounts SET data_version = data_version + 1 WHERE id = $id RETURNING data_version", ("$id", player));
         tx.Commit();
         return BackendReply.Success(new JsonObject { ["DataVersion"] = version });
     }
 
-    private BackendReply UpdateStatistics(SqliteConnection c, string player, JsonObject request)
+    private BackendReply UpdateStatistics(DbConnection c, string player, JsonObject request)
     {
         if (request["Statistics"] is not JsonArray list || list.Count is 0 or > 10) return Invalid("Statistics must be a list of 1 to 10 statistics");
         var details = new JsonObject();
@@ -419,10 +417,10 @@ public sealed partial class BackendCore : IDisposable
         }
         if (details.Count > 0) return Invalid("the request holds statistics the backend does not take: " + string.Join(", ", details.Select(d => d.Key)), details);
         string now = WireTime(Now);
-        using var tx = c.BeginTransaction();
+        using var tx = Begin(c);
         foreach (var (name, value) in values.Select(v => (v.Key, UserDataRules.ClampLeaderboardPoint(v.Value))))
-            Execute(c, tx, "INSERT INTO statistics (account_id, name, value, updated) VALUES ($id, $n, $v, $t) ON CONFLICT (account_id, name) DO UPDATE SET value = excluded.value, updated = excluded.updated",
-                ("$id", player), ("$n", name), ("$v", value), ("$t", now));
+            Execute(c, tx, "INSERT INTO statistics (account_id, name, value, updated) VALUES (@id, @n, @v, @t) ON CONFLICT (account_id, name) DO UPDATE SET value = excluded.value, updated = excluded.updated",
+                ("@id", player), ("@n", name), ("@v", value), ("@t", now));
         tx.Commit();
         return BackendReply.Success(new JsonObject());
     }
@@ -433,25 +431,25 @@ public sealed partial class BackendCore : IDisposable
     /// changes nothing; a balance that would fall below 0 fails the statement's CHECK, so neither the
     /// request nor the change is kept ("InsufficientFunds").
     /// </summary>
-    private BackendReply ChangeCoins(SqliteConnection c, string player, JsonObject request, int sign)
+    private BackendReply ChangeCoins(DbConnection c, string player, JsonObject request, int sign)
     {
         if (!TryText(request, "VirtualCurrency", 1, 16, out var currency) || currency != Currency) return Invalid($"VirtualCurrency must be \"{Currency}\"");
         if (request["Amount"] is not JsonValue a || a.GetValueKind() != JsonValueKind.Number || !a.TryGetValue(out long amount) || amount < 1 || amount > MaxAmount)
             return Invalid($"Amount must be a whole number from 1 to {MaxAmount}");
         if (!TryText(request, "RequestId", 1, 64, out var requestId) || !RequestIdForm().IsMatch(requestId))
             return Invalid("RequestId must be 1 to 64 letters, digits or . _ : -");
-        using var tx = c.BeginTransaction();
+        using var tx = Begin(c);
         int applied;
         try
         {
-            applied = Execute(c, tx, "INSERT INTO coin_requests (account_id, request_id, delta, at) VALUES ($id, $r, $d, $t) ON CONFLICT (account_id, request_id) DO NOTHING",
-                ("$id", player), ("$r", requestId), ("$d", sign * amount), ("$t", WireTime(Now)));
+            applied = Execute(c, tx, "INSERT INTO coin_requests (account_id, request_id, delta, at) VALUES (@id, @r, @d, @t) ON CONFLICT (account_id, request_id) DO NOTHING",
+                ("@id", player), ("@r", requestId), ("@d", sign * amount), ("@t", WireTime(Now)));
         }
-        catch (SqliteException e) when (e.SqliteErrorCode == 19) // SQLITE_CONSTRAINT: the balance's CHECK
+        catch (DbException e) when (_store.IsCheckViolation(e)) // the balance's CHECK
         {
             return BackendReply.Failure("InsufficientFunds", "the balance is smaller than the amount");
         }
-        long balance = Scalar<long>(c, tx, "SELECT coins FROM accounts WHERE id = $id", ("$id", player));
+        long balance = Scalar<long>(c, tx, "SELECT coins FROM accounts WHERE id = @id", ("@id", player));
         tx.Commit();
         return BackendReply.Success(new JsonObject
         {
@@ -477,7 +475,7 @@ public sealed partial class BackendCore : IDisposable
         if (_social.Find(socialId) is null) return BackendReply.Failure("AccountNotFound", "the social network has no such account");
         string token = Secrets.NewSecret();
         using var c = Open();
-        Execute(c, null, "INSERT INTO social_tokens (token_hash, social_id, issued) VALUES ($h, $s, $t)", ("$h", Secrets.Hash(token)), ("$s", socialId), ("$t", WireTime(Now)));
+        Execute(c, null, "INSERT INTO social_tokens (token_hash, social_id, issued) VALUES (@h, @s, @t)", ("@h", Secrets.Hash(token)), ("@s", socialId), ("@t", WireTime(Now)));
         return BackendReply.Success(new JsonObject { ["AccessToken"] = token });
     }
 
@@ -493,8 +491,8 @@ public sealed partial class BackendCore : IDisposable
         return answer is null ? Invalid(reason!) : BackendReply.Success(answer);
     }
 
-    private static string? SocialIdOfToken(SqliteConnection c, string token) =>
-        Scalar<string>(c, null, "SELECT social_id FROM social_tokens WHERE token_hash = $h", ("$h", Secrets.Hash(token)));
+    private static string? SocialIdOfToken(DbConnection c, string token) =>
+        Scalar<string>(c, null, "SELECT social_id FROM social_tokens WHERE token_hash = @h", ("@h", Secrets.Hash(token)));
 
     // ---- keeping an account (tools and tests; not part of the client API) ----
 
@@ -502,21 +500,21 @@ public sealed partial class BackendCore : IDisposable
     public bool SetBanned(string playFabId, bool banned)
     {
         using var c = Open();
-        return Execute(c, null, "UPDATE accounts SET banned = $b WHERE id = $id", ("$b", banned ? 1 : 0), ("$id", playFabId)) == 1;
+        return Execute(c, null, "UPDATE accounts SET banned = @b WHERE id = @id", ("@b", banned ? 1 : 0), ("@id", playFabId)) == 1;
     }
 
     /// <summary>The player that signs in with a device id, or null.</summary>
     public string? PlayerOfDevice(string deviceId)
     {
         using var c = Open();
-        return Scalar<string>(c, null, "SELECT account_id FROM credentials WHERE kind = 'device' AND hash = $h", ("$h", Secrets.Hash(deviceId)));
+        return Scalar<string>(c, null, "SELECT account_id FROM credentials WHERE kind = 'device' AND hash = @h", ("@h", Secrets.Hash(deviceId)));
     }
 
     /// <summary>A player's coin balance, or null when there is no such player.</summary>
     public long? Coins(string playFabId)
     {
         using var c = Open();
-        using var cmd = Command(c, null, "SELECT coins FROM accounts WHERE id = $id", ("$id", playFabId));
+        using var cmd = Command(c, null, "SELECT coins FROM accounts WHERE id = @id", ("@id", playFabId));
         return cmd.ExecuteScalar() is long n ? n : null;
     }
 
@@ -524,7 +522,7 @@ public sealed partial class BackendCore : IDisposable
     public IReadOnlyDictionary<string, string> UserData(string playFabId)
     {
         using var c = Open();
-        using var cmd = Command(c, null, "SELECT key, value FROM user_data WHERE account_id = $id ORDER BY key", ("$id", playFabId));
+        using var cmd = Command(c, null, "SELECT key, value FROM user_data WHERE account_id = @id ORDER BY key", ("@id", playFabId));
         using var r = cmd.ExecuteReader();
         var d = new Dictionary<string, string>(StringComparer.Ordinal);
         while (r.Read()) d[r.GetString(0)] = r.GetString(1);
@@ -548,22 +546,28 @@ public sealed partial class BackendCore : IDisposable
         return s.Length == 0 ? "?" : s;
     }
 
-    private static SqliteCommand Command(SqliteConnection c, SqliteTransaction? tx, string sql, params (string Name, object Value)[] args)
+    private static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object Value)[] args)
     {
         var cmd = c.CreateCommand();
         cmd.Transaction = tx;
         cmd.CommandText = sql;
-        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value);
+        foreach (var (name, value) in args)
+        {
+            var p = cmd.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value;
+            cmd.Parameters.Add(p);
+        }
         return cmd;
     }
 
-    private static int Execute(SqliteConnection c, SqliteTransaction? tx, string sql, params (string Name, object Value)[] args)
+    private static int Execute(DbConnection c, DbTransaction? tx, string sql, params (string Name, object Value)[] args)
     {
         using var cmd = Command(c, tx, sql, args);
         return cmd.ExecuteNonQuery();
     }
 
-    private static T? Scalar<T>(SqliteConnection c, SqliteTransaction? tx, string sql, params (string Name, object Value)[] args)
+    private static T? Scalar<T>(DbConnection c, DbTransaction? tx, string sql, params (string Name, object Value)[] args)
     {
         using var cmd = Command(c, tx, sql, args);
         var v = cmd.ExecuteScalar();

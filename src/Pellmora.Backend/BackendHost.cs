@@ -5,7 +5,7 @@ namespace Pellmora.Backend;
 /// <summary>
 /// The backend service: ASP.NET Core minimal API over <see cref="BackendCore"/>.
 /// <code>
-/// dotnet run --project src/Pellmora.Backend -- --urls http://127.0.0.1:PORT --data-dir DIR [--title-id ID]
+/// dotnet run --project src/Pellmora.Backend -- --urls http://127.0.0.1:PORT --data-dir DIR [--db DATABASE] [--title-id ID]
 /// dotnet run --project src/Pellmora.Backend -- --data-dir DIR --ban PLAYFABID    (or --unban PLAYFABID)
 /// dotnet run --project src/Pellmora.Backend -- call NAME --as PLAYFABID [--param JSON] --data-dir DIR [--clock TIME]
 /// dotnet run --project src/Pellmora.Backend -- push --to PLAYFABID --type T --sender S [--opened] --data-dir DIR
@@ -16,8 +16,10 @@ namespace Pellmora.Backend;
 /// Every call is POST /client/{call} with a JSON object as body; calls after sign-in carry the ticket
 /// in the header X-Authorization. The reply is {"code":200,"status":"OK","data":{...}} or
 /// {"code":4xx,"status":...,"error":CODE,"errorMessage":...} with that HTTP status. The service listens
-/// on the loopback address unless --urls says otherwise; its SQLite file is DIR/backend.db and DIR's
-/// title-data.json overrides the shipped title data key by key.
+/// on the loopback address unless --urls says otherwise; DIR's title-data.json overrides the shipped
+/// title data key by key. --db (every command takes it) names the database: "sqlite:PATH", by default
+/// sqlite:DIR/backend.db, or "postgres://USER@HOST:PORT/DB" with the password in PGPASSWORD or .pgpass
+/// (a URL that carries one is refused); see <see cref="DatabaseUrl"/>.
 /// </summary>
 public static class BackendHost
 {
@@ -38,7 +40,7 @@ public static class BackendHost
         {
             app = Build(args);
         }
-        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or ArgumentException)
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or System.Data.Common.DbException or ArgumentException)
         {
             Console.Error.WriteLine($"Pellmora.Backend: {e.Message}");
             return 1;
@@ -75,6 +77,7 @@ public static class BackendHost
 
         string dataFolder = Path.GetFullPath(builder.Configuration["data-dir"] is { Length: > 0 } dir ? dir : DefaultDataFolder);
         string titleId = builder.Configuration["title-id"] is { Length: > 0 } t ? t : BackendCore.DefaultTitleId;
+        string database = DatabaseOf(builder.Configuration["db"], dataFolder);
         configure?.Invoke(builder.Services);
         if (builder.Configuration["clock"] is { Length: > 0 } clock) builder.Services.TryAddSingleton<TimeProvider>(new StartedClock(ParseClock(clock)));
         builder.Services.TryAddSingleton(TimeProvider.System);
@@ -83,7 +86,7 @@ public static class BackendHost
             var log = sp.GetRequiredService<ILoggerFactory>().CreateLogger("Pellmora.Backend");
             return new BackendCore(new BackendCoreOptions
             {
-                DatabasePath = Path.Combine(dataFolder, "backend.db"),
+                Database = database,
                 DataFolder = dataFolder,
                 TitleId = titleId,
                 Clock = sp.GetRequiredService<TimeProvider>(),
@@ -96,8 +99,16 @@ public static class BackendHost
         // The core opens (and migrates) its file now, so that a bad data folder stops the start.
         // The service container disposes it when the service ends.
         app.Services.GetRequiredService<BackendCore>();
-        app.Logger.LogInformation("Backend data in {Folder}", dataFolder);
+        app.Logger.LogInformation("Backend data in {Folder}, database {Database}", dataFolder, DatabaseUrl.Describe(database));
         return app;
+    }
+
+    /// <summary>The database --db names (checked: <see cref="ArgumentException"/> with the reason), or the data folder's backend.db.</summary>
+    public static string DatabaseOf(string? db, string dataFolder)
+    {
+        string database = db is { Length: > 0 } ? db : DatabaseUrl.SqlitePrefix + Path.Combine(dataFolder, "backend.db");
+        DatabaseUrl.Describe(database);
+        return database;
     }
 
     /// <summary>Reads --clock's TIME; throws <see cref="ArgumentException"/> for a text that is not an ISO 8601 time.</summary>
@@ -107,14 +118,14 @@ public static class BackendHost
             : throw new ArgumentException($"--clock needs a date and time in ISO 8601 (2026-12-29T18:05:00Z), not '{text}'");
 
     /// <summary>
-    /// The "call" command: <c>NAME --as PLAYFABID [--param JSON] [--data-dir DIR] [--clock TIME] [--title-id ID]</c>.
+    /// The "call" command: <c>NAME --as PLAYFABID [--param JSON] [--data-dir DIR] [--db DATABASE] [--clock TIME] [--title-id ID]</c>.
     /// Prints the function's result ({"returnLogValue":[...]}) to <paramref name="output"/> and answers 0,
     /// or prints the error to <paramref name="error"/> and answers 1.
     /// </summary>
     public static int Call(string[] args, TextWriter output, TextWriter error)
     {
-        const string usage = "usage: Pellmora.Backend call NAME --as PLAYFABID [--param JSON] --data-dir DIR [--clock TIME]";
-        string? name = null, player = null, parameter = null, dataDir = null, clock = null, titleId = null;
+        const string usage = "usage: Pellmora.Backend call NAME --as PLAYFABID [--param JSON] --data-dir DIR [--db DATABASE] [--clock TIME]";
+        string? name = null, player = null, parameter = null, dataDir = null, clock = null, titleId = null, db = null;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -133,6 +144,7 @@ public static class BackendHost
                     case "--data-dir": dataDir = v; break;
                     case "--clock": clock = v; break;
                     case "--title-id": titleId = v; break;
+                    case "--db": db = v; break;
                     default:
                         error.WriteLine($"unknown option {a}\n{usage}");
                         return 1;
@@ -155,7 +167,7 @@ public static class BackendHost
             string folder = Path.GetFullPath(dataDir is { Length: > 0 } ? dataDir : DefaultDataFolder);
             using var core = new BackendCore(new BackendCoreOptions
             {
-                DatabasePath = Path.Combine(folder, "backend.db"),
+                Database = DatabaseOf(db, folder),
                 DataFolder = folder,
                 TitleId = titleId ?? BackendCore.DefaultTitleId,
                 // One call, one instant: the time given is the time the function sees.
@@ -170,7 +182,7 @@ public static class BackendHost
             output.WriteLine(reply.Data!["FunctionResult"]!.ToJsonString(new System.Text.Json.JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
             return 0;
         }
-        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or ArgumentException)
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or System.Data.Common.DbException or ArgumentException)
         {
             error.WriteLine($"Pellmora.Backend: {e.Message}");
             return 1;
@@ -178,14 +190,14 @@ public static class BackendHost
     }
 
     /// <summary>
-    /// The "push" command: <c>--to PLAYFABID --type T --sender S [--opened] [--data-dir DIR] [--clock TIME]</c>.
+    /// The "push" command: <c>--to PLAYFABID --type T --sender S [--opened] [--data-dir DIR] [--db DATABASE] [--clock TIME]</c>.
     /// Addresses one push message to that player (handed to its game at its next sign-in), prints the
     /// message's id and answers 0; answers 1 with the reason for an unknown player or a bad option.
     /// </summary>
     public static int Push(string[] args, TextWriter output, TextWriter error)
     {
-        const string usage = "usage: Pellmora.Backend push --to PLAYFABID --type T --sender S [--opened] --data-dir DIR [--clock TIME]";
-        string? to = null, type = null, sender = null, dataDir = null, clock = null;
+        const string usage = "usage: Pellmora.Backend push --to PLAYFABID --type T --sender S [--opened] --data-dir DIR [--db DATABASE] [--clock TIME]";
+        string? to = null, type = null, sender = null, dataDir = null, clock = null, db = null;
         bool opened = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -208,6 +220,7 @@ public static class BackendHost
                 case "--sender": sender = v; break;
                 case "--data-dir": dataDir = v; break;
                 case "--clock": clock = v; break;
+                case "--db": db = v; break;
                 default:
                     error.WriteLine($"unknown option {a}\n{usage}");
                     return 1;
@@ -223,7 +236,7 @@ public static class BackendHost
             string folder = Path.GetFullPath(dataDir is { Length: > 0 } ? dataDir : DefaultDataFolder);
             using var core = new BackendCore(new BackendCoreOptions
             {
-                DatabasePath = Path.Combine(folder, "backend.db"),
+                Database = DatabaseOf(db, folder),
                 DataFolder = folder,
                 TitleId = BackendCore.DefaultTitleId,
                 Clock = clock is null ? TimeProvider.System : new StillClock(ParseClock(clock)),
@@ -236,7 +249,7 @@ public static class BackendHost
             output.WriteLine(id);
             return 0;
         }
-        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or ArgumentException)
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or System.Data.Common.DbException or ArgumentException)
         {
             error.WriteLine($"Pellmora.Backend: {e.Message}");
             return 1;

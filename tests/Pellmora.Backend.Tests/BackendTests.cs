@@ -7,7 +7,7 @@ namespace Pellmora.Backend.Tests;
 /// The backend's calls and checks, each run straight into the core and over HTTP to a loopback server
 /// (the same requests and the same replies either way).
 /// </summary>
-public sealed class BackendTests
+public abstract class BackendTests(TestStore store) : StoreTests(store)
 {
     public static readonly DateTimeOffset Start = new(2026, 12, 29, 20, 0, 0, TimeSpan.Zero);
 
@@ -27,11 +27,11 @@ public sealed class BackendTests
     private static JsonObject Coins(int amount, string requestId, string currency = "SC") =>
         new() { ["VirtualCurrency"] = currency, ["Amount"] = amount, ["RequestId"] = requestId };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Ways))]
     public void One_device_id_gives_one_account(string way)
     {
-        using var b = Backends.Open(way);
+        using var b = Open(way);
         var first = b.Door.LoginDevice("device-one");
         b.Clock.Now = Start.AddMinutes(5);
         var again = b.Door.LoginDevice("device-one");
@@ -60,11 +60,11 @@ public sealed class BackendTests
             Assert.True(title.ContainsKey(key), key);
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Ways))]
     public void The_title_data_is_the_shipped_content(string way)
     {
-        using var b = Backends.Open(way);
+        using var b = Open(way);
         var title = (JsonObject)b.Door.LoginDevice("d")["InfoResultPayload"]!["TitleData"]!;
         var settings = JsonNode.Parse((string)title["PLAYFAB_SERVER_SETTINGS"]!)!.AsObject();
         Assert.Equal(5, (int)settings["MAX_LIFE_LIMIT"]!);
@@ -83,11 +83,11 @@ public sealed class BackendTests
             Assert.Equal("11", (string)title[key]!);
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Ways))]
     public void The_title_data_is_overridden_key_by_key_from_the_data_folder(string way)
     {
-        using var b = Backends.Open(way);
+        using var b = Open(way);
         File.WriteAllText(Path.Combine(b.DataFolder, "title-data.json"), """{ "minAndroidVersion": "12", "NEW_RECORD": { "a": [1, 2] } }""");
         var title = (JsonObject)b.Door.LoginDevice("d")["InfoResultPayload"]!["TitleData"]!;
         Assert.Equal("12", (string)title["minAndroidVersion"]!);
@@ -101,21 +101,21 @@ public sealed class BackendTests
         Assert.Equal("11", (string)title["minAndroidVersion"]!);
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Ways))]
     public void Another_title_is_refused(string way)
     {
-        using var b = Backends.Open(way);
+        using var b = Open(way);
         var a = b.Door.Call("LoginWithAndroidDeviceID", null, new JsonObject { ["TitleId"] = "OTHER", ["AndroidDeviceId"] = "d", ["CreateAccount"] = true });
         Assert.Equal("InvalidTitleId", a.Error);
         Assert.Null(b.Door.Core.PlayerOfDevice("d"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Ways))]
     public void Without_CreateAccount_no_account_is_made(string way)
     {
-        using var b = Backends.Open(way);
+        using var b = Open(way);
         var a = b.Door.Call("LoginWithAndroidDeviceID", null, new JsonObject { ["TitleId"] = BackendCore.DefaultTitleId, ["AndroidDeviceId"] = "d" });
         Assert.Equal("AccountNotFound", a.Error);
         Assert.Null(b.Door.Core.PlayerOfDevice("d"));
@@ -163,13 +163,13 @@ public sealed class BackendTests
         return rows;
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(RefusedRecords))]
     public void Refused_records_change_nothing(string key, string value)
     {
         foreach (var way in Backends.Ways)
         {
-            using var b = Backends.Open(way);
+            using var b = Open(way);
             var login = b.Door.LoginDevice("d");
             var body = Data(("PLAYER_LIFE", "4"), (key, value));
             var a = b.Door.Call("UpdateUserData", Door.Ticket(login), body);
@@ -180,11 +180,11 @@ public sealed class BackendTests
         }
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Ways))]
     public void A_value_that_is_not_a_text_is_refused(string way)
     {
-        using var b = Backends.Open(way);
+        using var b = Open(way);
         var login = b.Door.LoginDevice("d");
         var a = b.Door.Call("UpdateUserData", Door.Ticket(login), new JsonObject { ["Data"] = new JsonObject { ["PLAYER_LIFE"] = 5 } });
         Assert.Equal("InvalidParams", a.Error);
@@ -197,11 +197,11 @@ public sealed class BackendTests
         Assert.Empty(b.Door.Core.UserData(Door.Player(login)));
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Ways))]
     public void The_first_time_save_is_taken_and_merged(string way)
     {
-        using var b = Backends.Open(way);
+        using var b = Open(way);
         var login = b.Door.LoginDevice("d");
         string t = Door.Ticket(login);
         var first = b.Door.Call("UpdateUserData", t, Data(("PLAYER_LIFE", "5"), ("LIFE_SENDER_FRIEND_IDS", ""),
@@ -231,11 +231,11 @@ public sealed class BackendTests
         Assert.Equal(FirstOpen, (string)user["MAP_1_LEVEL_INFO"]!["Value"]!);
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Ways))]
     public void Statistics_are_checked_and_kept(string way)
     {
-        using var b = Backends.Open(way);
+        using var b = Open(way);
         var login = b.Door.LoginDevice("d");
         string t = Door.Ticket(login);
         JsonObject Stat(string name, long value) => new() { ["Statistics"] = new JsonArray(new JsonObject { ["StatisticName"] = name, ["Value"] = value }) };
@@ -252,11 +252,11 @@ public sealed class BackendTests
         Assert.Equal(1_200_031, (int)stats.Single()!["Value"]!);
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Ways))]
     public void No_ticket_or_another_players_changes_nothing_of_the_player(string way)
     {
-        using var b = Backends.Open(way);
+        using var b = Open(way);
         var alice = b.Door.LoginDevice("alice");
         var bob = b.Door.LoginDevice("bob");
 
@@ -282,11 +282,11 @@ public sealed class BackendTests
         Assert.Equal(510, b.Door.Core.Coins(Door.Player(bob)));
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Ways))]
     public void Twenty_parallel_adds_of_ten_give_two_hundred_more(string way)
     {
-        using var b = Backends.Open(way);
+        using var b = Open(way);
         var login = b.Door.LoginDevice("d");
         string t = Door.Ticket(login);
         var answers = new Answer[20];
@@ -298,11 +298,11 @@ public sealed class BackendTests
         Assert.Equal(Enumerable.Range(1, 20).Select(i => 500 + 10 * i), answers.Select(a => (int)a.Data["Balance"]!).Order());
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Ways))]
     public void A_request_id_is_applied_once(string way)
     {
-        using var b = Backends.Open(way);
+        using var b = Open(way);
         var login = b.Door.LoginDevice("d");
         string t = Door.Ticket(login);
         var first = b.Door.Call("AddVirtualCurrency", t, Coins(40, "req-1"));
@@ -319,11 +319,11 @@ public sealed class BackendTests
         Assert.Equal(540, (int)b.Door.Call("AddVirtualCurrency", Door.Ticket(other), Coins(40, "req-1")).Data["Balance"]!);
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Ways))]
     public void Insufficient_funds_apply_nothing(string way)
     {
-        using var b = Backends.Open(way);
+        using var b = Open(way);
         var login = b.Door.LoginDevice("d");
         string t = Door.Ticket(login);
         var refused = b.Door.Call("SubtractVirtualCurrency", t, Coins(501, "big"));
@@ -337,11 +337,11 @@ public sealed class BackendTests
         Assert.Equal(99, (int)b.Door.Call("SubtractVirtualCurrency", t, Coins(501, "big")).Data["Balance"]!);
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Ways))]
     public void Coin_requests_outside_their_form_are_refused(string way)
     {
-        using var b = Backends.Open(way);
+        using var b = Open(way);
         var login = b.Door.LoginDevice("d");
         string t = Door.Ticket(login);
         foreach (var body in new[]
@@ -359,11 +359,11 @@ public sealed class BackendTests
         Assert.Equal(1_000_500, (int)b.Door.Call("AddVirtualCurrency", t, Coins(1_000_000, "max")).Data["Balance"]!);
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Ways))]
     public void A_banned_account_is_refused(string way)
     {
-        using var b = Backends.Open(way);
+        using var b = Open(way);
         var login = b.Door.LoginDevice("d");
         Assert.True(b.Door.Core.SetBanned(Door.Player(login), true));
         var a = b.Door.Call("LoginWithAndroidDeviceID", null, new JsonObject { ["TitleId"] = BackendCore.DefaultTitleId, ["AndroidDeviceId"] = "d", ["CreateAccount"] = true });
@@ -376,11 +376,11 @@ public sealed class BackendTests
         Assert.False(b.Door.Core.SetBanned("0000000000000000", true));
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Ways))]
     public void LoadServerTime_answers_the_backends_clock(string way)
     {
-        using var b = Backends.Open(way);
+        using var b = Open(way);
         string t = Door.Ticket(b.Door.LoginDevice("d"));
         var a = b.Door.Call("ExecuteCloudScript", t, new JsonObject { ["FunctionName"] = "loadServerTime" });
         Assert.Equal("{\"returnLogValue\":[\"2026-12-29T20:00:00.000Z\"]}", a.Data["FunctionResult"]!.ToJsonString());
@@ -390,11 +390,11 @@ public sealed class BackendTests
         Assert.Equal("CloudScriptNotFound", b.Door.Call("ExecuteCloudScript", t, new JsonObject { ["FunctionName"] = "loadEverything", ["FunctionParameter"] = "LB_LEVEL_STAR" }).Error);
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Ways))]
     public void The_social_network_issues_and_checks_its_tokens(string way)
     {
-        using var b = Backends.Open(way);
+        using var b = Open(way);
         var accounts = (JsonArray)b.Door.Call("GetSocialAccounts", null, "{}").Data["Accounts"]!;
         Assert.Equal(12, accounts.Count);
         Assert.All(accounts, a => Assert.Matches("^[0-9]+$", (string)a!["SocialId"]!));
@@ -426,11 +426,11 @@ public sealed class BackendTests
         Assert.False((bool)second.Data["NewlyCreated"]!);
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Ways))]
     public void Linking_a_social_account(string way)
     {
-        using var b = Backends.Open(way);
+        using var b = Open(way);
         var accounts = (JsonArray)b.Door.Call("GetSocialAccounts", null, "{}").Data["Accounts"]!;
         string Token(int i) => (string)b.Door.Call("SocialLogin", null, new JsonObject { ["SocialId"] = (string)accounts[i]!["SocialId"]! }).Data["AccessToken"]!;
         var guest = b.Door.LoginDevice("guest");
@@ -449,11 +449,11 @@ public sealed class BackendTests
         Assert.Equal(Door.Player(guest), (string)social.Data["PlayFabId"]!);
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Ways))]
     public void A_platform_account_signs_in_by_its_identity_token(string way)
     {
-        using var b = Backends.Open(way);
+        using var b = Open(way);
         JsonObject Apple(string token) => new() { ["TitleId"] = BackendCore.DefaultTitleId, ["IdentityToken"] = token, ["CreateAccount"] = true };
         var first = b.Door.Call("LoginWithApple", null, Apple("0123456789abcdef0123456789abcdef"));
         var again = b.Door.Call("LoginWithApple", null, Apple("0123456789abcdef0123456789abcdef"));
@@ -465,11 +465,11 @@ public sealed class BackendTests
         Assert.NotEqual((string)first.Data["PlayFabId"]!, Door.Player(b.Door.LoginDevice("0123456789abcdef0123456789abcdef")));
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Ways))]
     public void Unknown_calls_and_bodies_are_refused(string way)
     {
-        using var b = Backends.Open(way);
+        using var b = Open(way);
         var a = b.Door.Call("DeleteEverything", null, "{}");
         Assert.Equal("NotFound", a.Error);
         Assert.Equal(404, a.Status);
@@ -478,10 +478,10 @@ public sealed class BackendTests
         Assert.Equal("InvalidParams", b.Door.Call("LoginWithAndroidDeviceID", null, "{\"TitleId\":\"PELLMORA\",\"AndroidDeviceId\":\"d\",\"CreateAccount\":\"yes\"}").Error);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Only_hashes_of_device_ids_tokens_and_tickets_are_stored()
     {
-        using var b = Backends.Open("core");
+        using var b = Open("core");
         const string device = "device-id-that-must-not-be-stored";
         const string apple = "identity-token-that-must-not-be-stored";
         var login = b.Door.LoginDevice(device);
@@ -491,8 +491,7 @@ public sealed class BackendTests
         var logs = string.Join("\n", b.Logs);
         b.Close();
 
-        var bytes = Directory.GetFiles(b.DataFolder).Where(f => Path.GetFileName(f).StartsWith("backend.db", StringComparison.Ordinal))
-            .SelectMany(File.ReadAllBytes).ToArray();
+        var bytes = Store.Contents(b.Database);
         Assert.NotEmpty(bytes);
         foreach (var secret in new[] { device, apple, Door.Ticket(login), social })
         {
@@ -502,12 +501,12 @@ public sealed class BackendTests
         Assert.Contains(Door.Player(login), Encoding.UTF8.GetString(bytes), StringComparison.Ordinal);
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_database_is_schema_versioned_and_kept_across_restarts()
     {
         using var folder = new TempFolder();
         var clock = new ManualClock(Start);
-        var options = new BackendCoreOptions { DatabasePath = Path.Combine(folder.Path, "backend.db"), DataFolder = folder.Path, Clock = clock };
+        var options = Options(folder.Path, Store.NewDatabase(folder.Path), clock);
         string player;
         using (var core = new BackendCore(options))
         {
@@ -521,4 +520,8 @@ public sealed class BackendTests
             Assert.Equal(player, core.PlayerOfDevice("d"));
         }
     }
+
+    public sealed class OnSqlite() : BackendTests(new SqliteTestStore());
+
+    public sealed class OnPostgres(PostgresTestStore store) : BackendTests(store), IClassFixture<PostgresTestStore>;
 }

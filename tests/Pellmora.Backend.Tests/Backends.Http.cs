@@ -10,9 +10,9 @@ public static partial class Backends
 {
     private static partial string[] AllWays() => new[] { "core", "http" };
 
-    internal static partial Door OpenDoor(string way, string dataFolder, ManualClock clock, Action<string> log) => way switch
+    internal static partial Door OpenDoor(string way, string dataFolder, string database, ManualClock clock, Action<string> log) => way switch
     {
-        "http" => new HttpDoor(dataFolder, clock),
+        "http" => new HttpDoor(dataFolder, clock, database),
         _ => throw new ArgumentException($"no way '{way}'"),
     };
 }
@@ -23,10 +23,11 @@ public sealed class LoopbackService : IAsyncDisposable, IDisposable
     public WebApplication App { get; }
     public Uri Address { get; }
 
-    public LoopbackService(string dataFolder, TimeProvider clock, int port = 0)
+    public LoopbackService(string dataFolder, TimeProvider clock, int port = 0, string? database = null)
     {
-        App = BackendHost.Build(new[] { "--urls", $"http://127.0.0.1:{port}", "--data-dir", dataFolder },
-            services => services.AddSingleton(clock));
+        var args = new List<string> { "--urls", $"http://127.0.0.1:{port}", "--data-dir", dataFolder };
+        if (database is not null) args.AddRange(new[] { "--db", database });
+        App = BackendHost.Build(args.ToArray(), services => services.AddSingleton(clock));
         App.StartAsync().GetAwaiter().GetResult();
         Address = new Uri(App.Urls.Single());
     }
@@ -48,7 +49,7 @@ public sealed class HttpDoor : Door
     private readonly LoopbackService _service;
     private readonly HttpClient _http = new();
 
-    public HttpDoor(string dataFolder, TimeProvider clock) => _service = new LoopbackService(dataFolder, clock);
+    public HttpDoor(string dataFolder, TimeProvider clock, string? database = null) => _service = new LoopbackService(dataFolder, clock, database: database);
 
     public override BackendCore Core => _service.Core;
 

@@ -10,16 +10,23 @@ public sealed class TestBackend : IDisposable
     public string DataFolder => _folder.Path;
     private bool _disposed;
 
-    public TestBackend(string way)
+    /// <summary>The database the backend keeps its data in, as --db names it.</summary>
+    public string Database { get; }
+
+    public TestStore Store { get; }
+
+    public TestBackend(string way, TestStore? store = null)
     {
         void Log(string line)
         {
             lock (Logs) Logs.Add(line);
         }
+        Store = store ?? new SqliteTestStore();
+        Database = Store.NewDatabase(DataFolder);
         Door = way switch
         {
-            "core" => new CoreDoor(new BackendCoreOptions { DatabasePath = Path.Combine(DataFolder, "backend.db"), DataFolder = DataFolder, Clock = Clock, Log = Log }),
-            _ => Backends.OpenDoor(way, DataFolder, Clock, Log),
+            "core" => new CoreDoor(new BackendCoreOptions { Database = Database, DataFolder = DataFolder, Clock = Clock, Log = Log }),
+            _ => Backends.OpenDoor(way, DataFolder, Database, Clock, Log),
         };
     }
 
@@ -47,5 +54,5 @@ public static partial class Backends
 
     private static partial string[] AllWays();
 
-    internal static partial Door OpenDoor(string way, string dataFolder, ManualClock clock, Action<string> log);
+    internal static partial Door OpenDoor(string way, string dataFolder, string database, ManualClock clock, Action<string> log);
 }

@@ -7,7 +7,7 @@ namespace Pellmora.Backend.Tests;
 /// friend list's layouts, "?" for a caller without statistic, at most 10 rows, names with "/", the life
 /// gift and each of its refusals, run straight into the core and over HTTP.
 /// </summary>
-public sealed class FunctionTests
+public abstract class FunctionTests(TestStore store) : StoreTests(store)
 {
     public static TheoryData<string> Ways => new(Backends.Ways);
 
@@ -62,11 +62,11 @@ public sealed class FunctionTests
             ["Statistics"] = new JsonArray(new JsonObject { ["StatisticName"] = "LB_LEVEL_STAR", ["Value"] = point }),
         }).Ok);
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Ways))]
     public void The_global_board_shows_the_best_ten_and_the_callers_place(string way)
     {
-        using var b = Backends.Open(way);
+        using var b = Open(way);
         string t = Door.Ticket(b.Door.LoginDevice("guest"));
         var board = Result(Run(b, t, "loadLeaderboardGlobal", "LB_LEVEL_STAR"));
         // Equal points: the lower player id first (Ayşe before the guest B).
@@ -88,11 +88,11 @@ public sealed class FunctionTests
         Assert.DoesNotContain(board.Skip(2), row => row.Contains(me, StringComparison.Ordinal));
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Ways))]
     public void The_friends_board_is_the_callers_friends_and_the_caller(string way)
     {
-        using var b = Backends.Open(way);
+        using var b = Open(way);
         var login = SignInAs(b, "100001234567801");
         string t = Door.Ticket(login), me = Door.Player(login);
         // The new account took Ayşe's place: her friends are its friends, and she leaves the boards.
@@ -119,11 +119,11 @@ public sealed class FunctionTests
         Assert.Equal(new[] { "?", "LB_LEVEL_STAR/0" }, Result(Run(b, guest, "loadLeaderboardFriend", "LB_LEVEL_STAR")));
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Ways))]
     public void The_friend_list_gives_six_fields_per_friend(string way)
     {
-        using var b = Backends.Open(way);
+        using var b = Open(way);
         string t = Door.Ticket(SignInAs(b, "100001234567801"));
         var list = Result(Run(b, t, "loadFriendList", "LB_LEVEL_STAR"));
         Assert.Equal("LB_LEVEL_STAR/12", list[0]);
@@ -140,11 +140,11 @@ public sealed class FunctionTests
         Assert.Equal(new[] { "LB_LEVEL_STAR/0" }, Result(Run(b, guest, "loadFriendList", "LB_LEVEL_STAR")));
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Ways))]
     public void A_life_goes_to_a_friend_and_appends_the_senders_id(string way)
     {
-        using var b = Backends.Open(way);
+        using var b = Open(way);
         var login = SignInAs(b, "100001234567801");
         string t = Door.Ticket(login), me = Door.Player(login);
         JsonObject Gift(string to, string from) => new() { ["PlayfabID"] = to, ["LIFE_SENDER_FRIEND_IDS"] = from };
@@ -164,7 +164,7 @@ public sealed class FunctionTests
         Assert.Equal("2026-12-29T21:00:00.000Z", b.Door.Core.UserData(me)["LAST_LIFE_SEND_TIME"]);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("another sender", "SenderNotCaller")]
     [InlineData("to itself", "CannotSendToSelf")]
     [InlineData("not a friend", "NotAFriend")]
@@ -173,7 +173,7 @@ public sealed class FunctionTests
     [InlineData("no sender", "InvalidParams")]
     public void A_life_gift_is_refused(string ask, string error)
     {
-        using var b = Backends.Open("core");
+        using var b = Open("core");
         var login = SignInAs(b, "100001234567801");
         string t = Door.Ticket(login), me = Door.Player(login);
         JsonNode parameter = ask switch
@@ -192,7 +192,7 @@ public sealed class FunctionTests
         Assert.True(Run(b, t, "sendLifeToFriend", new JsonObject { ["PlayfabID"] = Mehmet, ["LIFE_SENDER_FRIEND_IDS"] = me }).Ok);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("loadLeaderboardGlobal", null, "InvalidParams")]
     [InlineData("loadLeaderboardFriend", "\"lb_level_star\"", "InvalidParams")]
     [InlineData("loadFriendList", "{\"name\":\"LB_LEVEL_STAR\"}", "InvalidParams")]
@@ -200,16 +200,16 @@ public sealed class FunctionTests
     [InlineData("loadleaderboardglobal", "\"LB_LEVEL_STAR\"", "CloudScriptNotFound")]
     public void A_bad_name_or_parameter_is_an_error(string name, string? parameter, string error)
     {
-        using var b = Backends.Open("core");
+        using var b = Open("core");
         string t = Door.Ticket(b.Door.LoginDevice("guest"));
         Assert.Equal(error, Run(b, t, name, parameter is null ? null : JsonNode.Parse(parameter)).Error);
         Assert.Equal("NotAuthenticated", Run(b, "", "loadServerTime").Error);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Linking_a_fixtures_social_account_takes_its_place_too()
     {
-        using var b = Backends.Open("core");
+        using var b = Open("core");
         var guest = b.Door.LoginDevice("guest");
         string token = (string)b.Door.Call("SocialLogin", null, new JsonObject { ["SocialId"] = "100001234567809" }).Data["AccessToken"]!;
         Assert.True(b.Door.Call("LinkFacebookAccount", Door.Ticket(guest), new JsonObject { ["AccessToken"] = token }).Ok);
@@ -217,11 +217,11 @@ public sealed class FunctionTests
         Assert.Empty(b.Door.Core.Friends(Elif));
     }
 
-    [Fact]
+    [SkippableFact]
     public void Fixture_players_come_in_once_and_stay_taken_across_restarts()
     {
         using var folder = new TempFolder();
-        var options = new BackendCoreOptions { DatabasePath = Path.Combine(folder.Path, "backend.db"), DataFolder = folder.Path, Clock = new ManualClock(BackendTests.Start) };
+        var options = Options(folder.Path, Store.NewDatabase(folder.Path), new ManualClock(BackendTests.Start));
         string me;
         using (var core = new BackendCore(options))
         {
@@ -237,27 +237,32 @@ public sealed class FunctionTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_call_command_runs_one_function_on_a_store()
     {
         using var folder = new TempFolder();
-        using (var core = new BackendCore(new BackendCoreOptions { DatabasePath = Path.Combine(folder.Path, "backend.db"), DataFolder = folder.Path })) { }
+        string db = Store.NewDatabase(folder.Path);
+        using (var core = new BackendCore(Options(folder.Path, db))) { }
         var output = new StringWriter();
         var error = new StringWriter();
-        Assert.Equal(0, BackendHost.Call(new[] { "loadServerTime", "--as", Mehmet, "--data-dir", folder.Path, "--clock", "2026-03-01T08:00:00Z" }, output, error));
+        Assert.Equal(0, BackendHost.Call(new[] { "loadServerTime", "--as", Mehmet, "--data-dir", folder.Path, "--db", db, "--clock", "2026-03-01T08:00:00Z" }, output, error));
         Assert.Equal("{\"returnLogValue\":[\"2026-03-01T08:00:00.000Z\"]}", output.ToString().Trim());
         output.GetStringBuilder().Clear();
-        Assert.Equal(0, BackendHost.Call(new[] { "sendLifeToFriend", "--as", Mehmet, "--param", $"{{\"PlayfabID\":\"{Ayse}\",\"LIFE_SENDER_FRIEND_IDS\":\"{Mehmet}\"}}", "--data-dir", folder.Path }, output, error));
-        Assert.Equal(0, BackendHost.Call(new[] { "loadFriendList", "--as", Ayse, "--param", "\"LB_LEVEL_STAR\"", "--data-dir", folder.Path }, output, error));
+        Assert.Equal(0, BackendHost.Call(new[] { "sendLifeToFriend", "--as", Mehmet, "--param", $"{{\"PlayfabID\":\"{Ayse}\",\"LIFE_SENDER_FRIEND_IDS\":\"{Mehmet}\"}}", "--data-dir", folder.Path, "--db", db }, output, error));
+        Assert.Equal(0, BackendHost.Call(new[] { "loadFriendList", "--as", Ayse, "--param", "\"LB_LEVEL_STAR\"", "--data-dir", folder.Path, "--db", db }, output, error));
         Assert.Contains("\"LB_LEVEL_STAR/12\"", output.ToString(), StringComparison.Ordinal);
         Assert.Empty(error.ToString());
 
-        Assert.Equal(1, BackendHost.Call(new[] { "sendLifeToFriend", "--as", Mehmet, "--param", $"{{\"PlayfabID\":\"{Ayse}\",\"LIFE_SENDER_FRIEND_IDS\":\"{Mehmet}\"}}", "--data-dir", folder.Path }, output, error));
+        Assert.Equal(1, BackendHost.Call(new[] { "sendLifeToFriend", "--as", Mehmet, "--param", $"{{\"PlayfabID\":\"{Ayse}\",\"LIFE_SENDER_FRIEND_IDS\":\"{Mehmet}\"}}", "--data-dir", folder.Path, "--db", db }, output, error));
         Assert.Contains("LifeSendTooSoon", error.ToString(), StringComparison.Ordinal);
-        Assert.Equal(1, BackendHost.Call(new[] { "loadServerTime", "--as", "0000000000000000", "--data-dir", folder.Path }, output, error));
-        Assert.Equal(1, BackendHost.Call(new[] { "loadNothing", "--as", Mehmet, "--data-dir", folder.Path }, output, error));
-        Assert.Equal(1, BackendHost.Call(new[] { "loadServerTime", "--data-dir", folder.Path }, output, error));
-        Assert.Equal(1, BackendHost.Call(new[] { "loadFriendList", "--as", Mehmet, "--param", "{not json", "--data-dir", folder.Path }, output, error));
-        Assert.Equal(1, BackendHost.Call(new[] { "loadServerTime", "--as", Mehmet, "--clock", "soon", "--data-dir", folder.Path }, output, error));
+        Assert.Equal(1, BackendHost.Call(new[] { "loadServerTime", "--as", "0000000000000000", "--data-dir", folder.Path, "--db", db }, output, error));
+        Assert.Equal(1, BackendHost.Call(new[] { "loadNothing", "--as", Mehmet, "--data-dir", folder.Path, "--db", db }, output, error));
+        Assert.Equal(1, BackendHost.Call(new[] { "loadServerTime", "--data-dir", folder.Path, "--db", db }, output, error));
+        Assert.Equal(1, BackendHost.Call(new[] { "loadFriendList", "--as", Mehmet, "--param", "{not json", "--data-dir", folder.Path, "--db", db }, output, error));
+        Assert.Equal(1, BackendHost.Call(new[] { "loadServerTime", "--as", Mehmet, "--clock", "soon", "--data-dir", folder.Path, "--db", db }, output, error));
     }
+
+    public sealed class OnSqlite() : FunctionTests(new SqliteTestStore());
+
+    public sealed class OnPostgres(PostgresTestStore store) : FunctionTests(store), IClassFixture<PostgresTestStore>;
 }

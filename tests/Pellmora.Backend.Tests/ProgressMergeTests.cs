@@ -3,14 +3,14 @@ using System.Text.Json.Nodes;
 namespace Pellmora.Backend.Tests;
 
 /// <summary>Map records and taken chests never go back: in the merge rules and in every write of the backend.</summary>
-public sealed class ProgressMergeTests
+public abstract class ProgressMergeTests(TestStore store) : StoreTests(store)
 {
     public static TheoryData<string> Ways => new(Backends.Ways);
 
     /// <summary>A map record from its first entries; the rest locked.</summary>
     private static string Map(params string[] first) => string.Join(",", first.Concat(Enumerable.Repeat("-1", 40 - first.Length)));
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(new[] { "3", "3", "0" }, new[] { "1", "2", "3", "0" }, new[] { "3", "3", "3", "0" })]
     [InlineData(new[] { "0" }, new[] { "-1" }, new[] { "0" })]
     [InlineData(new[] { "2", "1" }, new[] { "2", "1" }, new[] { "2", "1" })]
@@ -20,7 +20,7 @@ public sealed class ProgressMergeTests
         Assert.Equal(Map(merged), ProgressMerge.HigherMapRecord(Map(theirs), Map(mine)));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData((string?)null)]
     [InlineData("")]
     [InlineData("3,3")]
@@ -31,7 +31,7 @@ public sealed class ProgressMergeTests
         Assert.Equal(Map("2"), ProgressMerge.HigherMapRecord(Map("2"), broken));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("0,1,", "", "0,1,")]
     [InlineData("", "", "")]
     [InlineData("3,0,", "1,0,", "0,1,3,")]
@@ -40,11 +40,11 @@ public sealed class ProgressMergeTests
     public void Taken_chests_are_the_union_of_both(string? mine, string theirs, string union) =>
         Assert.Equal(union, ProgressMerge.ChestUnion(mine, theirs));
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Ways))]
     public void Every_write_keeps_the_best_of_what_is_stored_and_what_is_sent(string way)
     {
-        using var b = Backends.Open(way);
+        using var b = Open(way);
         var login = b.Door.LoginDevice("device-a");
         string t = Door.Ticket(login), player = Door.Player(login);
         JsonObject Data(string key, string value) => new() { ["Data"] = new JsonObject { [key] = value } };
@@ -63,4 +63,8 @@ public sealed class ProgressMergeTests
         Assert.True(b.Door.Call("UpdateUserData", t, Data("PLAYER_BOOSTS", "1,0,2")).Ok);
         Assert.Equal("1,0,2", b.Door.Core.UserData(player)["PLAYER_BOOSTS"]);
     }
+
+    public sealed class OnSqlite() : ProgressMergeTests(new SqliteTestStore());
+
+    public sealed class OnPostgres(PostgresTestStore store) : ProgressMergeTests(store), IClassFixture<PostgresTestStore>;
 }

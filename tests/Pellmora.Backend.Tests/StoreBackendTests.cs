@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 namespace Pellmora.Backend.Tests;
 
 /// <summary>The store's calls: products, receipts and their one consume, and the event table.</summary>
-public sealed class StoreBackendTests
+public abstract class StoreBackendTests(TestStore store) : StoreTests(store)
 {
     public static TheoryData<string> Ways => new(Backends.Ways);
 
@@ -16,11 +16,11 @@ public sealed class StoreBackendTests
         return (string)a.Data["ReceiptId"]!;
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Ways))]
     public void The_store_serves_its_fourteen_products_with_decimal_prices_seeded_from_content(string way)
     {
-        using var b = Backends.Open(way);
+        using var b = Open(way);
         var a = b.Door.Call("GetStoreProducts", null, "{}");
         Assert.True(a.Ok, a.ToString());
         var products = ((JsonArray)a.Data["Products"]!).Select(p => ((string)p!["ProductId"]!, (string)p["Price"]!, (string)p["Currency"]!)).ToList();
@@ -31,11 +31,11 @@ public sealed class StoreBackendTests
         Assert.Equal(gold.OrderBy(x => x), gold); // rising
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Ways))]
     public void A_paid_receipt_is_valid_for_its_buyer_alone_and_consumed_once(string way)
     {
-        using var b = Backends.Open(way);
+        using var b = Open(way);
         var buyer = Door.Ticket(b.Door.LoginDevice("buyer"));
         var other = Door.Ticket(b.Door.LoginDevice("other"));
         var receipt = Buy(b.Door, buyer, "itempack4");
@@ -66,11 +66,11 @@ public sealed class StoreBackendTests
         Assert.Empty(Listed(buyer));
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Ways))]
     public void Two_concurrent_consumes_give_exactly_one_ok(string way)
     {
-        using var b = Backends.Open(way);
+        using var b = Open(way);
         var ticket = Door.Ticket(b.Door.LoginDevice("buyer"));
         for (int round = 0; round < 5; round++)
         {
@@ -82,11 +82,11 @@ public sealed class StoreBackendTests
         }
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Ways))]
     public void Store_calls_need_a_sign_in_and_a_known_product(string way)
     {
-        using var b = Backends.Open(way);
+        using var b = Open(way);
         Assert.Equal("NotAuthenticated", b.Door.Call("RecordPurchase", null, new JsonObject { ["ProductId"] = "gold1" }).Error);
         Assert.Equal("NotAuthenticated", b.Door.Call("GetUnconsumedReceipts", null, "{}").Error);
         var ticket = Door.Ticket(b.Door.LoginDevice("buyer"));
@@ -95,11 +95,11 @@ public sealed class StoreBackendTests
         Assert.Equal("InvalidParams", b.Door.Call("ValidateReceipt", ticket, new JsonObject { ["ReceiptId"] = 5 }).Error);
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Ways))]
     public void Events_are_kept_as_json_lines_of_their_player(string way)
     {
-        using var b = Backends.Open(way);
+        using var b = Open(way);
         var ticket = Door.Ticket(b.Door.LoginDevice("player"));
         var line = "{\"time\":\"2026-12-29T20:00:00Z\",\"source\":\"attribution\",\"name\":\"ADJUST_LOGIN_EVENT\",\"token\":\"log7q2\",\"amount\":0,\"currency\":\"TRY\",\"environment\":\"sandbox\"}";
         var ok = b.Door.Call("WriteEvents", ticket, new JsonObject { ["Events"] = new JsonArray(line) });
@@ -109,10 +109,10 @@ public sealed class StoreBackendTests
         Assert.Equal("InvalidParams", b.Door.Call("WriteEvents", ticket, new JsonObject { ["Events"] = new JsonArray() }).Error);
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_title_data_holds_the_store_and_ad_records()
     {
-        using var b = Backends.Open("core");
+        using var b = Open("core");
         var title = (JsonObject)b.Door.LoginDevice("d")["InfoResultPayload"]!["TitleData"]!;
         var packs = (JsonArray)JsonNode.Parse((string)title["MARKET_PACKS"]!)!["marketpacks"]!;
         Assert.Equal(14, packs.Count);
@@ -123,4 +123,8 @@ public sealed class StoreBackendTests
         var adjust = JsonNode.Parse((string)title["ADJUST_PROPERTIES"]!)!;
         Assert.True((bool)adjust["IS_ADJUST_ACTIVE"]! && (bool)adjust["IS_ADJUST_TEST_MODE"]!);
     }
+
+    public sealed class OnSqlite() : StoreBackendTests(new SqliteTestStore());
+
+    public sealed class OnPostgres(PostgresTestStore store) : StoreBackendTests(store), IClassFixture<PostgresTestStore>;
 }

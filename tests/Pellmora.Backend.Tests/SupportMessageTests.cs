@@ -3,17 +3,17 @@ using System.Text.Json.Nodes;
 namespace Pellmora.Backend.Tests;
 
 /// <summary>Support messages: stored as sent, with the caller's own id and the backend's time; over-long or multi-line senders refused.</summary>
-public sealed class SupportMessageTests
+public abstract class SupportMessageTests(TestStore store) : StoreTests(store)
 {
     public static TheoryData<string> Ways => new(Backends.Ways);
 
     private static JsonObject Message(string from, string subject, string body) => new() { ["From"] = from, ["Subject"] = subject, ["Body"] = body };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Ways))]
     public void A_message_is_stored_as_sent_with_the_callers_own_id_and_the_backends_time(string way)
     {
-        using var b = Backends.Open(way);
+        using var b = Open(way);
         var login = b.Door.LoginDevice("device-support");
         b.Clock.Now = BackendTests.Start.AddMinutes(7);
         var body = "Cards & deck = \"stuck\"\nafter level 3\n'; DROP TABLE accounts; --";
@@ -31,11 +31,11 @@ public sealed class SupportMessageTests
         Assert.NotNull(b.Door.Core.PlayerOfDevice("device-support"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Ways))]
     public void Refused_without_a_sign_in_or_with_a_bad_sender_or_body(string way)
     {
-        using var b = Backends.Open(way);
+        using var b = Open(way);
         var ticket = Door.Ticket(b.Door.LoginDevice("device-support"));
         Assert.Equal("NotAuthenticated", b.Door.Call("SendSupportMessage", null, Message("a@b.co", "s", "body text")).Error);
         foreach (var bad in new[]
@@ -52,4 +52,8 @@ public sealed class SupportMessageTests
         Assert.True(b.Door.Call("SendSupportMessage", ticket, Message(new string('a', 249) + "@b.co", "s", new string('m', 2000))).Ok);
         Assert.Single(b.Door.Core.SupportMessages());
     }
+
+    public sealed class OnSqlite() : SupportMessageTests(new SqliteTestStore());
+
+    public sealed class OnPostgres(PostgresTestStore store) : SupportMessageTests(store), IClassFixture<PostgresTestStore>;
 }

@@ -29,6 +29,13 @@ public sealed class BackendOptions
 
     /// <summary>Where the in-process backend's shipped content is; null: "Content" beside the program.</summary>
     public string? ContentFolder { get; init; }
+
+    /// <summary>
+    /// The in-process backend's database, as the service's --db names it ("sqlite:PATH" or
+    /// "postgres://USER@HOST:PORT/DB", the password from PGPASSWORD or .pgpass); null: "backend.db" in
+    /// <see cref="DataFolder"/>.
+    /// </summary>
+    public string? Database { get; init; }
 }
 
 /// <summary>The one way the game opens its backend client.</summary>
@@ -42,12 +49,13 @@ public static class BackendConnection
     /// <list type="bullet">
     /// <item><c>Offline</c> (--offline): an <see cref="OfflineBackendClient"/>, never reachable, every call failing with "ConnectionError" on the next frame;</item>
     /// <item><c>Url</c> (--backend URL): an <see cref="HttpBackendClient"/> to that service;</item>
-    /// <item>otherwise (the default): an <see cref="InProcessBackendClient"/> on "backend.db" in <c>DataFolder</c>, with its title data overridden by that folder's "title-data.json", on <c>Clock</c>.</item>
+    /// <item>otherwise (the default): an <see cref="InProcessBackendClient"/> on <c>Database</c> or else "backend.db" in <c>DataFolder</c>, with its title data overridden by that folder's "title-data.json", on <c>Clock</c>.</item>
     /// </list>
     /// <c>Faults</c> (--backend-fault, parsed by <see cref="BackendFault.Parse"/>) apply to any of them.
     /// Every answer arrives through the main-thread queue, never sooner than the next frame, with a trace
-    /// line. A "backend.db" that cannot be opened (an unwritable folder, a file of a newer schema) is
-    /// logged, and the in-process backend keeps its data in memory for the run. Dispose the client
+    /// line. A database that cannot be opened (an unwritable folder, a file of a newer schema, a
+    /// PostgreSQL server that does not answer) is logged, and the in-process backend keeps its data in
+    /// memory for the run. Dispose the client
     /// when the game ends. Throws <see cref="ArgumentException"/> for a
     /// <c>Url</c> that is not an absolute http or https address.
     /// </summary>
@@ -67,10 +75,10 @@ public static class BackendConnection
             Log.Info($"Backend: over HTTP at {http.Address}");
             return http;
         }
-        string? file = options.DataFolder is null ? null : Path.Combine(options.DataFolder, DatabaseFileName);
-        BackendCore Core(string? path) => new(new BackendCoreOptions
+        string? file = options.Database ?? (options.DataFolder is null ? null : DatabaseUrl.SqlitePrefix + Path.Combine(options.DataFolder, DatabaseFileName));
+        BackendCore Core(string? database) => new(new BackendCoreOptions
         {
-            DatabasePath = path,
+            Database = database,
             DataFolder = options.DataFolder,
             ContentFolder = options.ContentFolder,
             TitleId = options.TitleId ?? BackendCore.DefaultTitleId,
@@ -81,12 +89,13 @@ public static class BackendConnection
         try
         {
             core = Core(file);
-            Log.Info(file is null ? "Backend: in-process, in memory" : $"Backend: in-process on {file}");
+            Log.Info(file is null ? "Backend: in-process, in memory" : $"Backend: in-process on {core.DatabaseDescription}");
         }
-        catch (Exception e) when (file is not null && e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (file is not null && e is System.Data.Common.DbException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
             // As with the preferences: the game still runs, on a backend that forgets at the end of the run.
-            Log.Warning($"Backend: {file} cannot be used ({e.Message.ReplaceLineEndings(" ")}); the in-process backend keeps its data in memory for this run");
+            string shown = e is ArgumentException ? "the database" : DatabaseUrl.Describe(file);
+            Log.Warning($"Backend: {shown} cannot be used ({e.Message.ReplaceLineEndings(" ")}); the in-process backend keeps its data in memory for this run");
             core = Core(null);
         }
         return new InProcessBackendClient(core, options.Faults);
