@@ -24,7 +24,7 @@ public sealed class LoadToolTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadOptions))]
-    public async Task BadOptionsAreRefusedWithTheReason(string[] args, string reason)
+    public async Task Bad_options_are_refused_with_the_reason(string[] args, string reason)
     {
         var output = new StringWriter();
         var error = new StringWriter();
@@ -34,7 +34,7 @@ public sealed class LoadToolTests : IDisposable
     }
 
     [Fact]
-    public async Task AShortRunAgainstABackendItStartsPrintsEachCallAndFindsTheInvariantsHold()
+    public async Task A_short_run_against_a_backend_it_starts_prints_each_call_and_finds_the_invariants_hold()
     {
         var output = new StringWriter();
         var error = new StringWriter();
@@ -60,12 +60,12 @@ public sealed class LoadToolTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Breakages))]
-    public void TheCheckFindsEachBrokenRule(string breakage, string? broken)
+    public void The_check_finds_each_broken_rule(string breakage, string? broken)
     {
         string file = Path.Combine(_folder.Path, "backend.db");
         var ledger = new Ledger();
         string player, receipt;
-        using (var core = new BackendCore(new BackendCoreOptions { DatabasePath = file, DataFolder = _folder.Path }))
+        using (var core = new BackendCore(new BackendCoreOptions { Database = "sqlite:" + file, DataFolder = _folder.Path }))
         {
             var signIn = core.Handle("LoginWithAndroidDeviceID", null, """{"TitleId":"PELLMORA","AndroidDeviceId":"check-device","CreateAccount":true}""");
             player = signIn.Data!["PlayFabId"]!.GetValue<string>();

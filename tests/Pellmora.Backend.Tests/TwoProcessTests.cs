@@ -1,64 +1,7 @@
 using System.Text.Json.Nodes;
 using Pellmora.Load;
-using Xunit.Abstractions;
 
 namespace Pellmora.Backend.Tests;
-
-/// <summary>
-/// The PostgreSQL server the tests may use: the environment variable names it as
-/// "postgres://USER@HOST:PORT/DB" (a password in PGPASSWORD or .pgpass). Each test makes a database
-/// of its own there and drops it afterwards.
-/// </summary>
-public static class TestPostgres
-{
-    public const string Variable = "PELLMORA_TEST_POSTGRES";
-
-    public static DatabaseTarget? Server =>
-        Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } text ? DatabaseTarget.Parse(text) : null;
-
-    public static string Missing => $"no PostgreSQL server: set {Variable} to postgres://USER@HOST:PORT/DB (.ci/run starts one where PostgreSQL is installed)";
-
-    /// <summary>A new, empty database on the server; dropped when the answer is disposed.</summary>
-    public static OwnDatabase Create(DatabaseTarget server) => new(server);
-
-    public sealed class OwnDatabase : IDisposable
-    {
-        private readonly DatabaseTarget _server;
-        private readonly string _name = "pellmora_test_" + Guid.NewGuid().ToString("N")[..12];
-
-        public DatabaseTarget Target { get; }
-
-        internal OwnDatabase(DatabaseTarget server)
-        {
-            _server = server;
-            // The name is made here of letters and digits only: a database name cannot be a parameter.
-            using (var c = server.OpenServer(server.Postgres!.Database!))
-            using (var cmd = c.CreateCommand())
-            {
-                cmd.CommandText = $"CREATE DATABASE \"{_name}\"";
-                cmd.ExecuteNonQuery();
-            }
-            Target = server.WithDatabase(_name);
-        }
-
-        public void Dispose()
-        {
-            using var c = _server.OpenServer(_server.Postgres!.Database!);
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = $"DROP DATABASE IF EXISTS \"{_name}\" WITH (FORCE)";
-            cmd.ExecuteNonQuery();
-        }
-    }
-}
-
-/// <summary>A test that needs the PostgreSQL server of <see cref="TestPostgres"/>; skipped, with the reason, without one.</summary>
-public sealed class PostgresFactAttribute : FactAttribute
-{
-    public PostgresFactAttribute()
-    {
-        if (TestPostgres.Server is null) Skip = TestPostgres.Missing;
-    }
-}
 
 /// <summary>
 /// Two backend processes on one database, 50 clients on each, racing: the same request ids sent to
@@ -66,7 +9,7 @@ public sealed class PostgresFactAttribute : FactAttribute
 /// order the database puts them in, a request id is applied once, coins never go below 0, a receipt
 /// is consumed once and a gift cooldown is taken once. Each phase lets every client go at one signal.
 /// </summary>
-public sealed class TwoProcessTests : IDisposable
+public abstract class TwoProcessTests(TestStore store) : StoreTests(store), IDisposable
 {
     private const int ClientsPerProcess = 50;
     private const int Players = 4;
@@ -75,31 +18,21 @@ public sealed class TwoProcessTests : IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
 
     private readonly TempFolder _folder = new();
-    private readonly ITestOutputHelper _output;
-
-    public TwoProcessTests(ITestOutputHelper output) => _output = output;
 
     public void Dispose() => _folder.Dispose();
 
-    /// <summary>SQLite serves several processes on one file (its locks are the file's): the same rules hold there.</summary>
-    [Fact]
-    public Task TwoProcessesOnOneSqliteFile() =>
-        RaceAsync(DatabaseTarget.Parse("sqlite:" + Path.Combine(_folder.Path, "shared", "backend.db")));
-
-    [PostgresFact]
-    public async Task TwoProcessesOnOnePostgresDatabase()
+    /// <summary>
+    /// On SQLite both processes open one file (its locks are the file's, so several processes share
+    /// it); on PostgreSQL both connect to one schema.
+    /// </summary>
+    [SkippableFact]
+    public async Task Two_processes_racing_on_one_database_apply_each_request_once_and_keep_the_rules()
     {
-        using var database = TestPostgres.Create(TestPostgres.Server!);
-        await RaceAsync(database.Target);
-    }
-
-    private async Task RaceAsync(DatabaseTarget db)
-    {
+        var db = DatabaseTarget.Parse(Store.NewDatabase(Path.Combine(_folder.Path, "shared")));
         string program = BackendProcess.FindProgram();
-        string Folder(string name) => db.IsSqlite ? Path.GetDirectoryName(db.SqlitePath)! : Path.Combine(_folder.Path, name);
-        // The first process makes the schema; the second starts on it.
-        using var a = BackendProcess.Start(program, Folder("a"), db, Path.Combine(_folder.Path, "a.log"));
-        using var b = BackendProcess.Start(program, Folder("b"), db, Path.Combine(_folder.Path, "b.log"));
+        // Each process keeps its log apart; the database is the one both are given.
+        using var a = BackendProcess.Start(program, Path.Combine(_folder.Path, "shared"), db, Path.Combine(_folder.Path, "a.log"));
+        using var b = BackendProcess.Start(program, Path.Combine(_folder.Path, "shared"), db, Path.Combine(_folder.Path, "b.log"));
         var services = new[] { a.Address, b.Address };
         var clients = Enumerable.Range(0, 2 * ClientsPerProcess).Select(_ => new ServiceClient(Patience)).ToArray();
         try
@@ -168,8 +101,8 @@ public sealed class TwoProcessTests : IDisposable
             Assert.Equal(1, gifts.Count(g => g is null));
             Assert.All(gifts.Where(g => g is not null), g => Assert.Equal("LifeSendTooSoon", g));
 
+            // Any positive cooldown makes the check read the gifts; one row is the exact answer.
             var check = Invariants.Check(db, ledger, giftCooldownSeconds: 1);
-            _output.WriteLine($"{db.Kind}: {check.Accounts} accounts, {check.CoinRequests} coin requests, {check.Receipts} receipts, {check.Gifts} gifts");
             Assert.True(check.Holds, string.Join("\n", check.Broken));
             Assert.Equal(1, check.Gifts);
             Assert.Equal(Players * (BackendCore.StartingCoins / SpendAmount + ClientsPerProcess), check.CoinRequests);
@@ -248,4 +181,8 @@ public sealed class TwoProcessTests : IDisposable
         if (a.Ok) ledger.GiftAccepted(sender.Id);
         return a.Ok ? null : a.Error ?? $"status {a.Status} {a.Failure}";
     }
+
+    public sealed class OnSqlite() : TwoProcessTests(new SqliteTestStore());
+
+    public sealed class OnPostgres(PostgresTestStore store) : TwoProcessTests(store), IClassFixture<PostgresTestStore>;
 }

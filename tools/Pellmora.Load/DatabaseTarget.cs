@@ -7,7 +7,7 @@ namespace Pellmora.Load;
 
 /// <summary>
 /// The backend's database as the service's --db names it: "sqlite:PATH" or
-/// "postgres://USER@HOST:PORT/DB". A PostgreSQL password is never part of the name: the client reads
+/// "postgres://USER@HOST:PORT/DB[?schema=NAME]". A PostgreSQL password is never part of the name: the client reads
 /// it from PGPASSWORD or the .pgpass file, as the service does.
 /// </summary>
 public sealed record DatabaseTarget(string Kind, string Text, string? SqlitePath, NpgsqlConnectionStringBuilder? Postgres)
@@ -38,18 +38,16 @@ public sealed record DatabaseTarget(string Kind, string Text, string? SqlitePath
                 Database = database,
             };
             if (uri.UserInfo.Length > 0) b.Username = Uri.UnescapeDataString(uri.UserInfo);
+            // "?schema=NAME": the service keeps its tables in that schema.
+            foreach (var pair in uri.Query.TrimStart('?').Split('&', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var kv = pair.Split('=', 2);
+                if (kv[0] != "schema" || kv.Length != 2) throw new ArgumentException("--db postgres://... takes only the option ?schema=NAME");
+                b.SearchPath = Uri.UnescapeDataString(kv[1]);
+            }
             return new DatabaseTarget("postgres", text, null, b);
         }
         throw new ArgumentException($"--db takes sqlite:PATH or postgres://USER@HOST:PORT/DB, not '{text}'");
-    }
-
-    /// <summary>The same server with another database (tests make one database per test).</summary>
-    public DatabaseTarget WithDatabase(string database)
-    {
-        if (Postgres is null) throw new InvalidOperationException("only a PostgreSQL target has other databases");
-        var uri = new Uri(Text);
-        string user = uri.UserInfo.Length > 0 ? uri.UserInfo + "@" : "";
-        return Parse($"postgres://{user}{uri.Host}:{Postgres.Port}/{Uri.EscapeDataString(database)}");
     }
 
     /// <summary>A connection that only reads: SQLite opened read-only, PostgreSQL in read-only transactions.</summary>
@@ -64,15 +62,6 @@ public sealed record DatabaseTarget(string Kind, string Text, string? SqlitePath
         }
         var b = new NpgsqlConnectionStringBuilder(Postgres!.ConnectionString) { Options = "-c default_transaction_read_only=on", Pooling = false };
         var p = new NpgsqlConnection(b.ConnectionString);
-        p.Open();
-        return p;
-    }
-
-    /// <summary>A connection to the server's own database as the target's user, for making and dropping databases.</summary>
-    public NpgsqlConnection OpenServer(string database = "postgres")
-    {
-        if (Postgres is null) throw new InvalidOperationException("not a PostgreSQL target");
-        var p = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(Postgres.ConnectionString) { Database = database, Pooling = false }.ConnectionString);
         p.Open();
         return p;
     }
