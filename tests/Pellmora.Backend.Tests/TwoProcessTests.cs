@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Pellmora.Load;
+using Xunit.Abstractions;
 
 namespace Pellmora.Backend.Tests;
 
@@ -9,7 +10,7 @@ namespace Pellmora.Backend.Tests;
 /// order the database puts them in, a request id is applied once, coins never go below 0, a receipt
 /// is consumed once and a gift cooldown is taken once. Each phase lets every client go at one signal.
 /// </summary>
-public abstract class TwoProcessTests(TestStore store) : StoreTests(store), IDisposable
+public abstract class TwoProcessTests(TestStore store, ITestOutputHelper output) : StoreTests(store), IDisposable
 {
     private const int ClientsPerProcess = 50;
     private const int Players = 4;
@@ -19,7 +20,14 @@ public abstract class TwoProcessTests(TestStore store) : StoreTests(store), IDis
 
     private readonly TempFolder _folder = new();
 
-    public void Dispose() => _folder.Dispose();
+    /// <summary>The processes' log lines of failures go to the test's output (shown when it fails), then the folder goes.</summary>
+    public void Dispose()
+    {
+        foreach (var log in Directory.Exists(_folder.Path) ? Directory.GetFiles(_folder.Path, "*.log") : Array.Empty<string>())
+            foreach (var line in File.ReadLines(log).Where(l => l.Contains("fail", StringComparison.OrdinalIgnoreCase) || l.Contains("exception", StringComparison.OrdinalIgnoreCase)).Take(40))
+                output.WriteLine($"{Path.GetFileName(log)}: {line}");
+        _folder.Dispose();
+    }
 
     /// <summary>
     /// On SQLite both processes open one file (its locks are the file's, so several processes share
@@ -61,11 +69,8 @@ public abstract class TwoProcessTests(TestStore store) : StoreTests(store), IDis
 
             // Spends of 100 at a balance of 500: 50 request ids per player, each sent to both
             // processes. Exactly five are applied, once each, and the balance ends at 0.
-            var spends = await Together(clients.Length * Players, k =>
-            {
-                int client = k % clients.Length, p = k / clients.Length;
-                return Coins(clients[client], ServiceOf(client), players[p].Tickets[client % 2], players[p].Id, "SubtractVirtualCurrency", $"spend-{client / 2}", SpendAmount, ledger);
-            });
+            var spends = await EachClientOverEachPlayer(clients.Length, Players, (client, p) =>
+                Coins(clients[client], ServiceOf(client), players[p].Tickets[client % 2], players[p].Id, "SubtractVirtualCurrency", $"spend-{client / 2}", SpendAmount, ledger));
             foreach (var (id, _) in players)
             {
                 var applied = spends.Where(s => s.Player == id && s.Change != 0).ToList();
@@ -76,11 +81,8 @@ public abstract class TwoProcessTests(TestStore store) : StoreTests(store), IDis
             Assert.All(spends, s => Assert.True(s.Error is null or "InsufficientFunds", $"{s.RequestId}: {s.Error}"));
 
             // Adds of 7, 50 request ids per player sent to both: each applied once, 350 in all.
-            var adds = await Together(clients.Length * Players, k =>
-            {
-                int client = k % clients.Length, p = k / clients.Length;
-                return Coins(clients[client], ServiceOf(client), players[p].Tickets[client % 2], players[p].Id, "AddVirtualCurrency", $"add-{client / 2}", AddAmount, ledger);
-            });
+            var adds = await EachClientOverEachPlayer(clients.Length, Players, (client, p) =>
+                Coins(clients[client], ServiceOf(client), players[p].Tickets[client % 2], players[p].Id, "AddVirtualCurrency", $"add-{client / 2}", AddAmount, ledger));
             Assert.All(adds, s => Assert.Null(s.Error));
             foreach (var (id, _) in players)
                 Assert.Equal(ClientsPerProcess, adds.Count(s => s.Player == id && s.Change == AddAmount));
@@ -127,6 +129,21 @@ public abstract class TwoProcessTests(TestStore store) : StoreTests(store), IDis
         }).ToArray();
         go.SetResult();
         return await Task.WhenAll(calls).WaitAsync(Patience);
+    }
+
+    /// <summary>
+    /// Every client goes at one signal and calls for each player in turn, one call at a time: the
+    /// clients race on each player's balance while each has one call open, as a game does.
+    /// </summary>
+    private static async Task<T[]> EachClientOverEachPlayer<T>(int clients, int players, Func<int, int, Task<T>> call)
+    {
+        var answers = await Together(clients, async client =>
+        {
+            var list = new List<T>();
+            for (int p = 0; p < players; p++) list.Add(await call(client, p));
+            return list;
+        });
+        return answers.SelectMany(a => a).ToArray();
     }
 
     private static async Task<JsonObject> Ok(ServiceClient client, Uri service, string call, string? ticket, JsonObject body)
@@ -182,7 +199,7 @@ public abstract class TwoProcessTests(TestStore store) : StoreTests(store), IDis
         return a.Ok ? null : a.Error ?? $"status {a.Status} {a.Failure}";
     }
 
-    public sealed class OnSqlite() : TwoProcessTests(new SqliteTestStore());
+    public sealed class OnSqlite(ITestOutputHelper output) : TwoProcessTests(new SqliteTestStore(), output);
 
-    public sealed class OnPostgres(PostgresTestStore store) : TwoProcessTests(store), IClassFixture<PostgresTestStore>;
+    public sealed class OnPostgres(PostgresTestStore store, ITestOutputHelper output) : TwoProcessTests(store, output), IClassFixture<PostgresTestStore>;
 }
