@@ -64,7 +64,4 @@ public sealed class Ledger
     }
 
     public IReadOnlyDictionary<string, int> ReceiptOks => _receiptOks;
-
-    /// <summary>The players the ledger knows.</summary>
-    public IEnumerable<string> Players => _coinAnswers.Keys.Select(k => k.Player).Distinct(StringComparer.Ordinal);
 }

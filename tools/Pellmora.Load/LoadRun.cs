@@ -45,7 +45,11 @@ public sealed class CallStats
         {
             if (a.Status == 0 || a.Status >= 500) Failed++;
             else _ms.Add(ms);
-            if (a.Status is >= 400 and < 500) _refused[a.Error ?? a.Status.ToString(CultureInfo.InvariantCulture)] = _refused.GetValueOrDefault(a.Error ?? "?") + 1;
+            if (a.Status is >= 400 and < 500)
+            {
+                string code = a.Error ?? a.Status.ToString(CultureInfo.InvariantCulture);
+                _refused[code] = _refused.GetValueOrDefault(code) + 1;
+            }
         }
     }
 
