@@ -481,8 +481,10 @@ public sealed partial class BackendCore : IDisposable
 
     private BackendReply SocialGraph(JsonObject request)
     {
-        if (!TryText(request, "AccessToken", 1, 4096, out var token)) return Invalid("AccessToken must be a text");
         if (!TryText(request, "Path", 1, 512, out var path)) return Invalid("Path must be given");
+        // Pictures are public: they need no token.
+        if (SocialNetwork.PictureId(path) is { } pictureOf) return BackendReply.Success(_social.Picture(pictureOf));
+        if (!TryText(request, "AccessToken", 1, 4096, out var token)) return Invalid("AccessToken must be a text");
         using var c = Open();
         var socialId = SocialIdOfToken(c, token);
         var profile = socialId is null ? null : _social.Find(socialId);
@@ -546,7 +548,8 @@ public sealed partial class BackendCore : IDisposable
         return s.Length == 0 ? "?" : s;
     }
 
-    private static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object Value)[] args)
+    /// <summary>A command of <paramref name="sql"/> with its parameters (never text built from a request).</summary>
+    internal static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object Value)[] args)
     {
         var cmd = c.CreateCommand();
         cmd.Transaction = tx;

@@ -3,8 +3,12 @@ using System.Text.Json.Nodes;
 
 namespace Pellmora.Backend;
 
-/// <summary>One account of the social network's stand-in: a numeric id, names, and an e-mail address when it has one.</summary>
-public sealed record SocialProfile(string Id, string FirstName, string LastName, string? Email)
+/// <summary>
+/// One account of the social network's stand-in: a numeric id, names, an e-mail address when it has
+/// one, and the file name of its picture when it has one (a PNG the game looks for in its own data
+/// folder's "avatars"; without one the game paints the picture from the id).
+/// </summary>
+public sealed record SocialProfile(string Id, string FirstName, string LastName, string? Email, string? Picture = null)
 {
     /// <summary>The name a board or friend list shows: first and last name.</summary>
     public string FullName => (FirstName + " " + LastName).Trim();
@@ -18,13 +22,14 @@ public sealed record FixturePlayer(string PlayerId, SocialProfile? Social, long?
 
 /// <summary>
 /// The social network's stand-in: its fixture accounts, read from "social-accounts.json" in the
-/// backend's content folder ({"accounts":[{"id"?,"first_name","last_name","email"?,"player"?,
+/// backend's content folder ({"accounts":[{"id"?,"first_name","last_name","email"?,"picture"?,"player"?,
 /// "LB_LEVEL_STAR"?,"friends"?}]}). An entry with "id" is a social account a player may sign in as; an
 /// entry with "player" is also one of the other players the backend starts with (see
 /// <see cref="FixturePlayer"/>); an entry without "id" is such a player without a social account.
 /// Friendship goes both ways, whichever side lists it. The backend issues the access tokens itself
 /// (<see cref="BackendCore"/> keeps their hashes) and answers the graph request "/me?fields=..." for
-/// the account behind a token.
+/// the account behind a token, and "/{id}/picture?..." for any numeric id without one (pictures are
+/// public): {"data":{"url":"avatar:ID" or "avatar:ID?png=FILE",...}}.
 /// </summary>
 public sealed class SocialNetwork
 {
@@ -61,7 +66,8 @@ public sealed class SocialNetwork
                     string id = idNode.GetString() ?? "";
                     if (id.Length == 0 || !id.All(char.IsAsciiDigit)) throw new JsonException($"the social id '{id}' is not numeric");
                     profile = new SocialProfile(id, a.GetProperty("first_name").GetString() ?? "", a.GetProperty("last_name").GetString() ?? "",
-                        a.TryGetProperty("email", out var e) && e.ValueKind == JsonValueKind.String ? e.GetString() : null);
+                        a.TryGetProperty("email", out var e) && e.ValueKind == JsonValueKind.String ? e.GetString() : null,
+                        a.TryGetProperty("picture", out var pic) && pic.ValueKind == JsonValueKind.String ? pic.GetString() : null);
                     list.Add(profile);
                 }
                 if (!a.TryGetProperty("player", out var playerNode))
@@ -102,6 +108,32 @@ public sealed class SocialNetwork
     public SocialProfile? FindByHash(byte[] hash) => Accounts.FirstOrDefault(a => Secrets.Hash(a.Id).AsSpan().SequenceEqual(hash));
 
     public SocialProfile? Find(string socialId) => Accounts.FirstOrDefault(a => a.Id == socialId);
+
+    /// <summary>
+    /// The account id of a picture path "/{id}/picture" or "/{id}/picture?...", or null when the path
+    /// is not one. The id must be all digits; anything else is not a picture path.
+    /// </summary>
+    public static string? PictureId(string path)
+    {
+        int q = path.IndexOf('?');
+        var node = (q >= 0 ? path[..q] : path).Split('/');
+        return node.Length == 3 && node[0].Length == 0 && node[2] == "picture" && node[1].Length is > 0 and <= 32 && node[1].All(char.IsAsciiDigit) ? node[1] : null;
+    }
+
+    /// <summary>
+    /// The graph's picture answer for the account <paramref name="id"/>: its address for the game
+    /// ("avatar:ID", with "?png=FILE" when the account names a picture file), 128 x 128. An id the
+    /// network does not know still gets an address, marked as a silhouette.
+    /// </summary>
+    public JsonObject Picture(string id)
+    {
+        var account = Find(id);
+        string url = "avatar:" + id + (account?.Picture is { Length: > 0 } file ? "?png=" + Uri.EscapeDataString(file) : "");
+        return new JsonObject
+        {
+            ["data"] = new JsonObject { ["height"] = 128, ["width"] = 128, ["is_silhouette"] = account is null, ["url"] = url },
+        };
+    }
 
     /// <summary>
     /// The graph's answer to <paramref name="path"/> for <paramref name="profile"/>, or null with the reason

@@ -391,12 +391,38 @@ public abstract class BackendTests(TestStore store) : StoreTests(store)
     }
 
     [SkippableTheory]
+    [InlineData("/100001234567802/picture?g&width=128&height=128&redirect=false", "avatar:100001234567802", false)]
+    [InlineData("/100001234567813/picture?g&width=128&height=128&redirect=false", "avatar:100001234567813?png=carmen.png", false)]
+    [InlineData("/555/picture", "avatar:555", true)]
+    public void The_graph_answers_pictures_without_a_token(string path, string url, bool silhouette)
+    {
+        foreach (var way in Backends.Ways)
+        {
+            using var b = Open(way);
+            var answer = b.Door.Call("SocialGraph", null, new JsonObject { ["Path"] = path });
+            Assert.True(answer.Ok, answer.ToString());
+            Assert.Equal(url, (string)answer.Data["data"]!["url"]!);
+            Assert.Equal(silhouette, (bool)answer.Data["data"]!["is_silhouette"]!);
+        }
+    }
+
+    [SkippableTheory]
+    [InlineData("/12a/picture")]
+    [InlineData("/../picture")]
+    [InlineData("/1/2/picture")]
+    public void A_picture_path_of_no_numeric_id_is_no_picture(string path)
+    {
+        using var b = Open(Backends.Ways[0]);
+        Assert.Equal("InvalidParams", b.Door.Call("SocialGraph", null, new JsonObject { ["Path"] = path }).Error);
+    }
+
+    [SkippableTheory]
     [MemberData(nameof(Ways))]
     public void The_social_network_issues_and_checks_its_tokens(string way)
     {
         using var b = Open(way);
         var accounts = (JsonArray)b.Door.Call("GetSocialAccounts", null, "{}").Data["Accounts"]!;
-        Assert.Equal(12, accounts.Count);
+        Assert.Equal(13, accounts.Count);
         Assert.All(accounts, a => Assert.Matches("^[0-9]+$", (string)a!["SocialId"]!));
         string ayse = (string)accounts[0]!["SocialId"]!, john = (string)accounts[5]!["SocialId"]!;
 

@@ -84,7 +84,8 @@ public abstract class FunctionTests(TestStore store) : StoreTests(store)
         // Below the tenth the caller is not among the rows but still has its place.
         SetPoint(b, t, 100000);
         board = Result(Run(b, t, "loadLeaderboardGlobal", "LB_LEVEL_STAR"));
-        Assert.Equal($"{me}-100000/13", board[0]);
+        // Fifteen fixture players have a higher point (Deniz, at 100001, is the last of them).
+        Assert.Equal($"{me}-100000/15", board[0]);
         Assert.DoesNotContain(board.Skip(2), row => row.Contains(me, StringComparison.Ordinal));
     }
 

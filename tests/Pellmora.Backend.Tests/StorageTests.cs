@@ -16,15 +16,7 @@ public abstract class StorageTests(TestStore store) : StoreTests(store)
 
     private static void Execute(DbConnection c, string sql, params (string Name, object Value)[] args)
     {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        foreach (var (name, value) in args)
-        {
-            var p = cmd.CreateParameter();
-            p.ParameterName = name;
-            p.Value = value;
-            cmd.Parameters.Add(p);
-        }
+        using var cmd = BackendCore.Command(c, null, sql, args);
         cmd.ExecuteNonQuery();
     }
 

@@ -120,6 +120,30 @@ public sealed class ArtCatalogTests
     }
 
     [Fact]
+    public void A_picture_read_from_a_file_is_drawn_from_its_pixels()
+    {
+        // Left half red, right half blue, 4 x 2 pixels.
+        var rgba = new byte[4 * 2 * 4];
+        for (int i = 0; i < 8; i++)
+        {
+            bool red = i % 4 < 2;
+            rgba[i * 4] = (byte)(red ? 255 : 0);
+            rgba[i * 4 + 2] = (byte)(red ? 0 : 255);
+            rgba[i * 4 + 3] = 255;
+        }
+        Pellmora.Engine.PictureLibrary.Put("photo_test_halves", new Pellmora.Engine.PngReader.Picture(4, 2, rgba));
+        var entry = Catalog.Find("photo_test_halves");
+        Assert.NotNull(entry);
+        var img = entry!.Paint();
+        Assert.Equal((128, 128), (img.Width, img.Height));
+        var left = img.Get(32, 64);
+        var right = img.Get(96, 64);
+        Assert.True(left.R > 0.9f && left.B < 0.1f, left.ToString());
+        Assert.True(right.B > 0.9f && right.R < 0.1f, right.ToString());
+        Assert.Null(Catalog.Find("photo_not_kept"));
+    }
+
+    [Fact]
     public void A_name_the_art_does_not_know_gets_a_placeholder_tile()
     {
         Assert.Null(Catalog.Find("no_such_sprite"));

@@ -172,6 +172,7 @@ public sealed class ArtCatalog
         foreach (var e in OfferArt.Entries()) Add(e);
         foreach (var e in SettingsArt.Entries()) Add(e);
         foreach (var e in DailyArt.Entries()) Add(e);
+        foreach (var e in InboxArt.Entries()) Add(e);
         for (int i = 0; i < AvatarArt.DefaultCount; i++) Add(AvatarArt.Entry(AvatarArt.DefaultName(i)));
 
         Add(new ArtEntry(CardShadowName, ArtFamily.Shadow, CardWidth * (1 + 2 * TableArt.ShadowMargin), CardHeight + 2 * CardWidth * TableArt.ShadowMargin, TableArt.CardShadow, TextureScale: 1f));
@@ -194,6 +195,9 @@ public sealed class ArtCatalog
     {
         if (name is null) return null;
         if (_entries.TryGetValue(name, out var e)) return e;
+        // Pictures read from files come as pixels, named by their content.
+        if (Pellmora.Engine.PictureLibrary.Find(name) is { } photo)
+            return _avatars.GetOrAdd(name, n => AvatarArt.PhotoEntry(n, photo));
         // Profile pictures are named by account: each is painted when first asked for.
         if (name.StartsWith(AvatarArt.Prefix, StringComparison.Ordinal) && name.Length <= 64)
         {
@@ -227,6 +231,7 @@ public sealed class ArtCatalog
         foreach (var n in OfferArt.Names()) yield return n;
         foreach (var n in SettingsArt.Names()) yield return n;
         foreach (var n in DailyArt.Names()) yield return n;
+        foreach (var n in InboxArt.Names()) yield return n;
         for (int i = 0; i < AvatarArt.DefaultCount; i++) yield return AvatarArt.DefaultName(i);
     }
 

@@ -15,6 +15,26 @@ public static class AvatarArt
 
     public static ArtEntry Entry(string name) => new(name, ArtFamily.Icon, Size, Size, () => Picture(name), TextureScale: 1f);
 
+    /// <summary>A picture read from a file, shown at the size of the painted ones.</summary>
+    public static ArtEntry PhotoEntry(string name, Pellmora.Engine.PngReader.Picture photo) =>
+        new(name, ArtFamily.Icon, Size, Size, () => Photo(photo), TextureScale: 1f);
+
+    /// <summary>The file's pixels scaled to <see cref="Size"/> square (each pixel takes the file's pixel under its centre) in the rounded frame of the painted pictures.</summary>
+    public static ArtImage Photo(Pellmora.Engine.PngReader.Picture photo)
+    {
+        var img = new ArtImage(Size, Size);
+        var px = photo.Rgba;
+        img.PaintEach((x, y) =>
+        {
+            int sx = Math.Clamp((int)(x * photo.Width / Size), 0, photo.Width - 1), sy = Math.Clamp((int)(y * photo.Height / Size), 0, photo.Height - 1);
+            int i = (sy * photo.Width + sx) * 4;
+            return new Rgba(px[i] / 255f, px[i + 1] / 255f, px[i + 2] / 255f, px[i + 3] / 255f);
+        });
+        img.Fill(new Shape().AddRect(0, 0, Size, Size).AddRoundedRect(2, 2, 124, 124, 24, hole: true), Rgba.White, blend: Blend.Erase);
+        img.Fill(new Shape().AddRoundedRect(2, 2, 124, 124, 24).AddRoundedRect(7, 7, 114, 114, 20, hole: true), Rgba.White.WithAlpha(0.7f));
+        return img;
+    }
+
     public static ArtImage Picture(string name)
     {
         uint h = UiArt.StableHash(name);

@@ -100,7 +100,8 @@ public sealed partial class PlayfabCloudScript
             if (user is null || !user.TryGetValue("LIFE_SENDER_FRIEND_IDS", out var ids)) return;
             pm.DestroyInboxRows();
             pm.lifes_received_From_friends = ids;
-            if (ids.Length > 0) pm.life_sender_friend_IDs = ids.Split('/').ToList();
+            // An empty value is no gift: an earlier sign-in's senders do not stay behind.
+            pm.life_sender_friend_IDs = ids.Length > 0 ? ids.Split('/').ToList() : new List<string>();
         });
         Step(26, "INBOX_NOTIFICATIONS", () =>
         {

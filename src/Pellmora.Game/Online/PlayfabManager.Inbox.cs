@@ -4,9 +4,15 @@ using System.Text.Json.Serialization;
 namespace Pellmora.Game;
 
 /// <summary>
-/// The inbox's messages: those of the title data "INBOX_NOTIFICATIONS" and the free-lives messages
-/// made on the device by a chest or the daily bonus. For now the messages are only kept; the inbox
-/// rows and the badge arrive with the inbox.
+/// The inbox's messages and their rows: a friend's life gift (one row per pending sender), a message
+/// of the title data "INBOX_NOTIFICATIONS" (in the player's language, gone once read) and a
+/// free-lives message made on the device by a chest or the daily bonus (claimed for lives). The
+/// badge on the map's inbox button counts the pending gifts and the messages not yet read.
+/// <para>
+/// The rows are built by one routine at a time, after the friend list has loaded (a gift row names
+/// its sender from it): opening the inbox again stops a routine still waiting and starts afresh,
+/// and every build first destroys the rows of the last one, so no row is ever shown twice.
+/// </para>
 /// </summary>
 public partial class PlayfabManager
 {
@@ -69,6 +75,164 @@ public partial class PlayfabManager
         ButtonManager.instance?.ShowInboxBadge(totalNotification, inboxListHeight);
         GameManager.Trace?.Badge(totalNotification);
     }
+
+    /// <summary>Whether the cooldown after a gift is over. Nothing waits on it: the backend enforces the cooldown.</summary>
+    public bool canSendLifeToFriends = true;
+
+    /// <summary>The one routine that builds the inbox rows, while it runs.</summary>
+    private Routine? _notificationRoutine;
+
+    /// <summary>The rows built last: their kind ("gift", "message" or "lives"), title and description.</summary>
+    public readonly List<(string Kind, string Title, string Description)> inboxRows = new();
+
+    /// <summary>The inbox opens: its rows are built (again) once the friend list has loaded.</summary>
+    public void CheckPlayerNotifications()
+    {
+        if (_notificationRoutine is { IsRunning: true }) _notificationRoutine.Stop();
+        _notificationRoutine = GameObject.ActiveInHierarchy ? StartCoroutine(NotificationIEnumerator()) : null;
+    }
+
+    private System.Collections.IEnumerator NotificationIEnumerator()
+    {
+        yield return new WaitUntil(() => InboxManager.instance is { isFriendListLoaded: true });
+        // Rows come only from a sign-in's answer (gifts and the title data's messages).
+        if (loginResult is null) yield break;
+        BuildNotificationRows();
+        _notificationRoutine = null;
+    }
+
+    /// <summary>Destroys the inbox rows and builds them from the pending gifts and the messages, then recounts.</summary>
+    public void BuildNotificationRows()
+    {
+        DestroyInboxRows();
+        inboxRows.Clear();
+        var inbox = InboxManager.instance;
+        var bm = ButtonManager.instance;
+        var content = bm ? bm.notificationsContent : null;
+        string claim = ButtonManager.Localized("Al");
+        for (int i = 0; i < life_sender_friend_IDs.Count - 1; i++)
+        {
+            string id = life_sender_friend_IDs[i];
+            if (id.Length == 0) continue;
+            string description = "Gift from " + (inbox ? inbox.SenderName(id) : "NO_NAME") + "!";
+            const string title = "Lucky you!";
+            inboxRows.Add(("gift", title, description));
+            var row = NewInboxRow(content, inbox, inbox ? inbox.lifeNotificationSprite : null, title, description, claim);
+            if (row is null) continue;
+            row.Name = "gift" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            int position = i;
+            var t = row.Transform;
+            Listen(t.GetChild(3), () => InboxManager.instance?.ReceiveLifeFromFriend(id, row, position));
+            t.GetChild(4).GameObject.SetActive(false);
+        }
+        var messages = inboxMessage_json.notifications;
+        for (int j = 0; j < messages.Count; j++)
+        {
+            if (Prefs.GetInt(ReadMarkKey(j), 0) == 1) continue;
+            var message = messages[j];
+            var (title, description) = MessageTexts(message, Vostrel.Localization.Language);
+            inboxRows.Add((message.isFromChestOrDaily ? "lives" : "message", title, description));
+            var sprite = inbox ? (message.isFromChestOrDaily ? inbox.lifeNotificationSprite : inbox.defaultNotificationSprite) : null;
+            var row = NewInboxRow(content, inbox, sprite, title, description, claim);
+            if (row is null) continue;
+            row.Name = (message.isFromChestOrDaily ? "lives" : "message") + j.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            int position = j;
+            var t = row.Transform;
+            if (message.isFromChestOrDaily)
+            {
+                Listen(t.GetChild(3), () => InboxManager.instance?.ReceiveLifeFromChest(row, position));
+                t.GetChild(4).GameObject.SetActive(false);
+            }
+            else
+            {
+                Listen(t.GetChild(4), () => DeleteNotification(row, position));
+                t.GetChild(3).GameObject.SetActive(false);
+            }
+        }
+        FindNotificationCount();
+        GameManager.Trace?.Inbox(totalNotification, inboxRows);
+    }
+
+    /// <summary>A message's title and description in the language <paramref name="code"/>; EN for any code but the five.</summary>
+    public static (string Title, string Description) MessageTexts(InboxMessageContent m, string code) => code switch
+    {
+        "tr" => (m.title_TR ?? "", m.description_TR ?? ""),
+        "de" => (m.title_DE ?? "", m.description_DE ?? ""),
+        "fr" => (m.title_FR ?? "", m.description_FR ?? ""),
+        "es" => (m.title_ES ?? "", m.description_ES ?? ""),
+        _ => (m.title_EN ?? "", m.description_EN ?? ""),
+    };
+
+    private static GameObject? NewInboxRow(UIRect? content, InboxManager? inbox, Sprite? icon, string title, string description, string claim)
+    {
+        if (!content || !inbox || !inbox!.notificationRowTemplate) return null;
+        var row = EngineObject.Instantiate(inbox.notificationRowTemplate!, content!.Transform);
+        row.SetActive(true);
+        row.Tag = "Notification";
+        var t = row.Transform;
+        if (t.GetChild(0).GetComponent<Image>() is { } image && icon is not null)
+        {
+            image.Sprite = icon;
+            image.SetNativeSize();
+        }
+        if (t.GetChild(1).GetComponent<Label>() is { } titleText) titleText.Text = title;
+        if (t.GetChild(2).GetComponent<Label>() is { } descriptionText) descriptionText.Text = description;
+        var button = t.GetChild(3);
+        for (int k = 0; k < 2 && k < button.ChildCount; k++)
+            if (button.GetChild(k).GetComponent<Label>() is { } label) label.Text = claim;
+        return row;
+    }
+
+    private static void Listen(Transform button, Action act)
+    {
+        if (button.GetComponent<Button>() is not { } b) return;
+        b.OnClick.RemoveAllListeners();
+        b.OnClick.AddListener(act);
+    }
+
+    /// <summary>A message read: its row fades out and goes, and its position is marked read.</summary>
+    public void DeleteNotification(GameObject? row, int position)
+    {
+        FadeOutRow(row);
+        Prefs.SetInt(ReadMarkKey(position), 1);
+        FindNotificationCount();
+    }
+
+    /// <summary>A claimed free-lives message's row fades out and goes (the message has left the list already).</summary>
+    public void DeleteChestDailyNotification(GameObject? row)
+    {
+        FadeOutRow(row);
+        FindNotificationCount();
+    }
+
+    /// <summary>
+    /// A row leaving the inbox: it stops taking clicks and loses its tag at once (a rebuild does not
+    /// count it), fades out in 0.3 s and is destroyed at the end of the fade.
+    /// </summary>
+    public static void FadeOutRow(GameObject? row)
+    {
+        if (!row) return;
+        row!.Tag = "Untagged";
+        foreach (var b in row.GetComponentsInChildren<Button>()) b.OnClick.RemoveAllListeners();
+        row.DOFadeTree(0, 0.3f).OnComplete(() => { if (row) EngineObject.Destroy(row); });
+    }
+
+    /// <summary>
+    /// Takes one occurrence of <paramref name="senderId"/> from the pending gifts; the received text
+    /// follows. False when the sender has no gift waiting.
+    /// </summary>
+    public bool RemoveGiftSender(string senderId)
+    {
+        int at = life_sender_friend_IDs.FindIndex(id => id.Length > 0 && id == senderId);
+        if (at < 0) return false;
+        life_sender_friend_IDs.RemoveAt(at);
+        if (life_sender_friend_IDs.Count == 0 || life_sender_friend_IDs[^1].Length != 0) life_sender_friend_IDs.Add("");
+        lifes_received_From_friends = GiftSendersText();
+        return true;
+    }
+
+    /// <summary>The pending gift senders as the backend keeps them: each id followed by "/".</summary>
+    public string GiftSendersText() => string.Concat(life_sender_friend_IDs.Where(id => id.Length > 0).Select(id => id + "/"));
 
     /// <summary>A free-lives message with its fixed texts and no id; claiming it fills the lives.</summary>
     public static InboxMessageContent FreeLivesMessage() => new()

@@ -13,7 +13,7 @@ public partial class PlayfabManager
     public const int BoardRows = ButtonManager.LeaderboardRows;
 
     /// <summary>The own row: rank, name, levels and stars (rank 0 until an answer gives one).</summary>
-    public (int Rank, string Name, int Levels, int Stars) ownBoardRow;
+    public (int Rank, string Name, int Levels, int Stars) ownBoardRow = (0, "", 0, 0);
 
     /// <summary>The rows of the last global and friends' answers.</summary>
     public List<LeaderboardText.Row> globalBoardRows = new(), friendBoardRows = new();

@@ -48,6 +48,9 @@ public partial class PlayfabManager
 
     /// <summary>The options the start-up ran with.</summary>
     private StartUpOptions? _startUp;
+
+    /// <summary>The player's data folder of this run; null when the run keeps nothing on disk.</summary>
+    public string? DataFolder => _startUp?.DataFolder;
     private Routine? _loadingWait;
     private bool _facebookTokenResent;
 
@@ -68,6 +71,9 @@ public partial class PlayfabManager
         PlayfabPlayerData.allowedPlayfabIDs = GameSettings.Current.allowedPlayfabIDs.ToList();
         backend = startUp.OpenBackend();
         facebook = new SocialNetwork(() => backend);
+        // The desktop's social network starts at once and does nothing else; started, it serves the
+        // boards' pictures also to players who never sign in with it.
+        facebook.Init(GameSettings.Current.FACEBOOK_APP_ID ?? "", null);
         // The platform account's manager, and its button on the menu bar.
         appleAuthManager = new AppleAuthManager(startUp.DataFolder);
         var bm = ButtonManager.instance;

@@ -65,8 +65,11 @@ public sealed partial class PlayfabPlayerData
         return true;
     }
 
-    /// <summary><paramref name="life"/> lives more (a refund, a gift, a refill, a video).</summary>
-    public void IncreasePlayerLife(int life, bool isReceiveLifeFromFriend) => AddLives(life, fromClock: false);
+    /// <summary>
+    /// <paramref name="life"/> lives more (a refund, a gift, a refill, a video). A friend's gift also
+    /// sends the gift senders still pending (the claimed one has already left the list once).
+    /// </summary>
+    public void IncreasePlayerLife(int life, bool isReceiveLifeFromFriend) => AddLives(life, fromClock: false, isReceiveLifeFromFriend);
 
     /// <summary>
     /// The life the regeneration clock gives: the base stays, since the clock's own periods count
@@ -74,7 +77,7 @@ public sealed partial class PlayfabPlayerData
     /// </summary>
     public void IncreasePlayerLifeFromTimer() => AddLives(1, fromClock: true);
 
-    private void AddLives(int life, bool fromClock)
+    private void AddLives(int life, bool fromClock, bool fromFriend = false)
     {
         if (life <= 0) return;
         int m = MaxLives;
@@ -90,7 +93,7 @@ public sealed partial class PlayfabPlayerData
         else if (!fromClock) StoreLifeStart(Math.Min(m, StoredLifeStart + life));
         StoreLives();
         GameManager.instance?.TraceLives();
-        SendLives(() => Pm?.FindNotificationCount());
+        SendLives(() => Pm?.FindNotificationCount(), fromFriend ? Pm?.GiftSendersText() : null);
     }
 
     /// <summary>Sets the count (the catch-up); the base is not touched.</summary>
@@ -111,11 +114,12 @@ public sealed partial class PlayfabPlayerData
     }
 
     /// <summary>Online, the backend's "PLAYER_LIFE" follows the device.</summary>
-    private void SendLives(Action onSuccess)
+    private void SendLives(Action onSuccess, string? giftSenders = null)
     {
         if (!Online) return;
-        Pm!.backend!.UpdateUserData(new Dictionary<string, string> { ["PLAYER_LIFE"] = playerLife.ToString(CultureInfo.InvariantCulture) },
-            onSuccess, _ => Log.Warning("OnLifeUpdateError."));
+        var update = new Dictionary<string, string> { ["PLAYER_LIFE"] = playerLife.ToString(CultureInfo.InvariantCulture) };
+        if (giftSenders is not null) update["LIFE_SENDER_FRIEND_IDS"] = giftSenders;
+        Pm!.backend!.UpdateUserData(update, onSuccess, _ => Log.Warning("OnLifeUpdateError."));
     }
 
     /// <summary>The answer to a life taken: when the lives just left full, the backend's regeneration start is asked for (with the server time).</summary>

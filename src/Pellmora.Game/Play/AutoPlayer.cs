@@ -7,7 +7,9 @@ namespace Pellmora.Game;
 /// that the move rule accepts (passing over card locks while the deck is empty, since such a tap
 /// does nothing), else sets off the first uncovered face-up extra, cleaner or refresh card from the
 /// top, else turns a deck card; it declines every offer, claims every chest and closes an ad once its countdown has run out. It waits for the board to settle (nothing
-/// flying or turning, no effect running) and a short think time between moves.
+/// flying or turning, no effect running) and a short think time between moves. A running tutorial
+/// is followed as a player would follow it, power-up included: a power-up button the tutorial
+/// pulses is tapped and the armed power-up used on the first card from the top that it may hit.
 /// </summary>
 public class AutoPlayer : Behaviour
 {
@@ -52,6 +54,7 @@ public class AutoPlayer : Behaviour
         if (open is null || !open.GameObject.ActiveSelf || open.isOpen != "1") return; // the deal is not over
         var tutorial = TutorialManager.instance;
         bool following = tutorial && tutorial.anyActiveTutorials;
+        if (following && !tutorial.IsPopupUp && UseAskedPowerUp(gm, tutorial)) return;
         if (following && FollowTutorial(gm, tutorial, open)) return;
         if (following && bm && bm.deckClick && !bm.deckClick!.Interactable && Decide(gm, open) is null) return;
         if (Decide(gm, open) is { } card) Tap(gm, card);
@@ -117,6 +120,36 @@ public class AutoPlayer : Behaviour
         }
         // A cover that lifts nothing legal, with no popup to answer, does not hold it: the level goes on.
         return false;
+    }
+
+    /// <summary>
+    /// The power-up a tutorial asks for (its button pulses): the button is tapped, and once the
+    /// armed power-up's cover has faded in, the first card from the top that the cover lifts (an
+    /// uncovered card in play) is tapped, which uses the power-up on it. True when this took the turn.
+    /// </summary>
+    private bool UseAskedPowerUp(GameManager gm, TutorialManager tutorial)
+    {
+        var pu = PowerUps.instance;
+        if (!pu) return false;
+        if (pu.selectedPowerUp >= 0)
+        {
+            if (!pu.canClickPowerUp) return true; // the cover is still fading in
+            var field = gm.fieldCardsParent;
+            for (int i = field.ChildCount - 1; i >= 0; i--)
+            {
+                var c = field.GetChild(i).GetComponent<Card>();
+                if (c is null || !c.isActive || c.isclickable.Count > 0) continue;
+                Tap(gm, c);
+                return true;
+            }
+            return false;
+        }
+        int asked = tutorial.askedPowerUp;
+        var buttons = ButtonManager.instance ? ButtonManager.instance.powerUpButtons : null;
+        if (asked < 0 || buttons is null || asked >= buttons.Count || buttons[asked] is not { } button || !button.IsInteractable) return false;
+        button.Click();
+        _wait = thinkSeconds;
+        return true;
     }
 
     private void Tap(GameManager gm, Card c)

@@ -333,7 +333,12 @@ public class PowerUps : Behaviour
     {
         var gm = GM;
         int index = selectedPowerUp;
-        TutorialManager.instance?.ShowClickableCardToBeginner(gm.levelNumber);
+        var tutorial = TutorialManager.instance;
+        if (tutorial)
+        {
+            tutorial.ShowClickableCardToBeginner(gm.levelNumber);
+            if (tutorial.askedPowerUp == index) tutorial.askedPowerUp = -1; // done as asked
+        }
         var cover = tempCover;
         PU_CoverOff();
         gm.ClearUndo();

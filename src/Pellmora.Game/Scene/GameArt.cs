@@ -113,6 +113,10 @@ public static class GameArt
         Reg("store_rocket", 96, 96);
         Reg("store_bomb", 96, 96);
         Reg("icon_store", 96, 96);
+        // The inbox: the map's button, its badge and a message's icon.
+        Reg("icon_inbox", 150, 150);
+        Reg("inbox_badge", 64, 64);
+        Reg("inbox_message", 96, 96);
         Reg("ad_picture", 1200, 700);
     }
 

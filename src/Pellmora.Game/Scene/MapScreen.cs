@@ -225,8 +225,9 @@ public static class MapScreen
         // The store: a plus in front of the coins.
         var storeButton = ui.Image(bar.Transform, "storeButton", "icon_store", new Vector3(680, 0, 0), new Vector2(72, 72));
         storeButton.AddComponent<Button>().OnClick.AddListener(bm.OnStoreButton);
-        // The leaderboard: the world board first.
-        var boardButton = ui.Image(bar.Transform, "leaderboardButton", "icon_star", new Vector3(-600, 0, 0), new Vector2(80, 80));
+        // The leaderboard: the world board first. It hangs below the bar's right end, clear of the
+        // menu bar's sign-in buttons, which lie over the bar.
+        var boardButton = ui.Image(bar.Transform, "leaderboardButton", "icon_star", new Vector3(1010, -190, 0), new Vector2(110, 110));
         boardButton.AddComponent<Button>().OnClick.AddListener(bm.OpenLeaderboard);
         bm.gameLobby = lobby;
     }

@@ -163,9 +163,10 @@ public static partial class SceneBuilder
         new GameObject("AdManager", managers.Transform).AddComponent<AdManager>();
         var store = new GameObject("InAppPurchaseManager", managers.Transform).AddComponent<InAppPurchaseManager>();
         new GameObject("LocalNotificationManager", managers.Transform).AddComponent<LocalNotificationManager>();
+        var inbox = new GameObject("InboxManager", managers.Transform).AddComponent<InboxManager>();
         var buttons = new GameObject("ButtonManager", managers.Transform).AddComponent<ButtonManager>();
         var sceneTexts = new ShellPanels.SceneTexts();
-        ShellPanels.Build(canvas, buttons, tutorial, sceneTexts, mapManager, goals, store);
+        ShellPanels.Build(canvas, buttons, tutorial, sceneTexts, mapManager, goals, store, inbox);
         var settings = ShellPanels.BuildSettingsPanels(canvas, buttons, sceneTexts, managers.Transform);
         gm.hints = ShellPanels.Hints.ToList();
         FillPowerUpBar(canvas, buttons, powerUps);
@@ -435,8 +436,10 @@ public static partial class SceneBuilder
         gm.goldDeckListSprite = GameArt.GoldFaceNames().Select(GameArt.Get).ToList();
         gm.LargeNumbersListSprite = GameArt.DoubleGlyphs.Select(GameArt.Get).ToList();
         gm.doubleCardTypeListSprite = GameArt.SuitIcons().Select(GameArt.Get).ToList();
-        // Level 1's fixed deck, bottom card first; the last face is the first pile card.
-        gm.level1Deck = new[] { "kupa_A", "kupa_8", "maca_1", "sinek_K", "maca_9", "sinek_3", "kupa_5" }.Select(GameArt.Get).ToList();
+        // Level 1's fixed deck, bottom card first; the last face is the first pile card. The pile
+        // opens on the 9 its tutorial names, the first draw is the King it speaks of, and the 4
+        // after it brings the 5 of spades that ends the tutorial.
+        gm.level1Deck = new[] { "kupa_5", "maca_1", "karo_9", "kupa_A", "sinek_3", "sinek_K", "kupa_8" }.Select(GameArt.Get).ToList();
         gm.cardFivePoints = new List<Vector3>
         {
             new(54, 86, 0), new(-54, 86, 0), new(54, -86, 0), new(-54, -86, 0), new(0, 0, 0),

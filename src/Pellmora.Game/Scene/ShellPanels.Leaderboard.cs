@@ -35,6 +35,8 @@ public static partial class ShellPanels
         bm.worldList = BoardList(window, "worldList", bm.leaderboardItems);
         bm.friendList = BoardList(window, "friendList", bm.friendLeaderboardItems);
         bm.friendList.SetActive(false);
+        bm.friendLeaderboardRect = bm.friendList.GetComponent<UIRect>();
+        bm.friendLeaderboardBuiltHeight = bm.friendLeaderboardRect!.Size.Y;
         bm.ourLeaderboardItems = BoardRow(window, "ownRow", new Vector3(0, -440, 0), own: true);
         bm.ourLeaderboardItems.root.SetActive(false);
 

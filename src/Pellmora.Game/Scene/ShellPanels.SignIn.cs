@@ -67,12 +67,15 @@ public static partial class ShellPanels
         var accounts = new GameObject("accounts", social);
         accounts.Transform.LocalPosition = new Vector3(0, 40, 0);
         bm.socialAccountsParent = accounts.Transform;
-        bm.makeSocialAccountButton = (parent, account, i) =>
+        bm.makeSocialAccountButton = (parent, account, i, count) =>
         {
-            // Two columns of three: "First Last" on a blue button.
-            var at = new Vector3(i % 2 == 0 ? -350 : 350, 150 - (i / 2) * 140, 0);
-            var go = MakeImage(parent, account.SocialId, "button_blue", at, new Vector2(640, 120));
-            var name = MakeLabel(go.Transform, "label", new Vector3(0, 4, 0), new Vector2(600, 90), 44, out var nameShadow);
+            // Three columns of "First Last" on blue buttons, the rows closer together the more there
+            // are, so every account fits between the title and the cancel button.
+            int rows = Math.Max(1, (count + 2) / 3);
+            float step = Math.Min(130f, 440f / rows), height = step - 14;
+            var at = new Vector3((i % 3 - 1) * 470, 210 - height / 2 - (i / 3) * step, 0);
+            var go = MakeImage(parent, account.SocialId, "button_blue", at, new Vector2(450, height));
+            var name = MakeLabel(go.Transform, "label", new Vector3(0, 3, 0), new Vector2(420, height * 0.75f), (int)Math.Min(40, height * 0.42f), out var nameShadow);
             name.Text = nameShadow.Text = account.FirstName + " " + account.LastName;
             return go.AddComponent<Button>();
         };

@@ -10,7 +10,7 @@ namespace Pellmora.Game;
 /// </summary>
 public static partial class ShellPanels
 {
-    public static void Build(Canvas canvas, ButtonManager bm, TutorialManager tutorial, SceneTexts texts, MapManager mm, GoalsManager goals, InAppPurchaseManager store)
+    public static void Build(Canvas canvas, ButtonManager bm, TutorialManager tutorial, SceneTexts texts, MapManager mm, GoalsManager goals, InAppPurchaseManager store, InboxManager inbox)
     {
         var root = canvas.Transform;
 
@@ -111,6 +111,7 @@ public static partial class ShellPanels
 
         BuildMapPanels(root, bm, mm, goals, texts);
         BuildLeaderboard(root, bm);
+        BuildInbox(root, bm, inbox, texts);
         BuildStore(root, bm, store, texts);
         BuildOffers(root, bm, store);
         BuildDailyBonus(root, bm, texts);

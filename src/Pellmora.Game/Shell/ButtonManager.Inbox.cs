@@ -3,9 +3,42 @@ using Pellmora.Engine;
 
 namespace Pellmora.Game;
 
-/// <summary>The map's inbox badge and the inbox's empty notice, which follow the unread count.</summary>
+/// <summary>
+/// The inbox panel: the map's inbox button with its badge, the panel's messages and friends, its
+/// spinner while the friends load, and the empty notice, which follow the unread count.
+/// </summary>
 public partial class ButtonManager
 {
+    /// <summary>The spinner over the friends while their list loads.</summary>
+    public GameObject? inboxSpinner;
+    /// <summary>The heading over the friends.</summary>
+    public Label? inboxFriendsTitle;
+
+    /// <summary>The map's inbox button: the panel opens, the friend list loads and the rows are built.</summary>
+    public void OnInboxButton()
+    {
+        OpenInboxPanel();
+        InboxManager.instance?.LoadFriendList();
+        PlayfabManager.instance?.CheckPlayerNotifications();
+    }
+
+    /// <summary>With a network the inbox slides in; without one the no-internet popup says why it does not.</summary>
+    public void OpenInboxPanel()
+    {
+        var pm = PlayfabManager.instance;
+        if (!pm || !pm.IsNetworkReachable)
+        {
+            ShowNoInternet(Localized("InboxNoInternet"));
+            return;
+        }
+        if (inboxFriendsTitle) inboxFriendsTitle!.Text = Localized("Arkadaşlar");
+        if (!IsShown(inboxPanel)) SlidePanelWithoutDelay(inboxPanel);
+    }
+
+    public void CloseInboxPanel() => SlideOutPanelWithoutAfterSlide(inboxPanel);
+
+    public void ShowInboxSpinner(bool shown) => inboxSpinner?.SetActive(shown);
+
     /// <summary>The badge on the map's inbox button and its count.</summary>
     public Image? totalNotificationCountImage;
     public Label? totalNotificationCountText;

@@ -25,6 +25,10 @@ public partial class ButtonManager
     public GameObject? worldList, friendList, leaderboardSpinner;
     public Vector3 leaderboardGlobalFirstPos, leaderboardFriendsFirstPos;
 
+    /// <summary>The friends' list area and its height as the scene built it.</summary>
+    public UIRect? friendLeaderboardRect;
+    public float friendLeaderboardBuiltHeight;
+
     /// <summary>The six pictures of players without a picture of their own.</summary>
     public static readonly string[] defaultLeaderboardIcons = Enumerable.Range(0, 6).Select(i => "avatar_default_" + i).ToArray();
 
@@ -96,6 +100,10 @@ public partial class ButtonManager
         leaderboardSpinner?.SetActive(false);
         var items = friends ? friendLeaderboardItems : leaderboardItems;
         var rows = friends ? pm.friendBoardRows : pm.globalBoardRows;
+        // The friends' list is sized for its rows from its height as built, so that answers in a row
+        // do not shrink it further each time.
+        if (friends && friendLeaderboardRect)
+            friendLeaderboardRect!.Size = new Vector2(friendLeaderboardRect.Size.X, LeaderboardText.FriendListHeight(friendLeaderboardBuiltHeight, pm.friendLeaderboardCount));
         for (int k = 0; k < items.Count; k++)
         {
             var item = items[k];
@@ -113,7 +121,8 @@ public partial class ButtonManager
             item.playerName.Text = r.Name;
             item.playerLastLevel.Text = r.Levels.ToString(System.Globalization.CultureInfo.InvariantCulture);
             item.playerTotalStarCount.Text = r.Stars.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            item.playerPhotoImage.Sprite = GameArt.Get(r.HasSocial ? AvatarName(r.SocialId) : AttachLeaderboardIcon());
+            if (r.HasSocial) ProfilePictures.Show(item.playerPhotoImage, r.SocialId);
+            else ProfilePictures.ShowDefault(item.playerPhotoImage, AttachLeaderboardIcon());
         }
         if (ourLeaderboardItems is { } own)
         {
@@ -124,9 +133,10 @@ public partial class ButtonManager
             own.playerLastLevel.Text = o.Levels.ToString(System.Globalization.CultureInfo.InvariantCulture);
             own.playerTotalStarCount.Text = o.Stars.ToString(System.Globalization.CultureInfo.InvariantCulture);
             string? social = pm.LOGIN_TYPE == PlayfabManager.Facebook ? pm.playerFacebookInfo.FBOOK_ID : null;
-            if (social is { Length: > 0 }) own.playerPhotoImage.Sprite = GameArt.Get(AvatarName(social));
-            else if (own.playerPhotoImage.Sprite is null || !own.playerPhotoImage.Sprite.Name.StartsWith("avatar_default_", StringComparison.Ordinal))
-                own.playerPhotoImage.Sprite = GameArt.Get(AttachLeaderboardIcon());
+            if (social is { Length: > 0 }) ProfilePictures.Show(own.playerPhotoImage, social);
+            else if (ProfilePictures.AccountOf(own.playerPhotoImage) is not null || own.playerPhotoImage.Sprite is null
+                || !own.playerPhotoImage.Sprite.Name.StartsWith("avatar_default_", StringComparison.Ordinal))
+                ProfilePictures.ShowDefault(own.playerPhotoImage, AttachLeaderboardIcon());
         }
     }
 }

@@ -20,8 +20,8 @@ public partial class ButtonManager
     public Transform? socialAccountsParent;
     public Button? socialCancelButton;
 
-    /// <summary>Makes one account button of the chooser; the scene supplies it.</summary>
-    public Func<Transform, SocialAccount, int, Button>? makeSocialAccountButton;
+    /// <summary>Makes one account button of the chooser (parent, account, its position, how many there are); the scene supplies it.</summary>
+    public Func<Transform, SocialAccount, int, int, Button>? makeSocialAccountButton;
 
     /// <summary>Set by the daily bonus panel when a card was picked.</summary>
     public bool isDailyBonusCardClicked;
@@ -87,7 +87,7 @@ public partial class ButtonManager
         for (int i = 0; i < accounts.Count; i++)
         {
             var account = accounts[i];
-            var button = makeSocialAccountButton(socialAccountsParent, account, i);
+            var button = makeSocialAccountButton(socialAccountsParent, account, i, accounts.Count);
             button.OnClick.AddListener(() => Answer(() => chosen(account.SocialId)));
         }
         if (socialCancelButton)

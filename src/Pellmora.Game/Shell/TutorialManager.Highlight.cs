@@ -49,6 +49,7 @@ public partial class TutorialManager
         {
             if (clickPowerUpIndex < 0 || clickPowerUpIndex >= powerUpsTransforms.Count || !powerUpsTransforms[clickPowerUpIndex]) return 0;
             Pulse(powerUpsTransforms[clickPowerUpIndex]!);
+            askedPowerUp = clickPowerUpIndex;
             return 1;
         }
 

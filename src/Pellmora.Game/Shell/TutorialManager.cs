@@ -79,6 +79,12 @@ public partial class TutorialManager : Behaviour
     /// <summary>Whether the level's tutorial has run a step yet (its first comes once the deal is over).</summary>
     public bool anyStepRun;
 
+    /// <summary>
+    /// The power-up whose button the tutorial pulsed to ask for its use, -1 none; it stays asked
+    /// until that power-up is used or the level ends.
+    /// </summary>
+    public int askedPowerUp = -1;
+
     protected override void Awake() => instance = this;
 
     protected override void Start()
@@ -148,6 +154,7 @@ public partial class TutorialManager : Behaviour
         anyActiveTutorials = true;
         currentActiveTutorial = -1;
         anyStepRun = false;
+        askedPowerUp = -1;
         if (Arrow is { } arrow) arrow.arrowLocationIndex = 0;
         levelStartTime = Clock.Time;
 
@@ -333,7 +340,11 @@ public partial class TutorialManager : Behaviour
                 DoTutorialEvent("arrowclose_CloseTutorialPopup_finish");
                 SetOk(() => OnClickTutorialButton(true, false));
                 int button = tutorialIndex - 3;
-                if (button is >= 0 and <= 3 && button < powerUpsTransforms.Count && bm) bm.BingBing(powerUpsTransforms[button], 1, 1.15f);
+                if (button is >= 0 and <= 3 && button < powerUpsTransforms.Count && bm)
+                {
+                    bm.BingBing(powerUpsTransforms[button], 1, 1.15f);
+                    askedPowerUp = button;
+                }
             });
         }
 
@@ -515,6 +526,7 @@ public partial class TutorialManager : Behaviour
     {
         currentActiveTutorial = -1;
         anyActiveTutorials = false;
+        askedPowerUp = -1;
         if (tutorialArrowGameobject)
         {
             if (tutorialArrowGameobject!.GetComponent<Image>() is { } image) Tweens.Kill(image);

@@ -128,7 +128,7 @@ public sealed class DealTests : IDisposable
             Assert.True(card.isAssigned);
         }
         Assert.Same(faces[^1], _b.Pile!.cardSprite);
-        Assert.Equal((6, 3), (_b.Pile._cardnumber, _b.Pile.cardTypeNumber)); // kupa_5: the 6 of hearts
+        Assert.Equal((9, 3), (_b.Pile._cardnumber, _b.Pile.cardTypeNumber)); // kupa_8: the 9 of hearts
 
         var deal = gm.diffController;
         Assert.Null(deal.playCardsPath);
@@ -139,8 +139,8 @@ public sealed class DealTests : IDisposable
 
         _b.Draw();
         _b.Settle();
-        Assert.Equal((4, 2), (_b.Pile._cardnumber, _b.Pile.cardTypeNumber)); // the top card, sinek_3: the 4 of clubs
-        Assert.Equal(4, (int)Assert.Single(_b.Events("draw"))["value"]!);
+        Assert.Equal((13, 2), (_b.Pile._cardnumber, _b.Pile.cardTypeNumber)); // the top card, sinek_K: the King of clubs
+        Assert.Equal(13, (int)Assert.Single(_b.Events("draw"))["value"]!);
     }
 
     [Fact]

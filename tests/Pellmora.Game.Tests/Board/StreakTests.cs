@@ -10,13 +10,19 @@ public sealed class StreakTests : IDisposable
 
     public void Dispose() => _b.Dispose();
 
-    /// <summary>Nine loose cards 7 to the 2 after the Ace, one chain up from the pile's 6, and a deck of three.</summary>
-    private static LevelText Chain()
+    /// <summary>
+    /// Nine loose cards in one chain up from the pile's card (from a 6: the 7 to the Ace and then
+    /// the 2), and a deck of three.
+    /// </summary>
+    private static LevelText Chain(int pile = 6)
     {
-        var text = new LevelText(deckCount: 3, openedCard: 6);
-        int[] values = { 7, 8, 9, 10, 11, 12, 13, 14, 2 };
-        for (int i = 0; i < values.Length; i++)
-            text.Card("v" + i, LevelText.Fixed(values[i], 1 + i % 4), -800 + 200 * i, 0, true);
+        var text = new LevelText(deckCount: 3, openedCard: pile);
+        for (int i = 0; i < 9; i++)
+        {
+            int value = pile + 1 + i;
+            if (value > 14) value -= 13;                            // past the Ace comes the 2
+            text.Card("v" + i, LevelText.Fixed(value, 1 + i % 4), -800 + 200 * i, 0, true);
+        }
         return text;
     }
 
@@ -106,10 +112,10 @@ public sealed class StreakTests : IDisposable
     [Fact]
     public void Level_1_never_has_a_streak()
     {
-        // Level 1's pile card is the 6 of its fixed deck; the chain runs up from it all the same.
-        _b.Register(1, 1, Chain());
+        // Level 1's pile card is the 9 of its fixed deck; the chain runs up from it all the same.
+        _b.Register(1, 1, Chain(9));
         _b.PlayAndDeal(1);
-        Assert.Equal(6, _b.Pile!._cardnumber);
+        Assert.Equal(9, _b.Pile!._cardnumber);
         var strike = StrikeManager.instance;
 
         Take(9);

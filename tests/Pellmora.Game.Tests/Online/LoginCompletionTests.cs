@@ -21,6 +21,51 @@ public sealed class LoginCompletionTests : IDisposable
 
     private List<string> CompletionWarnings => _d.Device.LogLines.Where(l => l.StartsWith("Login completion:", StringComparison.Ordinal)).ToList();
 
+    private const string ThreeMessages = "{\"notifications\":[{\"ID\":\"1\",\"title_EN\":\"One\"},{\"ID\":\"2\",\"title_EN\":\"Two\"},{\"ID\":\"3\",\"title_EN\":\"Three\"}]}";
+
+    [Fact]
+    public void The_inbox_record_replaces_the_devices_and_the_waiting_free_lives_messages_come_again_once_per_completion()
+    {
+        _d.Device.Store("NON_CLAIMED_LIFE_MESSAGES", "2");
+        Prefs.SetInt(PlayfabManager.ReadMarkKey(1), 1);
+        var pm = _d.Start();
+        // Offline the device's inbox holds the two waiting free-lives messages.
+        Assert.Equal(2, pm.inboxMessage_json.notifications.Count);
+        var result = ScriptedBackend.Result(SignInDevice.Login, new Dictionary<string, string> { ["INBOX_NOTIFICATIONS"] = ThreeMessages },
+            Existing(("LIFE_SENDER_FRIEND_IDS", "A/B/")));
+        _d.CompleteLogin(result);
+        void Check()
+        {
+            var messages = pm.inboxMessage_json.notifications;
+            Assert.Equal(new[] { "One", "Two", "Three" }, messages.Take(3).Select(m => m.title_EN));
+            Assert.Equal(2, messages.Skip(3).Count(m => m.isFromChestOrDaily));
+            Assert.Equal(5, messages.Count);
+            Assert.Equal(2, pm.claimLifeMessages.Count);
+            // Two gift senders and four messages without a read mark (position 1 has one).
+            Assert.Equal(6, pm.totalNotification);
+            Assert.Equal(6, (int)_d.Events("badge").Last()["count"]!);
+        }
+        Check();
+        // A second sign-in in the same run reads the record afresh: the free-lives messages are not doubled.
+        pm.cloudScript.AfterLogin(result);
+        Check();
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("[1")]
+    [InlineData("{\"notifications\":5}")]
+    public void Without_a_readable_inbox_record_the_devices_messages_stay(string? record)
+    {
+        _d.Device.Store("NON_CLAIMED_LIFE_MESSAGES", "1");
+        var pm = _d.Start();
+        var title = record is null ? new Dictionary<string, string>() : new Dictionary<string, string> { ["INBOX_NOTIFICATIONS"] = record };
+        _d.CompleteLogin(ScriptedBackend.Result(SignInDevice.Login, title, Existing()));
+        Assert.True(Assert.Single(pm.inboxMessage_json.notifications).isFromChestOrDaily);
+        Assert.Equal(1, pm.totalNotification);
+        if (record is not null) Assert.Contains(CompletionWarnings, l => l.Contains("'INBOX_NOTIFICATIONS' (step 26)", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_short_multiplier_list_keeps_the_device_prices_and_a_new_guest_still_reaches_level_1()
     {

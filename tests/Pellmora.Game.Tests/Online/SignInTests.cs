@@ -210,6 +210,39 @@ public sealed class SignInTests : IDisposable
         Assert.Empty(_d.Backend.OthersOf("loginFacebook"));
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(13)]
+    [InlineData(30)]
+    public void Every_account_of_the_chooser_fits_between_its_title_and_its_cancel_button(int count)
+    {
+        Prefs.SetInt("LOGIN_TYPE", 1);
+        _d.Start();
+        var list = Enumerable.Range(0, count).Select(i => new SocialAccount((100001 + i).ToString(System.Globalization.CultureInfo.InvariantCulture), "First", "Last")).ToArray();
+        ((Action<IReadOnlyList<SocialAccount>>)_d.Backend.OthersOf("socialAccounts")[0].OnSuccess)(list);
+        var bm = ButtonManager.instance;
+        var window = bm.socialAccountsParent!.Parent!;
+        (float L, float R, float B, float T) Box(Transform t)
+        {
+            var size = t.GameObject.GetComponent<UIRect>()!.Size;
+            var p = t.Position - window.Position;
+            return (p.X - size.X / 2, p.X + size.X / 2, p.Y - size.Y / 2, p.Y + size.Y / 2);
+        }
+        var panel = window.GameObject.GetComponent<UIRect>()!.Size;
+        var title = Box(window.Find("title")!);
+        var cancel = Box(bm.socialCancelButton!.Transform);
+        var boxes = bm.socialAccountsParent.Children.Select(Box).ToList();
+        Assert.Equal(count, boxes.Count);
+        foreach (var b in boxes)
+        {
+            Assert.True(b.L >= -panel.X / 2 && b.R <= panel.X / 2, $"{b} leaves the window");
+            Assert.True(b.T <= title.B && b.B >= cancel.T, $"{b} reaches the title {title} or the cancel button {cancel}");
+        }
+        for (int i = 0; i < boxes.Count; i++)
+            for (int j = i + 1; j < boxes.Count; j++)
+                Assert.False(boxes[i].L < boxes[j].R && boxes[j].L < boxes[i].R && boxes[i].B < boxes[j].T && boxes[j].B < boxes[i].T, $"accounts {i} and {j} overlap");
+    }
+
     [Fact]
     public void A_chosen_social_account_signs_in_with_its_token_and_stores_the_profile()
     {

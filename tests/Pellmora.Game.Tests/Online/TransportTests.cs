@@ -175,7 +175,7 @@ public sealed class TransportTests : IDisposable
         var accounts = new Outcome<IReadOnlyList<SocialAccount>>();
         client.GetSocialAccounts(accounts.Ok, accounts.Fail);
         _scene.Step();
-        Assert.Equal(12, accounts.Value!.Count);
+        Assert.Equal(13, accounts.Value!.Count);
         var token = new Outcome<string>();
         client.SocialLogin(accounts.Value[2].SocialId, token.Ok, token.Fail);
         _scene.Step();

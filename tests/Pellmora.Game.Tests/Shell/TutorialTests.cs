@@ -320,6 +320,85 @@ public sealed class TutorialTests : IDisposable
             Assert.InRange(popup, 0, t[index].tutorialStringList.Count - 1);
     }
 
+    /// <summary>Waits for the popup to come to rest and checks its text (the English table's).</summary>
+    private void PopupSays(string english)
+    {
+        Assert.True(_b.Scene.RunUntil(() => Tm.IsPopupShown, 5), $"no popup saying '{english}'");
+        Assert.Equal(english, Text);
+    }
+
+    private void Ok()
+    {
+        Tm.tutorialPanelOkButton!.Click();
+        _b.Settle();
+    }
+
+    /// <summary>A tap on the deck's top card, which the deck lock may refuse as it refuses a player.</summary>
+    private void TapDeck()
+    {
+        var deck = _b.Game.deckHolder;
+        deck.GetChild(deck.ChildCount - 1).GetComponent<Button>()!.Click();
+        _b.Settle();
+    }
+
+    private void TapAndSettle(string uid)
+    {
+        _b.Tap(uid);
+        _b.Settle();
+    }
+
+    [Fact]
+    public void Level_1s_tutorial_played_by_its_steps_names_the_9_on_the_pile_and_runs_to_its_end()
+    {
+        _b.PlayAndDeal(1);
+        Assert.Equal(0, Tm.currentActiveTutorial);
+        var deck = Bm.deckClick!;
+        PopupSays("Welcome to Pellmora! Let's play!");
+        Assert.False(deck.Interactable);
+        Ok();
+
+        PopupSays("You can only remove a card that’s one lower or one higher than your card showing: the “<color=black>9</color>” here.");
+        Assert.Equal(9, _b.Pile!._cardnumber);
+        Assert.Equal(0, Tm.Arrow!.arrowLocationIndex);   // the pointer stands over the pile
+        Assert.True(Tm.tutorialArrowGameobject!.ActiveSelf);
+        Ok();
+
+        PopupSays("Now you can tap any of the open cards!");
+        Assert.Null(PowerUps.instance.tempCover);        // the field is free again
+        Ok();
+        Assert.False(Tm.IsPopupUp);
+
+        TapAndSettle("7");                               // the 8 on the 9, the only card that fits
+        Assert.False(deck.Interactable);                 // the 7 fits now: the deck waits
+        TapAndSettle("8");                               // the 7
+        PopupSays("When you can't take any card from the table, draw one from the deck!");
+        Assert.True(deck.Interactable);                  // nothing on the field fits the 7
+        Ok();
+        Assert.Equal(1, Tm.Arrow.arrowLocationIndex);    // the pointer shows the deck
+
+        TapDeck();
+        Assert.Equal((13, 2), (_b.Pile._cardnumber, _b.Pile.cardTypeNumber)); // the fixed King
+        PopupSays("After a King you can take a Queen or an Ace!");
+        Ok();
+
+        foreach (var uid in new[] { "9", "4", "5", "2" }) TapAndSettle(uid); // the Queen down to the 9
+        Assert.True(deck.Interactable);
+        TapDeck();                                       // the 4, under the 5 of spades
+        Assert.Equal(4, _b.Pile._cardnumber);
+        TapAndSettle("10");
+        PopupSays("Finish the rest of the level the same way!");
+        var end = Assert.Single(_b.Events("tutorialend"));
+        Assert.Equal((0, "finish"), ((int)end["index"]!, (string)end["how"]!));
+        Ok();
+
+        foreach (var uid in new[] { "6", "3", "1" }) TapAndSettle(uid);
+        Assert.True(_b.Scene.RunUntil(() => _b.Events("result").Count > 0, 10), "the level did not end");
+        var result = _b.Events("result").Single();
+        Assert.True((bool)result["won"]!);
+        Assert.Equal(4, (int)result["deck"]!);           // an easy first level: four deck cards to spare
+        Assert.Empty(_events);
+    }
+
     [Theory]
     [InlineData(1, 0)]
     [InlineData(2, 1)]
@@ -337,5 +416,33 @@ public sealed class TutorialTests : IDisposable
         var end = Assert.Single(_b.Events("tutorialend"));
         Assert.Equal((index, "finish"), ((int)end["index"]!, (string)end["how"]!));
         Assert.Empty(_events);
+    }
+
+    [Theory]
+    [InlineData(5, 3, PowerUps.Dynamite)]
+    [InlineData(9, 4, PowerUps.Dart)]
+    [InlineData(13, 5, PowerUps.Fire)]
+    [InlineData(17, 6, PowerUps.Wind)]
+    public void The_autoplayer_uses_the_power_up_its_tutorial_pulses_and_plays_the_level_to_its_end(int level, int index, int powerUp)
+    {
+        var stock = _b.Player.playerPowerUps.Select(p => p.count).ToList();
+        _b.PlayAndDeal(level);
+        Assert.Equal(index, Tm.currentActiveTutorial);
+        Assert.Equal(PowerUps.Unlimited, PowerUps.BadgeText(powerUp));
+        new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+        Assert.True(_b.Scene.RunUntil(() => _b.Events("result").Count > 0, 600), "the level did not end");
+
+        var end = Assert.Single(_b.Events("tutorialend"));
+        Assert.Equal((index, "finish"), ((int)end["index"]!, (string)end["how"]!));
+        var armed = Assert.Single(_b.Events("arm"));
+        Assert.Equal((powerUp, true), ((int)armed["index"]!, (bool)armed["armed"]!));
+        var used = Assert.Single(_b.Events("powerup"));
+        Assert.Equal((powerUp, false), ((int)used["index"]!, (bool)used["spent"]!)); // the tutorial's power-up is free
+        // Asked by the pulse that comes with the tutorial's end, and used after it.
+        var lines = _b.TraceLines;
+        Assert.True(lines.FindIndex(l => l.Contains("\"tutorialend\"")) < lines.FindIndex(l => l.Contains("\"powerup\"")));
+        Assert.Equal(-1, Tm.askedPowerUp);
+        Assert.Equal(stock, _b.Player.playerPowerUps.Select(p => p.count));
+        Assert.DoesNotContain(_events, e => e.Contains(TutorialManager.FindCardErrorEvent));
     }
 }
