@@ -127,19 +127,17 @@ def write(name, doc):
 
 
 def level1():
-    # A small pyramid with fixed cards, played with a fixed deck (the scene's level-1 deck: 4, 10,
-    # King, 2, 9, Ace after the pile's 6): the first moves take a 7 and then the 5 of spades, the
-    # 8 of clubs turns up on the way, and the deck holds a King. Either first take wins: from the 7,
-    # draw (4), 5, 6, draw (10), 9, 8, draw twice (2), 3, draw (9), 10, J, draw (Ace), K, Q; from
-    # the 5, draw (4), 3, draw (10), 9, 8, 7, 6, draw three times (9), 10, J, draw (Ace), K, Q. (With a 4 of hearts and a
-    # Jack of diamonds where the Jack of hearts and the King of diamonds lie, only the 7 won: the 5
-    # first left the 4 with no 3 or 5 to come.)
+    # A small pyramid with fixed cards, played with a fixed deck (the scene's level-1 deck: the pile
+    # opens on the 9 its tutorial names, and the fixed King is the first draw): 8, 7 from the open row
+    # leave nothing that fits the 7, so the deck opens; the King is drawn and Q, J, 10, 9 are taken;
+    # the next draw is a 4, the 5 of spades is taken (the tutorial's last popup), then 6, 5, 4 end the
+    # level with cards left in the deck.
     rows = pyramid(4)
     faces = [
-        [(12, 4)],
-        [(10, 3), (13, 1)],
-        [(6, 1), (8, 2), (11, 3)],
-        [(7, 2), (5, 4), (9, 4), (3, 1)],
+        [(4, 4)],
+        [(9, 4), (5, 1)],
+        [(11, 3), (10, 3), (6, 1)],
+        [(8, 1), (7, 2), (12, 4), (5, 4)],
     ]
     items, uid = [], 1
     for r, pts in enumerate(rows):
