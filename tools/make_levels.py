@@ -127,19 +127,17 @@ def write(name, doc):
 
 
 def level1():
-    # A small pyramid with fixed cards, played with a fixed deck (the scene's level-1 deck: 4, 10,
-    # King, 2, 9, Ace after the pile's 6): the first moves take a 7 and then the 5 of spades, the
-    # 8 of clubs turns up on the way, and the deck holds a King. Either first take wins: from the 7,
-    # draw (4), 5, 6, draw (10), 9, 8, draw twice (2), 3, draw (9), 10, J, draw (Ace), K, Q; from
-    # the 5, draw (4), 3, draw (10), 9, 8, 7, 6, draw three times (9), 10, J, draw (Ace), K, Q. (With a 4 of hearts and a
-    # Jack of diamonds where the Jack of hearts and the King of diamonds lie, only the 7 won: the 5
-    # first left the 4 with no 3 or 5 to come.)
+    # A small pyramid with fixed cards, played with a fixed deck (the scene's level-1 deck: the pile
+    # opens on the 9 its tutorial names, and the fixed King is the first draw): 8, 7 from the open row
+    # leave nothing that fits the 7, so the deck opens; the King is drawn and Q, J, 10, 9 are taken;
+    # the next draw is a 4, the 5 of spades is taken (the tutorial's last popup), then 6, 5, 4 end the
+    # level with cards left in the deck.
     rows = pyramid(4)
     faces = [
-        [(12, 4)],
-        [(10, 3), (13, 1)],
-        [(6, 1), (8, 2), (11, 3)],
-        [(7, 2), (5, 4), (9, 4), (3, 1)],
+        [(4, 4)],
+        [(9, 4), (5, 1)],
+        [(11, 3), (10, 3), (6, 1)],
+        [(8, 1), (7, 2), (12, 4), (5, 4)],
     ]
     items, uid = [], 1
     for r, pts in enumerate(rows):
@@ -158,7 +156,6 @@ def main():
         # level, layout, deck, pc chains, dc chains, b chains, golds, jokers
         (2, pyramid(4), 14, 4, 4, 4, (), ()),
         (3, pyramid(5), 14, 4, 3, 4, (), ()),
-        (4, wall(7, 8), 14, 4, 3, 3, (3,), ()),
         (5, peaks(2), 16, 3, 3, 3, (), (20,)),
         (6, pyramid(5) , 12, 3, 3, 3, (2, 7), ()),
         (7, peaks(3), 15, 3, 3, 3, (1,), (25,)),
@@ -170,6 +167,12 @@ def main():
         items = random_board(rows, golds=golds, jokers=jokers)
         write(f"{lvl}_1", level_file(items, level=lvl, deck=deck, pc=(pc, 5), dc=(dc, 5), b=(bb, 5),
                                      stars=stars_for(len(items))))
+    # Level 4 teaches takes in a row: the pile opens on a 2 and the open row ends in a 3 of diamonds and
+    # a 4 of clubs, to be taken one after the other. They end the row because the tutorial lifts the
+    # last card of a value in drawing order, and its pointer stands over these two.
+    items = random_board(wall(7, 8), golds=(3,), suit_ids={13: fid(3, 1), 14: fid(4, 2)})
+    write("4_1", level_file(items, level=4, deck=14, opened=2, pc=(4, 5), dc=(3, 5), b=(3, 5),
+                            stars=stars_for(len(items))))
 
     # Levels 11 to 20: goals (gold, a suit, a colour), two- and three-part levels.
     def goal_level(lvl, parts, goals, deck, pc, dc, golds=()):
@@ -182,7 +185,8 @@ def main():
                                            stars=stars_for(total, len(parts)), goals=goals if i == 1 else None))
 
     goal_level(11, [peaks(2)], {"clearAllCards": "0", "clearGolds": "3"}, 14, 3, 3, golds=(0, 5, 18))
-    goal_level(12, [pyramid(5), pyramid(4)], None, 14, 3, 3)
+    # Level 12, the first level of two parts: part 1 carries a lock of a heart, a diamond and a heart.
+    parts(12, [random_board(pyramid(5)) + [lock_item("lock1", "3-1-3")], random_board(pyramid(4))], 21)
     goal_level(13, [peaks(3)], {"clearAllCards": "0", "clearHearts": "6"}, 17, 3, 3)  # 18 was won every time
     goal_level(14, [wall(7, 8), pyramid(4)], {"clearReds": "8"}, 16, 3, 3)
     goal_level(15, [peaks(2), peaks(2), pyramid(4)], None, 24, 3, 3)
@@ -290,7 +294,9 @@ def levels22to40():
     # Index maps below count cards in drawing order: pyramid(5) is 0 (top), 1-2, 3-5, 6-9, 10-14 (open);
     # peaks(2) is 0-1 (tops), 2-5, 6-11, 12-18 (open); peaks(3) is 0-2, 3-8, 9-17, 18-27 (open).
     # 22-23: counter cards fall off after their count of takes, anywhere on the field.
-    single(22, special_board(pyramid(5), {4: {"counterNumber": 4}, 12: {"counterNumber": 6}}), 13)
+    # 22 also opens with a joker, to be taken before the counters run out (fewer chains between its
+    # blocks keep it as hard as it was without the joker).
+    single(22, special_board(pyramid(5), {4: {"counterNumber": 4}, 12: {"counterNumber": 6}, 14: {"isJoker": "1"}}), 12, b=2)
     single(23, special_board(peaks(2), {3: {"counterNumber": 5}, 8: {"counterNumber": 7}, 15: {"counterNumber": 9}}), 15)
     # 24-25: changing cards take a new value after every move.
     single(24, special_board(pyramid(5), {10: CHANGING, 12: CHANGING, 14: CHANGING}), 14)
@@ -305,7 +311,10 @@ def levels22to40():
     single(30, special_board(pyramid(5), {12: FIELD_CLEANER, 7: FIELD_CLEANER}), 10)
     single(31, special_board(wall(7, 8), {10: FIELD_CLEANER, 9: LOCKED, 11: LOCKED, 3: LOCKED}), 16)
     # 32-33: cleaners sweep their row or column (33 turned, and one sets another off).
-    single(32, special_board(pyramid(6), {17: HORIZONTAL, 12: VERTICAL}), 11)
+    # 32 lays every card that sets something off side by side in its open row: a field cleaner, a
+    # vertical and a horizontal cleaner, an extra card and a joker.
+    single(32, special_board(pyramid(6), {15: FIELD_CLEANER, 16: VERTICAL, 17: HORIZONTAL, 19: {"extraCardRange": 2},
+                                          20: {"isJoker": "1"}}), 7)
     single(33, special_board(wall(8, 9) + [row(8, -160)],
                              {19: dict(VERTICAL, rot=90), 3: dict(HORIZONTAL, rot=270), 22: dict(HORIZONTAL, rot=90)}), 18)
     # 34-35: refresh cards deal the open cards anew as their wave crosses the field.

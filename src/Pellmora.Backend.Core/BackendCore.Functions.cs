@@ -247,9 +247,13 @@ public sealed partial class BackendCore
             Execute(c, tx, "INSERT INTO accounts (id, created, coins) VALUES (@id, @t, @coins) ON CONFLICT (id) DO NOTHING",
                 ("@id", p.PlayerId), ("@t", now), ("@coins", StartingCoins));
             Execute(c, tx, "INSERT INTO fixture_players (account_id) VALUES (@id)", ("@id", p.PlayerId));
-            if (p.LeaderboardPoint is { } point)
-                Execute(c, tx, "INSERT INTO statistics (account_id, name, value, updated) VALUES (@id, @n, @v, @t) ON CONFLICT (account_id, name) DO NOTHING",
-                    ("@id", p.PlayerId), ("@n", UserDataRules.LeaderboardStatistic), ("@v", point), ("@t", now));
+            if (p.LeaderboardPoint is not { } point) continue;
+            Execute(c, tx, "INSERT INTO statistics (account_id, name, value, updated) VALUES (@id, @n, @v, @t) ON CONFLICT (account_id, name) DO NOTHING",
+                ("@id", p.PlayerId), ("@n", UserDataRules.LeaderboardStatistic), ("@v", point), ("@t", now));
+            // The maps' records agree with the point, as a player's own would.
+            foreach (var (key, value) in UserDataRules.MapRecordsOfPoint(point) ?? new Dictionary<string, string>())
+                Execute(c, tx, "INSERT INTO user_data (account_id, key, value, updated) VALUES (@id, @k, @v, @t) ON CONFLICT (account_id, key) DO NOTHING",
+                    ("@id", p.PlayerId), ("@k", key), ("@v", value), ("@t", now));
         }
         string Holder(string id) => Scalar<string>(c, tx, "SELECT COALESCE(taken_by, account_id) FROM fixture_players WHERE account_id = @id", ("@id", id)) ?? id;
         foreach (var p in _social.Players)

@@ -241,6 +241,9 @@ internal sealed class PostgresStore : BackendStore
             Username = target.User,
             Database = target.Database,
             ApplicationName = "pellmora-backend",
+            // A request waits for a pooled connection as long as SQLite waits for its writer, so a burst of
+            // calls queued on one account's row lock is answered late rather than failed.
+            Timeout = 30,
             // No password here: Npgsql reads PGPASSWORD or the .pgpass file.
         };
         if (target.Schema is not null) builder.SearchPath = target.Schema;

@@ -104,6 +104,33 @@ public static partial class UserDataRules
         return passed * 100000 + Math.Min(stars, 3 * passed);
     }
 
+    /// <summary>
+    /// Map records that give a LeaderboardPoint: its passed levels hold one star each and the rest of its
+    /// stars from the first level on (at most three a level), the level after them is open and every later
+    /// one locked. Only the maps up to the open level are given. Null when the point cannot come from map
+    /// records (fewer stars than levels passed, more than three a level, or past the last level).
+    /// </summary>
+    public static IReadOnlyDictionary<string, string>? MapRecordsOfPoint(long point)
+    {
+        long passed = point / 100000, stars = point % 100000;
+        if (point < 0 || stars < passed || stars > 3 * passed || passed >= LastLevel) return null;
+        var records = new Dictionary<string, string>();
+        int maps = (int)(passed / LevelsPerMap) + 1;
+        for (int map = 1; map <= maps; map++)
+        {
+            var entries = new string[LevelsPerMap];
+            for (int i = 0; i < LevelsPerMap; i++)
+            {
+                long level = (map - 1) * LevelsPerMap + i;
+                entries[i] = level < passed
+                    ? (1 + (level < stars - passed ? 1 : 0) + (level < stars - 2 * passed ? 1 : 0)).ToString(CultureInfo.InvariantCulture)
+                    : level == passed ? "0" : "-1";
+            }
+            records[MapKey(map)] = string.Join(',', entries);
+        }
+        return records;
+    }
+
     private static bool IsInteger(string v, long min, long max) =>
         v.Length is > 0 and <= 12 && (v[0] == '-' ? v.Length > 1 && v.AsSpan(1).AllDigits() : v.AsSpan().AllDigits())
         && long.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n) && n >= min && n <= max;

@@ -115,6 +115,7 @@ public static class Program
                     LevelFromCommandLine = levelFromCommandLine,
                     DataFolder = HostSetup.DataDir,
                 };
+                GameManager.PictureDownloadFaults = options.PictureFaults;
                 session = new GameSession();
                 if (options.Language is { } code) session.UseLanguage(code);
                 if (options.Boosters is { } boosters) session.ChooseBoostersForFirstLevel(boosters);

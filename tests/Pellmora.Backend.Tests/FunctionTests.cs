@@ -208,6 +208,21 @@ public abstract class FunctionTests(TestStore store) : StoreTests(store)
     }
 
     [SkippableFact]
+    public void Deniz_s_friends_are_Ali_Veli_and_a_guest_ending_7F3A9_and_the_game_names_them_Ali_and_Guest_7F3A9()
+    {
+        using var b = Open("core");
+        var login = SignInAs(b, "100001234567814");
+        var board = Result(Run(b, Door.Ticket(login), "loadLeaderboardFriend", "LB_LEVEL_STAR"));
+        Assert.Equal(new[] { "?", "LB_LEVEL_STAR/2", "700021/F1C700000000000F/100001234567815/Ali Veli", "500015/F1C700000007F3A9/undefined/" }, board);
+        // The guest word is the language's ("Guest" in English; the game's tests check it with a scene).
+        var names = board.Skip(2).Select(r => Pellmora.Game.LeaderboardText.ReadRow(r)!.Name).ToList();
+        Assert.Equal("Ali", names[0]);
+        Assert.EndsWith("_7F3A9", names[1], StringComparison.Ordinal);
+        // Deniz has no point of its own here: not among its friends' rows, so -1.
+        Assert.Equal(-1, Pellmora.Game.LeaderboardText.FriendOwnRank(board, Door.Player(login)));
+    }
+
+    [SkippableFact]
     public void Linking_a_fixtures_social_account_takes_its_place_too()
     {
         using var b = Open("core");
@@ -239,6 +254,18 @@ public abstract class FunctionTests(TestStore store) : StoreTests(store)
     }
 
     [SkippableFact]
+    public void Fixture_players_start_with_map_records_that_give_their_point()
+    {
+        using var b = Open("core");
+        var data = b.Door.Core.UserData(Mehmet);
+        var maps = Enumerable.Range(1, UserDataRules.MaxMaps)
+            .Select(m => data.TryGetValue(UserDataRules.MapKey(m), out var v) ? v.Split(',') : Enumerable.Repeat("-1", UserDataRules.LevelsPerMap).ToArray());
+        Assert.Equal("6200170", Pellmora.Game.MapManager.LeaderboardPoint(maps));
+        Assert.True(data.ContainsKey(UserDataRules.MapKey(2)));
+        Assert.False(data.ContainsKey(UserDataRules.MapKey(3)));
+    }
+
+    [SkippableFact]
     public void The_call_command_runs_one_function_on_a_store()
     {
         using var folder = new TempFolder();
@@ -266,4 +293,46 @@ public abstract class FunctionTests(TestStore store) : StoreTests(store)
     public sealed class OnSqlite() : FunctionTests(new SqliteTestStore());
 
     public sealed class OnPostgres(PostgresTestStore store) : FunctionTests(store), IClassFixture<PostgresTestStore>;
+}
+
+/// <summary>The fixture accounts' content, whatever store the backend runs on.</summary>
+public sealed class FixtureContentTests
+{
+    [Fact]
+    public void Every_fixture_point_is_one_that_map_records_can_give()
+    {
+        var social = SocialNetwork.Load(Path.Combine(AppContext.BaseDirectory, "Content"), message => Assert.Fail(message));
+        var points = social.Players.Where(p => p.LeaderboardPoint is not null).ToList();
+        Assert.Equal(15, points.Count);
+        foreach (var p in points)
+        {
+            long point = p.LeaderboardPoint!.Value;
+            var records = UserDataRules.MapRecordsOfPoint(point);
+            Assert.True(records is not null, $"{p.PlayerId}: no map records give {point}");
+            Assert.All(records, r => Assert.Null(UserDataRules.Check(r.Key, r.Value)));
+            Assert.Equal(point.ToString(System.Globalization.CultureInfo.InvariantCulture), Pellmora.Game.MapManager.LeaderboardPoint(Maps(records)));
+        }
+    }
+
+    [Theory]
+    [InlineData(0L, "000000")]            // nothing passed: level 1 open
+    [InlineData(4000120L, "4000120")]     // forty levels of three stars: map 2 opens
+    [InlineData(3900040L, "3900040")]
+    [InlineData(500001L, null)]           // fewer stars than levels passed
+    [InlineData(200007L, null)]           // more than three a level
+    [InlineData(24000720L, null)]         // past the last level
+    public void Map_records_give_their_point_back(long point, string? expected)
+    {
+        var records = UserDataRules.MapRecordsOfPoint(point);
+        if (expected is null) { Assert.Null(records); return; }
+        Assert.NotNull(records);
+        Assert.All(records, r => Assert.Null(UserDataRules.Check(r.Key, r.Value)));
+        Assert.Equal(expected, Pellmora.Game.MapManager.LeaderboardPoint(Maps(records)));
+    }
+
+    private static List<string[]> Maps(IReadOnlyDictionary<string, string> records) =>
+        Enumerable.Range(1, UserDataRules.MaxMaps)
+            .Select(m => records.TryGetValue(UserDataRules.MapKey(m), out var v) ? v.Split(',') : Enumerable.Repeat("-1", UserDataRules.LevelsPerMap).ToArray())
+            .ToList();
+
 }

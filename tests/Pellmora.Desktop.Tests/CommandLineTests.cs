@@ -80,6 +80,8 @@ public sealed class CommandLineTests
     [InlineData("--offline --offline", "--offline is given twice")]
     [InlineData("--server-clock tomorrow", "--server-clock needs a date and time in ISO 8601")]
     [InlineData("--backend-fault UpdateUserData=exit@0", "is not a call number")]
+    [InlineData("--picture-fault some", "--picture-fault needs a number of downloads or 'all'")]
+    [InlineData("--picture-fault -1", "--picture-fault needs a number of downloads or 'all'")]
     public void Bad_arguments_are_refused_with_exit_code_2_and_a_reason(string line, string reason)
     {
         var r = CommandLine.Parse(Args(line));
@@ -99,6 +101,13 @@ public sealed class CommandLineTests
         Assert.Equal("AccountBanned", r.Options.BackendFaults[0].ErrorCode);
         Assert.True(CommandLine.Parse(Args("--offline")).Options!.Offline);
     }
+
+    [Theory]
+    [InlineData("", 0)]
+    [InlineData("--picture-fault 2", 2)]
+    [InlineData("--picture-fault=all", -1)]
+    public void The_picture_fault_counts_the_downloads_that_fail(string line, int faults) =>
+        Assert.Equal(faults, CommandLine.Parse(Args(line)).Options!.PictureFaults);
 
     [Fact]
     public void The_server_clock_and_a_numbered_exit_fault_are_read()

@@ -45,6 +45,8 @@ public sealed record HostOptions
     public string? BackendUrl { get; init; }
     /// <summary>Test faults of backend calls (--backend-fault, repeatable).</summary>
     public IReadOnlyList<Pellmora.Game.BackendFault> BackendFaults { get; init; } = Array.Empty<Pellmora.Game.BackendFault>();
+    /// <summary>How many profile-picture downloads fail as a test (--picture-fault); -1 every one.</summary>
+    public int PictureFaults { get; init; }
 }
 
 /// <summary>The outcome of parsing: options to run with, or an error / help text and the exit code to leave with.</summary>
@@ -63,7 +65,7 @@ public static class CommandLine
     public const string Usage =
         "usage: Pellmora [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE.png] [--seed S] [--clock TIME] [--server-clock TIME] [--lang tr|en|de|fr|es] " +
         "[--level N[-M] | --level-file PATH] [--level-folder DIR] [--boosters LIST] [--autoplay] [--trace FILE|-] [--actions FILE|-] [--verbose] [--demo] " +
-        "[--offline | --backend URL] [--backend-fault CALL=offline|error:CODE|slow:SECONDS|exit[@N] ...]";
+        "[--offline | --backend URL] [--backend-fault CALL=offline|error:CODE|slow:SECONDS|exit[@N] ...] [--picture-fault N|all]";
 
     public const string Help = Usage + "\n" +
         "  --data-dir DIR      where preferences, saves and the log live (default $XDG_DATA_HOME/pellmora or ~/.local/share/pellmora)\n" +
@@ -100,6 +102,7 @@ public static class CommandLine
         "                      CALL=exit (the backend applies the call, then the game ends with exit code 70 before it\n" +
         "                      handles the answer); @N after it touches only the N-th call of that name\n" +
         "                      (CALL a call's name or *; may be given several times)\n" +
+        "  --picture-fault N   the first N profile-picture downloads fail (all: every one); a failed one is asked once more\n" +
         "  --help              show this help";
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
@@ -120,7 +123,7 @@ public static class CommandLine
             if (name is "--help" or "-h")
                 return new CommandLineResult(null, null, true);
 
-            bool takesValue = name is "--data-dir" or "--frames" or "--screenshot" or "--seed" or "--clock" or "--server-clock" or "--lang" or "--level" or "--level-file" or "--level-folder" or "--trace" or "--actions" or "--boosters" or "--backend" or "--backend-fault";
+            bool takesValue = name is "--data-dir" or "--frames" or "--screenshot" or "--seed" or "--clock" or "--server-clock" or "--lang" or "--level" or "--level-file" or "--level-folder" or "--trace" or "--actions" or "--boosters" or "--backend" or "--backend-fault" or "--picture-fault";
             bool isFlag = name is "--headless" or "--autoplay" or "--demo" or "--verbose" or "--offline";
             if (!takesValue && !isFlag) return Fail($"unknown argument '{arg}'");
             if (!seen.Add(name) && name != "--backend-fault") return Fail($"{name} is given twice");
@@ -214,6 +217,11 @@ public static class CommandLine
                     if (!Pellmora.Game.BackendFault.TryParse(value, out var fault, out var faultError))
                         return Fail($"--backend-fault {value}: {faultError}");
                     o = o with { BackendFaults = o.BackendFaults.Append(fault!).ToList() };
+                    break;
+                case "--picture-fault":
+                    if (value == "all") o = o with { PictureFaults = -1 };
+                    else if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var failing)) o = o with { PictureFaults = failing };
+                    else return Fail($"--picture-fault needs a number of downloads or 'all', not '{value}'");
                     break;
                 case "--boosters":
                     var chosen = new List<int>();

@@ -8,8 +8,9 @@ namespace Pellmora.Game;
 /// The picture download. The desktop has no web pictures: the social graph's stand-in answers with
 /// addresses of its own, "avatar:ID" (the picture painted from the id, sprite "avatar_ID") or
 /// "avatar:ID?png=FILE" (a PNG in the data folder's "avatars", shown as it is). A picture file is
-/// taken only as a bare file name, at most <see cref="MaxPictureBytes"/> long, and is read as an image
-/// and nothing else; any other file is logged and the painted picture shows instead.
+/// taken only as a bare file name of a file there (not a link), at most <see cref="MaxPictureBytes"/>
+/// long, and is read as an image and nothing else; any other file is logged and the painted picture
+/// shows instead.
 /// </summary>
 public partial class GameManager
 {
@@ -99,6 +100,12 @@ public partial class GameManager
             if (!info.Exists)
             {
                 Log.Warning("Picture file " + path + " does not exist; the painted picture shows");
+                return null;
+            }
+            // A link could lead out of the folder: only a file that is there itself is read.
+            if (info.LinkTarget is not null)
+            {
+                Log.Warning("Picture file " + path + " is a link; the painted picture shows");
                 return null;
             }
             if (info.Length > MaxPictureBytes)

@@ -12,7 +12,7 @@ public partial class PlayfabManager
     /// <summary>The rows a board shows at most.</summary>
     public const int BoardRows = ButtonManager.LeaderboardRows;
 
-    /// <summary>The own row: rank, name, levels and stars (rank 0 until an answer gives one).</summary>
+    /// <summary>The own row: rank, name, levels and stars (rank 0 and no name until an answer gives them; an answer without an own entry may come first).</summary>
     public (int Rank, string Name, int Levels, int Stars) ownBoardRow = (0, "", 0, 0);
 
     /// <summary>The rows of the last global and friends' answers.</summary>

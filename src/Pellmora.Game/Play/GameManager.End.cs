@@ -209,6 +209,9 @@ public partial class GameManager
         var pile = OpenPileCard();
         Trace?.Deal(levelNumber, subLevelNumber, pile?._cardnumber ?? 0, deckHolder.ChildCount, OpenFieldValues());
         StartCoroutine(IsGameFailedWithDelay(tweenDuration + 0.1f));
+        var tutorial = TutorialManager.instance;
+        if (tutorial && tutorial.anyActiveTutorials && tutorial.IsCurrentTutorial(t => t.isSubLevelTutorial))
+            tutorial.DoTutorialEvent(TutorialManager.NextPartEvent);
     }
 
     /// <summary>Disarms an armed power-up: a sub-level takes the field.</summary>

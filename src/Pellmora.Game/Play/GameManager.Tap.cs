@@ -89,6 +89,8 @@ public partial class GameManager
     {
         var tutorial = TutorialManager.instance;
         if (!tutorial) return;
+        // The card a "clickcard" step lifted has been taken: the tutorial moves on to its next step.
+        tutorial.OnLiftedCardPlayed(card);
         int active = tutorial.currentActiveTutorial;
         if (card._cardnumber == 7 && active != 0) return;
         bool firstRunning = active == 0 && tutorial.anyActiveTutorials;
@@ -192,6 +194,8 @@ public partial class GameManager
             TurnNewlyLitCards();
             return;
         }
+        // A refresh card a "refreshcard" step lifted: the tutorial moves on as it goes off.
+        TutorialManager.instance?.OnLiftedCardPlayed(card);
         SetOffSpecialCard(card, reference);
     }
 

@@ -172,6 +172,10 @@ public static partial class SceneBuilder
         FillPowerUpBar(canvas, buttons, powerUps);
         tutorial.powerUpsTransforms = buttons.powerUpButtons.Select(b => b ? b!.Transform : null).ToList();
         tutorial.tutorialArrowGameobject = ShellPanels.TutorialArrow(canvas);
+        // The pointer lies under the tutorial popup: a popup over the card it points at hides it until
+        // the popup closes, instead of standing on the popup's text.
+        if (tutorial.tutorialPanel)
+            tutorial.tutorialArrowGameobject.Transform.SetSiblingIndex(tutorial.tutorialPanel!.Transform.GetSiblingIndex());
         // The deck is tapped through its cards; this button only carries whether taps are taken.
         var deckLock = new GameObject("deckClick", managers.Transform);
         buttons.deckClick = deckLock.AddComponent<Button>();

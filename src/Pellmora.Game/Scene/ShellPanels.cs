@@ -169,6 +169,8 @@ public static partial class ShellPanels
         var image = go.AddComponent<Image>();
         image.Sprite = GameArt.Get("tutorial_arrow");
         image.Color = new Color(1, 1, 1, 0);
+        // The pointer stands over the card or button it points at: the tap goes through it to that target.
+        image.RaycastTarget = false;
         go.GetComponent<UIRect>()!.Size = new Vector2(120, 150);
         go.AddComponent<TutorialItem>();
         go.SetActive(false);

@@ -31,8 +31,11 @@ public sealed class TutorialPacksContent
     /// <summary>The pointer's first position points up.</summary>
     public bool isUpArrow;
     public bool isNextArrowIsDown;
+    /// <summary>Card-play triggers: a card lock broken, the last balloon popped, a joker taken.</summary>
     public bool isLockedCardTutorial, isBalloonTutorial, isCounterCardTutorial;
-    public bool isSubLevelTutorial, isAnyPowerUpTutorial;
+    /// <summary>A tutorial about parts: the next part becoming the field shows popup text 4.</summary>
+    public bool isSubLevelTutorial;
+    public bool isAnyPowerUpTutorial;
 }
 
 /// <summary>Declared for the asset's older layout; not read.</summary>
@@ -266,7 +269,28 @@ public partial class TutorialManager : Behaviour
         }
     }
 
-    /// <summary>Has no caller: the older way of moving on by a card tap.</summary>
+    /// <summary>Shown when the next part of a level becomes the field, in a tutorial about parts.</summary>
+    public const string NextPartEvent = "open_popup_4_CloseTutorialPopup_finish";
+
+    /// <summary>
+    /// A tap that plays a lifted card: taking the card the current "clickcard" step lifted, or
+    /// setting off a refresh card the current "refreshcard" step lifted, moves the tutorial on as by
+    /// a tap of the lifted card. (The popup over the field has been closed for that tap, so its OK
+    /// cannot be the way on.)
+    /// </summary>
+    public void OnLiftedCardPlayed(Card card)
+    {
+        var t = CurrentTutorial;
+        if (t is null || !anyActiveTutorials || !t.isTutorialActive || !card) return;
+        if (t.currentTutorialIndex >= t.toDoListForPlayer.Count) return;
+        var step = t.toDoListForPlayer[t.currentTutorialIndex];
+        bool lifted = step.Contains("clickcard", StringComparison.Ordinal)
+            ? isSearchingForCard && ReferenceEquals(card.GameObject, searchCardItem)
+            : step.Contains("refreshcard", StringComparison.Ordinal) && card.isRefresh == "1" && !MoveRule.IsNormalCard(card);
+        if (lifted) OnCardClickTutorialEvent();
+    }
+
+    /// <summary>Moves on by a tap of a lifted card: the cover fades, and the next step runs.</summary>
     public void OnCardClickTutorialEvent()
     {
         var t = CurrentTutorial;

@@ -277,8 +277,8 @@ public sealed class BootstrapTests : IDisposable
         var session = new GameSession();
         var trace = new GameTrace(TextWriter.Null);
         trace.LineWritten += _device.TraceLines.Add;
-        // Level 4 carries no tutorial (a tutorial level takes no life).
-        Assert.True(session.Start(4, 1, autoplay: false, trace));
+        // Level 7 carries no tutorial (a tutorial level takes no life).
+        Assert.True(session.Start(7, 1, autoplay: false, trace));
         Assert.Equal(0, session.Game.fieldCardsParent.ChildCount); // nothing built before the scene starts
         var pm = PlayfabManager.instance;
         Assert.False(pm.IsBootstrapped); // the records exist only once the scene starts

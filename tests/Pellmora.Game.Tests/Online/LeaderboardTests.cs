@@ -88,21 +88,7 @@ public sealed class LeaderboardTests : IDisposable
         // The same for every answer: 9, 4, 4 give H, H/2, H/2.
         Assert.Equal(height, LeaderboardText.FriendListHeight(1000f, count));
 
-    private PlayfabManager Start()
-    {
-        PlayfabManager.StartUp = new StartUpOptions
-        {
-            OpenBackend = () =>
-            {
-                var client = BackendConnection.Open(new BackendOptions { DataFolder = _folder.Path });
-                _clients.Add(client);
-                return client;
-            },
-        };
-        var pm = _d.Device.Start();
-        _d.Run(150);
-        return pm;
-    }
+    private PlayfabManager Start() => _d.StartInProcess(_folder.Path, _clients);
 
     [Fact]
     public void Both_boards_load_into_the_panel_and_an_answer_without_an_own_entry_keeps_the_own_row()
@@ -136,6 +122,17 @@ public sealed class LeaderboardTests : IDisposable
         Assert.Equal("friends", (string)friends["board"]!);
         Assert.True(bm.friendList!.ActiveSelf);
         Assert.False(bm.worldList!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_first_answer_without_an_own_entry_leaves_the_own_row_unnamed()
+    {
+        var pm = Start();
+        _d.Device.TraceLines.Clear();
+        pm.OnBoard("{\"returnLogValue\":[\"?\",\"LB_LEVEL_STAR/1\",\"0/F1/undefined/x\"]}", friends: false);
+        var own = Assert.Single(_d.Events("board"))["own"]!;
+        Assert.Equal((0, ""), ((int)own["rank"]!, (string)own["name"]!));
+        Assert.Equal("", ButtonManager.instance.ourLeaderboardItems!.playerName.Text);
     }
 
     [Fact]

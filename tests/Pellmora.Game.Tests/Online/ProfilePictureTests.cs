@@ -110,22 +110,7 @@ public sealed class ProfilePictureTests : IDisposable
         Assert.False(string.IsNullOrEmpty(reason), what);
     }
 
-    private PlayfabManager Start()
-    {
-        PlayfabManager.StartUp = new StartUpOptions
-        {
-            DataFolder = _folder.Path,
-            OpenBackend = () =>
-            {
-                var client = BackendConnection.Open(new BackendOptions { DataFolder = _folder.Path });
-                _clients.Add(client);
-                return client;
-            },
-        };
-        var pm = _d.Device.Start();
-        _d.Run(150);
-        return pm;
-    }
+    private PlayfabManager Start() => _d.StartInProcess(_folder.Path, _clients, dataFolder: _folder.Path);
 
     private Image Row(int k = 0) => ButtonManager.instance.leaderboardItems[k].playerPhotoImage;
 
@@ -222,6 +207,38 @@ public sealed class ProfilePictureTests : IDisposable
             Assert.True(sprite!.Name == "avatar_" + Carmen, what);
             Assert.Contains(_d.Device.LogLines, l => l.Contains("the painted picture shows", StringComparison.Ordinal));
         }
+    }
+
+    [Fact]
+    public void A_picture_file_that_is_a_link_is_not_followed()
+    {
+        Start();
+        var outside = Path.Combine(_folder.Path, "outside.png");
+        File.WriteAllBytes(outside, PngFile.Make(4, 4, (_, _) => (1, 1, 1, 255)));
+        Directory.CreateDirectory(Path.Combine(_folder.Path, GameManager.PictureFolder));
+        File.CreateSymbolicLink(Path.Combine(_folder.Path, GameManager.PictureFolder, "link.png"), outside);
+        Assert.Equal("avatar_" + Carmen, GameManager.Download("avatar:" + Carmen + "?png=link.png")!.Name);
+        Assert.Contains(_d.Device.LogLines, l => l.Contains("is a link", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_board_answer_that_moves_a_row_to_another_account_gets_that_accounts_picture_only()
+    {
+        var pm = Start();
+        var bm = ButtonManager.instance;
+        string Answer(string social) => "{\"returnLogValue\":[\"?\",\"LB_LEVEL_STAR/1\",\"500010/F1C7000000000099/" + social + "/Some One\"]}";
+        pm.OnBoard(Answer(Carmen), friends: false);
+        pm.OnBoard(Answer(Mehmet), friends: false);
+        Assert.Equal(ProfilePictures.TemplatePicture, Row().Sprite!.Name);
+        _d.Run(10);
+        Assert.Equal("avatar_" + Mehmet, Row().Sprite!.Name);
+        // A guest in the row next: its default picture stays, whatever was still coming.
+        pm.OnBoard(Answer(Carmen), friends: false);
+        pm.OnBoard(Answer("undefined"), friends: false);
+        _d.Run(10);
+        Assert.StartsWith("avatar_default_", Row().Sprite!.Name, StringComparison.Ordinal);
+        Assert.Null(ProfilePictures.AccountOf(Row()));
+        Assert.True(bm.leaderboardItems[0].root.ActiveSelf);
     }
 
     [Theory]

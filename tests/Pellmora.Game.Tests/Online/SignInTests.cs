@@ -36,6 +36,28 @@ internal sealed class SignInDevice : IDisposable
         return Device.Start(beforeFirstFrame);
     }
 
+    /// <summary>
+    /// Starts the game on the backend inside it, on <paramref name="backendFolder"/> (each client it
+    /// opens goes to <paramref name="clients"/>), with <paramref name="dataFolder"/> as the player's data
+    /// folder, and runs it through the sign-in.
+    /// </summary>
+    public PlayfabManager StartInProcess(string backendFolder, List<BackendClient> clients, string? dataFolder = null)
+    {
+        PlayfabManager.StartUp = new StartUpOptions
+        {
+            DataFolder = dataFolder,
+            OpenBackend = () =>
+            {
+                var client = BackendConnection.Open(new BackendOptions { DataFolder = backendFolder });
+                clients.Add(client);
+                return client;
+            },
+        };
+        var pm = Device.Start();
+        Run(150);
+        return pm;
+    }
+
     public void Run(int frames = 1)
     {
         for (int i = 0; i < frames; i++) Device.Session!.Step();

@@ -116,7 +116,7 @@ public sealed class ItemButtonTests : IDisposable
         Assert.All(LastLooks("boosts"), l => Assert.Equal("locked", l));
         Pm.UpdateBoostsView();
         int lines = _m.Events("itemButtons").Count;
-        Pm.DisableBoostIfSelectedLevelIsTutorial(6);                       // no tutorial
+        Pm.DisableBoostIfSelectedLevelIsTutorial(7);                       // no tutorial
         Pm.DisableBoostIfSelectedLevelIsTutorial(99);                      // not on the active map
         Assert.Equal(lines, _m.Events("itemButtons").Count);
     }

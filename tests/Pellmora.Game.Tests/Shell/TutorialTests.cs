@@ -320,6 +320,188 @@ public sealed class TutorialTests : IDisposable
             Assert.InRange(popup, 0, t[index].tutorialStringList.Count - 1);
     }
 
+    private static Tutorial Shipped() =>
+        TutorialManager.Read(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "Tutorials.json")));
+
+    /// <summary>The tutorial texts: every one but the missed-move note, and the three message keys of tutorials.</summary>
+    private static List<string> TutorialKeys() =>
+        LocalizationKeys.Tutorial.Where(k => !k.StartsWith("When you miss playable cards", StringComparison.Ordinal))
+            .Concat(new[] { "Level5_0", "LevelGoals", "WhenTookK" }).ToList();
+
+    [Fact]
+    public void The_shipped_tutorials_use_every_tutorial_key_and_each_key_they_use_is_in_all_five_languages()
+    {
+        var keys = TutorialKeys();
+        Assert.Equal(44, keys.Distinct(StringComparer.Ordinal).Count());
+        var used = Shipped().tutorials.SelectMany(t => t.tutorialStringList).ToHashSet(StringComparer.Ordinal);
+        Assert.DoesNotContain(keys, k => !used.Contains(k));
+        foreach (var code in Localization.LanguageTableTests.Codes)
+        {
+            var table = Localization.LanguageTableTests.Entries(code).ToDictionary(e => e.Key, e => e.Text, StringComparer.Ordinal);
+            foreach (var key in used)
+                Assert.False(string.IsNullOrWhiteSpace(table.GetValueOrDefault(key)), $"{code} has no text for \"{key}\"");
+        }
+    }
+
+    /// <summary>The tutorials after the hooked ones: level, position, what the level must hold for it.</summary>
+    public static TheoryData<int, int, string> Taught() => new()
+    {
+        { 4, 7, "three-and-four" },
+        { 6, 8, "undo" },
+        { 11, 9, "gold" },
+        { 12, 10, "two-parts" },
+        { 14, 11, "goals" },
+        { 21, 12, "balloons" },
+        { 22, 13, "counter-and-joker" },
+        { 26, 14, "card-lock" },
+        { 32, 15, "setters-off" },
+        { 34, 16, "refresh" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Taught))]
+    public void Each_later_tutorial_is_chosen_on_its_level_and_the_level_holds_what_it_teaches(int level, int index, string what)
+    {
+        var pack = Shipped().tutorials[index];
+        Assert.Equal(level, pack.tutorialActivationLevel);
+        _b.PlayAndDeal(level);
+        Assert.Equal(index, Tm.currentActiveTutorial);
+        var cards = _b.FieldCards;
+        int Count(Func<Card, bool> test) => cards.Count(test);
+        bool OpenAndFree(Card c) => c.isOpen == "1" && c.isclickable.Count == 0;
+        switch (what)
+        {
+            case "three-and-four":
+                Assert.Equal(2, _b.Pile!._cardnumber);
+                Assert.True(Count(c => c._cardnumber == 3 && OpenAndFree(c)) >= 1);
+                Assert.True(Count(c => c._cardnumber == 4 && OpenAndFree(c)) >= 1);
+                // "clickcard" lifts the last card of the value in drawing order: the pointer stands over it.
+                Assert.Equal(pack.arrowPositionsX[0], cards.Last(c => c._cardnumber == 3).Transform.LocalPosition.X, 0);
+                Assert.Equal(pack.arrowPositionsX[1], cards.Last(c => c._cardnumber == 4).Transform.LocalPosition.X, 0);
+                break;
+            case "undo":
+                Assert.True(Bm.undoBtn!.GameObject.ActiveInHierarchy);
+                break;
+            case "gold":
+                Assert.True(Count(c => c.isGold == "1") >= 1);
+                Assert.True(_b.Goals.goalsBar!.ChildCount >= 1);
+                break;
+            case "two-parts":
+                Assert.True(_b.Game.lockParent.ChildCount >= 1, "no lock on part 1");
+                Assert.True(_b.Game.sublevelParent.ChildCount >= 1, "no second part");
+                Assert.True(_b.Game.sublevelWebParent.ChildCount >= 1, "no web over the second part");
+                break;
+            case "goals":
+                Assert.True(_b.Goals.goalsBar!.ChildCount >= 2, "a single goal");
+                break;
+            case "balloons":
+                Assert.True(_b.Game.obstacles.ChildCount >= 1);
+                Assert.NotEmpty(_b.Level.willOpenCards);
+                break;
+            case "counter-and-joker":
+                Assert.True(Count(c => c.counterNumber != "0") >= 1);
+                Assert.True(Count(c => c.isJoker == "1" && OpenAndFree(c)) >= 1);
+                break;
+            case "card-lock":
+                Assert.True(Count(c => c.lockCard == "1" && c.isOpen == "1") >= 1);
+                break;
+            case "setters-off":
+                // Every kind "clickboost" 0 to 4 lifts, face up in the open row.
+                Assert.True(Count(c => c.horizontalCleanerCard == "1" && OpenAndFree(c)) >= 1);
+                Assert.True(Count(c => c.fieldCleanerCard == "1" && OpenAndFree(c)) >= 1);
+                Assert.True(Count(c => c.verticalCleanerCard == "1" && OpenAndFree(c)) >= 1);
+                Assert.True(Count(c => c.extraCardRange != "0" && OpenAndFree(c)) >= 1);
+                Assert.True(Count(c => c.isJoker == "1" && OpenAndFree(c)) >= 1);
+                break;
+            case "refresh":
+                Assert.True(Count(c => c.isRefresh == "1" && OpenAndFree(c)) >= 1);
+                break;
+            default:
+                throw new ArgumentException(what);
+        }
+    }
+
+    [Fact]
+    public void The_popup_texts_that_card_play_names_for_the_flagged_tutorials_are_there()
+    {
+        var t = Shipped().tutorials;
+        foreach (var (flag, popup) in new (Func<TutorialPacksContent, bool>, int)[]
+                 { (p => p.isLockedCardTutorial, 1), (p => p.isCounterCardTutorial, 3), (p => p.isBalloonTutorial, 3), (p => p.isSubLevelTutorial, 4) })
+        {
+            var flagged = t.Where(flag).ToList();
+            var pack = Assert.Single(flagged);
+            Assert.InRange(popup, 0, pack.tutorialStringList.Count - 1);
+        }
+        Assert.Equal("Kilitli olan kartlar ilk seferde açılmazlar ve kilitleri düşer. Kilitleri düştüğünde desteden bir kart gelir.",
+            t.Single(p => p.isLockedCardTutorial).tutorialStringList[0]);
+        Assert.Equal("Tüm iğneli kartları aldın ve balonları patlattın. Şimdi tüm kartları toplayıp, bölümü geçebilirsin.",
+            t.Single(p => p.isBalloonTutorial).tutorialStringList[3]);
+        Assert.StartsWith("İlk kısım bitti", t.Single(p => p.isSubLevelTutorial).tutorialStringList[4]);
+    }
+
+    [Fact]
+    public void Taking_the_card_a_clickcard_step_lifted_runs_the_next_step_and_other_takes_do_not()
+    {
+        var pack = Start(1, "open_popup_0", "clickcard_6", "open_popup_3_CloseTutorialPopup_TutorialCoverDestroy_finish");
+        Tm.tutorialPanelOkButton!.Click();
+        _b.Run(0.3f);
+        Assert.Equal(new[] { "CardBG-six" }, Above.Select(t => t.Name));
+        Assert.Equal(1, pack.currentTutorialIndex);
+        _b.Tap("j1");                                     // a joker: a take, but not of the lifted card
+        _b.Settle();
+        Assert.Equal(1, pack.currentTutorialIndex);
+        Tm.ClosePopup();
+        _b.Run(0.5f);
+
+        _b.Tap("six");
+        Assert.Equal(2, pack.currentTutorialIndex);
+        Assert.Equal(ButtonManager.Localized("Bu ise ikinci kısmı saklayan ağdır."), Text);
+        _b.Run(1);
+        Assert.True(PopupShown);
+        Assert.False(pack.isTutorialActive);
+        Assert.Null(PowerUps.instance.tempCover);
+    }
+
+    [Fact]
+    public void Setting_off_the_refresh_card_a_refreshcard_step_lifted_runs_the_next_step()
+    {
+        var pack = Script(1, "refreshcard", "DelayForArrow-2", "TutorialCoverDestroy_finish");
+        _b.Register(300, 1, new LevelText(deckCount: 4, openedCard: 7)
+            .Card("six", F(6, 2), -500, 200, true)
+            .Card("r", -1, 300, 200, true, ("isRefresh", "1"))
+            .Card("far", F(12, 4), 0, -200, true));
+        _b.PlayAndDeal(300);
+        _b.Run(0.5f);
+        Assert.Equal(new[] { "CardBG-r" }, Above.Select(t => t.Name));
+        Tm.tutorialPanelOkButton!.Click();                // the popup closes; the step waits for the tap
+        _b.Run(3);
+        Assert.Equal(0, pack.currentTutorialIndex);
+
+        _b.Tap("r");
+        Assert.Equal(1, pack.currentTutorialIndex);
+        _b.Run(2.5f);
+        Assert.True(PopupShown);
+        Assert.Equal("The dart clears the card it hits.", Text);
+        Tm.tutorialPanelOkButton.Click();
+        Assert.False(pack.isTutorialActive);
+        Assert.Equal("finish", (string)_b.Events("tutorialend").Single()["how"]!);
+    }
+
+    [Theory]
+    [InlineData(4, 11)]
+    [InlineData(12, 11)]
+    [InlineData(22, 1)]
+    [InlineData(32, 1)]
+    public void The_levels_reworked_for_their_tutorials_are_won_by_the_autoplayer(int level, int seed)
+    {
+        GameRandom.Seed(seed);
+        _b.PlayAndDeal(level);
+        new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+        Assert.True(_b.Scene.RunUntil(() => _b.Events("result").Count > 0, 600), "the level did not end");
+        Assert.True((bool)_b.Events("result").Single()["won"]!);
+        Assert.Equal("finish", (string)_b.Events("tutorialend").Single()["how"]!);
+    }
+
     /// <summary>Waits for the popup to come to rest and checks its text (the English table's).</summary>
     private void PopupSays(string english)
     {
@@ -407,6 +589,16 @@ public sealed class TutorialTests : IDisposable
     [InlineData(9, 4)]
     [InlineData(13, 5)]
     [InlineData(17, 6)]
+    [InlineData(4, 7)]
+    [InlineData(6, 8)]
+    [InlineData(11, 9)]
+    [InlineData(12, 10)]
+    [InlineData(14, 11)]
+    [InlineData(21, 12)]
+    [InlineData(22, 13)]
+    [InlineData(26, 14)]
+    [InlineData(32, 15)]
+    [InlineData(34, 16)]
     public void Each_shipped_tutorial_played_by_the_autoplayer_ends_in_finish(int level, int index)
     {
         _b.PlayAndDeal(level);
