@@ -33,6 +33,7 @@ public sealed class DrawListRenderer
     private readonly List<Particle> _particles = new();
     private readonly Dictionary<LayoutKey, List<PlacedGlyph>> _layoutCache = new();
     private readonly uint _white;
+    private readonly Func<string, bool> _isOpaque;
     private CanvasRect? _scissor;
     private Letterbox _view = new(1, 0, 0, DrawList.CanvasWidth, DrawList.CanvasHeight);
     private bool _additive;
@@ -45,6 +46,7 @@ public sealed class DrawListRenderer
         _textures = textures;
         _fonts = fonts;
         _white = Rlgl.GetTextureIdDefault();
+        _isOpaque = textures.IsOpaque;
     }
 
     /// <summary>
@@ -106,29 +108,11 @@ public sealed class DrawListRenderer
 
     /// <summary>
     /// The index of the last item that hides everything drawn before it (see
-    /// <see cref="CoversCanvasOpaquely"/>), or 0: nothing before it can show on screen.
+    /// <see cref="CanvasCover"/>), or 0: nothing before it can show on screen.
     /// </summary>
-    public int FirstVisible(DrawList list)
-    {
-        var items = list.Items;
-        for (int i = items.Count - 1; i > 0; i--)
-            if (CoversCanvasOpaquely(items[i])) return i;
-        return 0;
-    }
+    public int FirstVisible(DrawList list) => CanvasCover.FirstVisible(list, _isOpaque);
 
-    /// <summary>
-    /// Whether an item is an unrotated, unclipped, fully opaque picture or plain colour over the
-    /// whole canvas.
-    /// </summary>
-    private bool CoversCanvasOpaquely(in DrawItem item)
-    {
-        if (item.Kind != DrawKind.Sprite || item.Clip is not null || item.Color.A < 0.999f
-            || item.Fill != FillMethod.None || item.SliceBorder > 0 || item.AxisX.Y != 0 || item.AxisY.X != 0) return false;
-        var b = item.Bounds;
-        if (b.X > 0 || b.Y > 0 || b.X + b.Width < DrawList.CanvasWidth || b.Y + b.Height < DrawList.CanvasHeight) return false;
-        // A plain colour (no picture) is as opaque as its alpha.
-        return item.Name is null || _textures.Get(item.Name).Opaque;
-    }
+    private bool CoversCanvasOpaquely(in DrawItem item) => CanvasCover.Covers(item, _isOpaque);
 
     private void ReportOnce(string key, string message)
     {

@@ -33,6 +33,9 @@ public sealed class TextureBank : IDisposable
     private readonly Dictionary<string, LoadedTexture> _textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly List<ArtEntry> _wanted = new();
+    // Pictures the frames so far held under an opaque cover: the next ones to show.
+    private readonly HashSet<string> _covered = new(StringComparer.Ordinal);
+    private readonly Func<string, bool> _isOpaque;
     private readonly CancellationTokenSource _stop = new();
     private Task? _warmUp;
 
@@ -40,6 +43,7 @@ public sealed class TextureBank : IDisposable
     {
         _catalog = catalog;
         _source = source;
+        _isOpaque = IsOpaque;
     }
 
     public int Count => _textures.Count;
@@ -49,7 +53,9 @@ public sealed class TextureBank : IDisposable
 
     /// <summary>
     /// Loads every picture the draw list shows that is not on the GPU yet (and the renderer's own
-    /// helpers), in parallel, then uploads them. Returns how many were loaded.
+    /// helpers), in parallel, then uploads them. Returns how many were loaded. Pictures under an
+    /// opaque cover of the whole canvas (the table and the map under the loading screen) cannot
+    /// show and are left until they can; the warm-up paints them into the cache first.
     /// <paramref name="whilePainting"/>, when given, runs on the calling thread (the one with the
     /// GPU) while the pictures are painted on others, if any has to be painted (a start without
     /// the art cache); when all are in the cache it is not run at all.
@@ -59,7 +65,10 @@ public sealed class TextureBank : IDisposable
         _wanted.Clear();
         foreach (var name in HelperNames) Want(name);
         var items = list.Items;
-        for (int i = 0; i < items.Count; i++)
+        int first = CanvasCover.FirstVisible(list, _isOpaque);
+        for (int i = 0; i < first; i++)
+            if (items[i].Kind == DrawKind.Sprite && items[i].Name is { } hidden && !_textures.ContainsKey(hidden)) _covered.Add(hidden);
+        for (int i = first; i < items.Count; i++)
             if (items[i].Kind == DrawKind.Sprite && items[i].Name is { } name) Want(name);
         if (_wanted.Count == 0) return 0;
 
@@ -89,13 +98,14 @@ public sealed class TextureBank : IDisposable
 
     /// <summary>
     /// Starts painting into the cache, on <paramref name="threads"/> background threads, every
-    /// picture that is not there yet, the game's own first.
+    /// picture that is not there yet: those that lay under a cover first (they show as soon as it
+    /// goes), then the cards.
     /// </summary>
     public void StartWarmUp(int threads)
     {
         if (_warmUp is not null) return;
         var entries = _catalog.Entries.Where(e => !_textures.ContainsKey(e.Name))
-            .OrderBy(e => e.Family is ArtFamily.CardFace or ArtFamily.CardBack or ArtFamily.CardBase ? 0 : 1).ToArray();
+            .OrderBy(e => _covered.Contains(e.Name) ? 0 : e.Family is ArtFamily.CardFace or ArtFamily.CardBack or ArtFamily.CardBase ? 1 : 2).ToArray();
         var token = _stop.Token;
         _warmUp = Task.Factory.StartNew(() =>
         {
@@ -117,6 +127,9 @@ public sealed class TextureBank : IDisposable
         var generic = ArtCatalog.Generic(name);
         return Add(generic, ArtSource.PaintSafely(generic, 0));
     }
+
+    /// <summary>Whether a picture has no transparent pixel (loaded now if it is not yet).</summary>
+    public bool IsOpaque(string name) => Get(name).Opaque;
 
     /// <summary>A texture the renderer itself uses (shadow, effect shapes); these are always in the catalogue.</summary>
     public LoadedTexture Helper(string name) => Get(name);
