@@ -103,34 +103,46 @@ public sealed class ArtImage
         Composite(inside, 0, 0, Width, Height, color, 1f, Blend.Atop);
     }
 
+    /// <summary>
+    /// Fills and masks at least this large (in pixels) are worked out rows in parallel. Each pixel
+    /// is worked out exactly as on one thread, so the picture is the same; small pictures are
+    /// painted many at a time already and stay on their thread.
+    /// </summary>
+    public const int ParallelArea = 256 * 512;
+
     private void Composite(float[] cov, int bx, int by, int bw, int bh, Paint paint, float opacity, Blend blend)
     {
+        if ((long)bw * bh >= ParallelArea)
+            Parallel.For(0, bh, y => CompositeRow(cov, bx, by, bw, y, paint, opacity, blend));
+        else
+            for (int y = 0; y < bh; y++) CompositeRow(cov, bx, by, bw, y, paint, opacity, blend);
+    }
+
+    private void CompositeRow(float[] cov, int bx, int by, int bw, int y, Paint paint, float opacity, Blend blend)
+    {
         var solid = paint as SolidPaint;
-        for (int y = 0; y < bh; y++)
+        int row = (by + y) * Width + bx;
+        for (int x = 0; x < bw; x++)
         {
-            int row = (by + y) * Width + bx;
-            for (int x = 0; x < bw; x++)
+            float c = cov[y * bw + x];
+            if (c <= 1f / 1024) continue;
+            var col = solid?.Color ?? paint.At(bx + x + 0.5f, by + y + 0.5f);
+            float a = col.A * c * opacity;
+            if (a <= 0) continue;
+            ref var d = ref _px[row + x];
+            switch (blend)
             {
-                float c = cov[y * bw + x];
-                if (c <= 1f / 1024) continue;
-                var col = solid?.Color ?? paint.At(bx + x + 0.5f, by + y + 0.5f);
-                float a = col.A * c * opacity;
-                if (a <= 0) continue;
-                ref var d = ref _px[row + x];
-                switch (blend)
-                {
-                    case Blend.Over:
-                        d = new Vector4(col.R * a, col.G * a, col.B * a, a) + d * (1 - a);
-                        break;
-                    case Blend.Atop:
-                        float keep = d.W;
-                        var rgb = new Vector3(col.R, col.G, col.B) * (a * keep) + new Vector3(d.X, d.Y, d.Z) * (1 - a);
-                        d = new Vector4(rgb, keep);
-                        break;
-                    case Blend.Erase:
-                        d *= 1 - MathF.Min(1, a);
-                        break;
-                }
+                case Blend.Over:
+                    d = new Vector4(col.R * a, col.G * a, col.B * a, a) + d * (1 - a);
+                    break;
+                case Blend.Atop:
+                    float keep = d.W;
+                    var rgb = new Vector3(col.R, col.G, col.B) * (a * keep) + new Vector3(d.X, d.Y, d.Z) * (1 - a);
+                    d = new Vector4(rgb, keep);
+                    break;
+                case Blend.Erase:
+                    d *= 1 - MathF.Min(1, a);
+                    break;
             }
         }
     }
@@ -181,16 +193,23 @@ public sealed class ArtImage
             for (int i = 0, j = c.Count - 1; i < c.Count; j = i++)
                 AccumulateLine(acc, stride, bw, bh, c[j] - off, c[i] - off);
         var cov = Scratch(ref _covScratch, bw * bh);
-        for (int y = 0; y < bh; y++)
-        {
-            float sum = 0;
-            for (int x = 0; x < bw; x++)
-            {
-                sum += acc[y * stride + x];
-                cov[y * bw + x] = MathF.Min(1f, MathF.Abs(sum));
-            }
-        }
+        int width = bw;
+        if ((long)bw * bh >= ParallelArea)
+            Parallel.For(0, bh, y => SumRow(acc, stride, cov, width, y));
+        else
+            for (int y = 0; y < bh; y++) SumRow(acc, stride, cov, width, y);
         return cov;
+    }
+
+    /// <summary>A row's running sum of edge areas: the coverage of its pixels.</summary>
+    private static void SumRow(float[] acc, int stride, float[] cov, int bw, int y)
+    {
+        float sum = 0;
+        for (int x = 0; x < bw; x++)
+        {
+            sum += acc[y * stride + x];
+            cov[y * bw + x] = MathF.Min(1f, MathF.Abs(sum));
+        }
     }
 
     private static void AccumulateLine(float[] acc, int stride, int w, int h, Vector2 p0, Vector2 p1)
@@ -293,6 +312,11 @@ public sealed class ArtImage
         var outp = new byte[n * 4];
         // 0 = no colour yet; otherwise the pass that gave the pixel its colour (1 = its own).
         var known = new byte[n];
+        if (n >= ParallelArea)
+            Parallel.For(0, Height, y => StraightenRow(outp, known, y * Width, Width));
+        else
+            StraightenRow(outp, known, 0, n);
+        // The mean colour is summed in pixel order on one thread, so that it comes out the same.
         Vector3 total = Vector3.Zero;
         float totalW = 0;
         for (int i = 0; i < n; i++)
@@ -300,15 +324,9 @@ public sealed class ArtImage
             var p = _px[i];
             if (p.W > 1f / 512)
             {
-                var c = new Vector3(p.X, p.Y, p.Z) / p.W;
-                outp[i * 4] = ToByte(c.X);
-                outp[i * 4 + 1] = ToByte(c.Y);
-                outp[i * 4 + 2] = ToByte(c.Z);
-                known[i] = 1;
                 total += new Vector3(p.X, p.Y, p.Z);
                 totalW += p.W;
             }
-            outp[i * 4 + 3] = ToByte(p.W);
         }
         var fallback = totalW > 0 ? total / totalW : Vector3.Zero;
         for (byte pass = 2; pass <= 4; pass++)
@@ -326,6 +344,24 @@ public sealed class ArtImage
         for (int i = 0; i < n; i++)
             if (known[i] == 0) { outp[i * 4] = fr; outp[i * 4 + 1] = fg; outp[i * 4 + 2] = fb; }
         return outp;
+    }
+
+    /// <summary>Writes <paramref name="count"/> pixels from <paramref name="start"/> as straight-alpha bytes, marking the covered ones as coloured.</summary>
+    private void StraightenRow(byte[] outp, byte[] known, int start, int count)
+    {
+        for (int i = start; i < start + count; i++)
+        {
+            var p = _px[i];
+            if (p.W > 1f / 512)
+            {
+                var c = new Vector3(p.X, p.Y, p.Z) / p.W;
+                outp[i * 4] = ToByte(c.X);
+                outp[i * 4 + 1] = ToByte(c.Y);
+                outp[i * 4 + 2] = ToByte(c.Z);
+                known[i] = 1;
+            }
+            outp[i * 4 + 3] = ToByte(p.W);
+        }
     }
 
     /// <summary>Gives the still colourless pixels of a row that touch a pixel coloured in an earlier pass the mean of those; true when any did.</summary>

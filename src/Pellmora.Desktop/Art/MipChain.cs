@@ -39,35 +39,43 @@ public static class MipChain
 
     private static void Halve(byte[] buf, int src, int sw, int sh, int dst, int dw, int dh)
     {
-        for (int y = 0; y < dh; y++)
-            for (int x = 0; x < dw; x++)
+        // Rows are independent: a large level is halved rows in parallel.
+        if ((long)dw * dh >= ArtImage.ParallelArea / 4)
+            Parallel.For(0, dh, y => HalveRow(buf, src, sw, sh, dst, dw, y));
+        else
+            for (int y = 0; y < dh; y++) HalveRow(buf, src, sw, sh, dst, dw, y);
+    }
+
+    private static void HalveRow(byte[] buf, int src, int sw, int sh, int dst, int dw, int y)
+    {
+        for (int x = 0; x < dw; x++)
+        {
+            float r = 0, g = 0, b = 0, a = 0, pr = 0, pg = 0, pb = 0;
+            int n = 0;
+            for (int dy = 0; dy < 2; dy++)
+                for (int dx = 0; dx < 2; dx++)
+                {
+                    int sx = Math.Min(sw - 1, x * 2 + dx), sy = Math.Min(sh - 1, y * 2 + dy);
+                    int i = src + (sy * sw + sx) * 4;
+                    float pa = buf[i + 3];
+                    r += buf[i] * pa; g += buf[i + 1] * pa; b += buf[i + 2] * pa;
+                    pr += buf[i]; pg += buf[i + 1]; pb += buf[i + 2];
+                    a += pa;
+                    n++;
+                }
+            int o = dst + (y * dw + x) * 4;
+            if (a > 0)
             {
-                float r = 0, g = 0, b = 0, a = 0, pr = 0, pg = 0, pb = 0;
-                int n = 0;
-                for (int dy = 0; dy < 2; dy++)
-                    for (int dx = 0; dx < 2; dx++)
-                    {
-                        int sx = Math.Min(sw - 1, x * 2 + dx), sy = Math.Min(sh - 1, y * 2 + dy);
-                        int i = src + (sy * sw + sx) * 4;
-                        float pa = buf[i + 3];
-                        r += buf[i] * pa; g += buf[i + 1] * pa; b += buf[i + 2] * pa;
-                        pr += buf[i]; pg += buf[i + 1]; pb += buf[i + 2];
-                        a += pa;
-                        n++;
-                    }
-                int o = dst + (y * dw + x) * 4;
-                if (a > 0)
-                {
-                    buf[o] = (byte)Math.Clamp((int)MathF.Round(r / a), 0, 255);
-                    buf[o + 1] = (byte)Math.Clamp((int)MathF.Round(g / a), 0, 255);
-                    buf[o + 2] = (byte)Math.Clamp((int)MathF.Round(b / a), 0, 255);
-                }
-                else
-                {
-                    // Fully transparent: keep the (bled) colour so the next level still blends well.
-                    buf[o] = (byte)(pr / n); buf[o + 1] = (byte)(pg / n); buf[o + 2] = (byte)(pb / n);
-                }
-                buf[o + 3] = (byte)Math.Clamp((int)MathF.Round(a / n), 0, 255);
+                buf[o] = (byte)Math.Clamp((int)MathF.Round(r / a), 0, 255);
+                buf[o + 1] = (byte)Math.Clamp((int)MathF.Round(g / a), 0, 255);
+                buf[o + 2] = (byte)Math.Clamp((int)MathF.Round(b / a), 0, 255);
             }
+            else
+            {
+                // Fully transparent: keep the (bled) colour so the next level still blends well.
+                buf[o] = (byte)(pr / n); buf[o + 1] = (byte)(pg / n); buf[o + 2] = (byte)(pb / n);
+            }
+            buf[o + 3] = (byte)Math.Clamp((int)MathF.Round(a / n), 0, 255);
+        }
     }
 }
