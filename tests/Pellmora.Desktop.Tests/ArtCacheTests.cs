@@ -115,14 +115,20 @@ public sealed class ArtCacheTests : IDisposable
         Assert.Single(Lines(LogLevel.Warning));
     }
 
-    [Fact]
-    public void A_cache_folder_that_cannot_be_written_leaves_the_game_painting_and_says_so_once()
+    /// <summary>A cache folder that cannot be made: its parent is a file.</summary>
+    private string UnwritableFolder()
     {
         Directory.CreateDirectory(_dir);
         var blocker = Path.Combine(_dir, "a-file");
         File.WriteAllText(blocker, "a file where the cache folder would go");
+        return Path.Combine(blocker, "art");
+    }
+
+    [Fact]
+    public void A_cache_folder_that_cannot_be_written_leaves_the_game_painting_and_says_so_once()
+    {
         int[] calls = { 0 };
-        var source = Source(folder: Path.Combine(blocker, "art"));
+        var source = Source(folder: UnwritableFolder());
 
         var a = Bytes(source.Load(Counted("cache-test-x", calls)));
         var b = Bytes(source.Load(Counted("cache-test-y", calls, shade: 200)));
@@ -169,14 +175,17 @@ public sealed class ArtCacheTests : IDisposable
         Assert.True(unkept.IsCached(entry));
     }
 
-    [Fact]
-    public void Without_a_writable_cache_the_warm_up_keeps_what_it_painted_for_the_first_ask()
+    [Theory]
+    [InlineData(false)] // no cache folder is known at all
+    [InlineData(true)]  // the cache folder cannot be written
+    public void Without_a_writable_cache_the_warm_up_keeps_what_it_painted_for_the_first_ask(bool folderKnown)
     {
         int[] calls = { 0 };
         var entry = Counted("cache-test-kept", calls);
-        var source = Source(folder: null);
+        var source = new ArtSource(new ArtCache(folderKnown ? UnwritableFolder() : null), "code-1", 0);
         Assert.Equal(1, source.Warm(new[] { entry }, threads: 1));
-        source.Load(entry).Dispose();
+        Assert.False(source.Cache.Writable);
+        using (var px = source.Load(entry)) Assert.Equal((48, 40), (px.Width, px.Height));
         Assert.Equal(1, calls[0]);
     }
 

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
+using Pellmora.Desktop.Art;
 using Pellmora.Desktop.Host;
+using Pellmora.Desktop.Rendering;
 using Pellmora.Engine;
 
 namespace Pellmora.Desktop.Tests;
@@ -179,4 +181,87 @@ public sealed class FramePacerTests
     [Fact]
     public void A_pacer_needs_a_running_clock_and_a_frame_length() =>
         Assert.Throws<ArgumentOutOfRangeException>(() => new FramePacer(Stopwatch.Frequency, 0));
+}
+
+public sealed class CanvasCoverTests
+{
+    private static readonly Color Opaque = new(0, 0, 0, 1);
+
+    /// <summary>A sprite over the whole canvas (or as <paramref name="change"/> makes it).</summary>
+    private static DrawItem Cover(string? name = null, Func<DrawItem, DrawItem>? change = null)
+    {
+        var item = new DrawItem
+        {
+            Kind = DrawKind.Sprite, Name = name, Color = Opaque, Origin = Vector2.Zero,
+            AxisX = new Vector2(DrawList.CanvasWidth, 0), AxisY = new Vector2(0, DrawList.CanvasHeight),
+        };
+        return change is null ? item : change(item);
+    }
+
+    private static DrawItem Card(string name) => new()
+    {
+        Kind = DrawKind.Sprite, Name = name, Color = Opaque, Origin = new Vector2(100, 100), AxisX = new Vector2(160, 0), AxisY = new Vector2(0, 224),
+    };
+
+    private static int FirstVisible(params DrawItem[] items)
+    {
+        var list = new DrawList();
+        list.Items.AddRange(items);
+        return CanvasCover.FirstVisible(list, name => name == "table");
+    }
+
+    public static TheoryData<string, DrawItem, int> Tops => new()
+    {
+        { "a plain colour over the whole canvas", Cover(), 2 },
+        { "an opaque picture over the whole canvas", Cover("table"), 2 },
+        { "a picture with transparent pixels", Cover("panel"), 0 },
+        { "a colour that lets the canvas through", Cover(change: i => i with { Color = new Color(0, 0, 0, 0.5f) }), 0 },
+        { "a cover clipped to a rectangle", Cover(change: i => i with { Clip = new CanvasRect(0, 0, 2208, 1242) }), 0 },
+        { "a cover short of the right edge", Cover(change: i => i with { AxisX = new Vector2(DrawList.CanvasWidth - 2, 0) }), 0 },
+        { "a turned cover", Cover(change: i => i with { AxisX = new Vector2(DrawList.CanvasWidth, 3) }), 0 },
+        { "a nine-sliced cover", Cover(change: i => i with { SliceBorder = 40 }), 0 },
+        { "a cover being filled", Cover(change: i => i with { Fill = FillMethod.Horizontal, FillAmount = 1 }), 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tops))]
+    public void Only_an_unclipped_unturned_opaque_item_over_the_whole_canvas_hides_what_lies_under_it(string what, DrawItem top, int first)
+    {
+        Assert.True(FirstVisible(Card("cardBG"), Card("cardBG"), top, Card("button_green")) == first, what);
+    }
+
+    [Fact]
+    public void The_last_cover_counts_and_the_first_item_needs_none()
+    {
+        Assert.Equal(3, FirstVisible(Cover("table"), Card("cardBG"), Cover(), Cover("table"), Card("panel")));
+        Assert.Equal(0, FirstVisible(Cover()));
+        Assert.Equal(0, FirstVisible());
+    }
+}
+
+/// <summary>Which pictures a frame loads: what lies under an opaque cover waits until it can show.</summary>
+public sealed class CoveredPictureTests
+{
+    private static readonly ArtCatalog Catalog = new(new ArtText(null));
+
+    private static DrawItem Sprite(string? name, float x, float y, float w, float h) => new()
+    {
+        Kind = DrawKind.Sprite, Name = name, Color = new Color(1, 1, 1, 1), Origin = new Vector2(x, y), AxisX = new Vector2(w, 0), AxisY = new Vector2(0, h),
+    };
+
+    [Fact]
+    public void Pictures_under_a_cover_are_loaded_only_once_the_cover_is_gone()
+    {
+        using var bank = new TextureBank(Catalog, new ArtSource(new ArtCache(null), "code-1", 1));
+        var table = Sprite("table", 0, 0, DrawList.CanvasWidth, DrawList.CanvasHeight);
+        var coin = Sprite("icon_coin", 100, 100, 96, 96);
+        var cover = Sprite(null, 0, 0, DrawList.CanvasWidth, DrawList.CanvasHeight);
+        var button = Sprite("button_green", 900, 700, 320, 120);
+        var list = new DrawList();
+        list.Items.AddRange(new[] { table, coin, cover, button });
+        Assert.Equal(5, bank.Load(list)); // the renderer's four helpers and the button
+        Assert.Equal(0, bank.Load(list)); // the button is held already; the table and the coin stay under the cover
+        list.Items.Remove(cover);
+        Assert.Equal(2, bank.Load(list));
+    }
 }

@@ -151,11 +151,36 @@ public sealed class GameHost
 
             // A scripted run (--frames) steps by the fixed frame time so that it repeats exactly.
             float dt = _options.Frames is not null ? Clock.FrameStep : (float)Math.Clamp(elapsed, 0, 0.1);
-            scene.Step(dt);
-            // The game hears whether it has the focus once it has started, then on every change.
-            if (stats.Frames == 0) scene.SendApplicationFocus(focused);
-            DrawListBuilder.Build(scene, list);
-            long engineEnd = Stopwatch.GetTimestamp();
+            long engineEnd;
+            if (stats.Frames == 0)
+            {
+                // The first frame: its step (the sign-in, the first screen) and the reading or
+                // painting of its pictures run on a worker while this thread, which has the GPU,
+                // has the driver make the shaders a frame draws with (compiled, or read from the
+                // driver's cache). The step's own time counts as the frame's engine time.
+                long stepTicks = 0;
+                bool hasFocus = focused;
+                var firstStep = Task.Run(() =>
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    scene.Step(dt);
+                    // The game hears whether it has the focus once it has started, then on every change.
+                    scene.SendApplicationFocus(hasFocus);
+                    DrawListBuilder.Build(scene, list);
+                    stepTicks = Stopwatch.GetTimestamp() - t0;
+                    textures.Load(list);
+                });
+                long fed = Stopwatch.GetTimestamp();
+                renderer.CompileShadersAhead();
+                firstStep.GetAwaiter().GetResult();
+                engineEnd = fed + stepTicks;
+            }
+            else
+            {
+                scene.Step(dt);
+                DrawListBuilder.Build(scene, list);
+                engineEnd = Stopwatch.GetTimestamp();
+            }
 
             var requests = scene.Sound.TakeRequests();
             bool soundStarted = requests.Exists(r => r.Kind is SoundRequestKind.Play or SoundRequestKind.PlayOneShot);
@@ -163,11 +188,7 @@ public sealed class GameHost
 
             if (!hidden && gate.ShouldDraw(list, new FrameEvents(soundStarted, pressed, windowChanged)))
             {
-                // On a start without the art cache, the first frame's shaders are compiled while its
-                // pictures are painted (a start without the art cache is mostly one without the
-                // driver's shader cache too).
-                if (gate.Drawn == 1) textures.Prepare(list, renderer.CompileShadersAhead);
-                else textures.Prepare(list);
+                textures.Prepare(list);
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Bars);
                 Raylib.BeginMode2D(DrawListRenderer.Camera(box));

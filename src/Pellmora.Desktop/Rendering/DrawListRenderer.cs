@@ -346,8 +346,9 @@ public sealed class DrawListRenderer
     /// over them, with the kinds of texture and blending a frame uses: pictures with and without
     /// mipmaps, the fonts' atlases, plain colours; blended, and opaque as the table is drawn. A
     /// software OpenGL driver compiles a shader for each such combination the first time it is
-    /// drawn, which held the first frame of a start without its shader cache up by some 500 ms;
-    /// done here, it is done while the first frame's pictures are painted (see TextureBank.Prepare).
+    /// drawn, which held the first frame of a start without its shader cache up by some 500 ms
+    /// (and reading them from that cache took the first frame some 100 ms); done here, it is done
+    /// while the first frame is stepped and its pictures are read or painted on another thread.
     /// </summary>
     public unsafe void CompileShadersAhead()
     {

@@ -35,7 +35,9 @@ public sealed class TextureBank : IDisposable
     private readonly List<ArtEntry> _wanted = new();
     // Pictures the frames so far held under an opaque cover: the next ones to show.
     private readonly HashSet<string> _covered = new(StringComparer.Ordinal);
-    private readonly Func<string, bool> _isOpaque;
+    private readonly Func<string, bool> _isOpaqueLoading;
+    // Read by Load and not yet on the GPU.
+    private readonly Dictionary<string, (ArtEntry Entry, ArtPixels Pixels)> _loaded = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource _stop = new();
     private Task? _warmUp;
 
@@ -43,7 +45,7 @@ public sealed class TextureBank : IDisposable
     {
         _catalog = catalog;
         _source = source;
-        _isOpaque = IsOpaque;
+        _isOpaqueLoading = IsOpaqueLoading;
     }
 
     public int Count => _textures.Count;
@@ -56,44 +58,68 @@ public sealed class TextureBank : IDisposable
     /// helpers), in parallel, then uploads them. Returns how many were loaded. Pictures under an
     /// opaque cover of the whole canvas (the table and the map under the loading screen) cannot
     /// show and are left until they can; the warm-up paints them into the cache first.
-    /// <paramref name="whilePainting"/>, when given, runs on the calling thread (the one with the
-    /// GPU) while the pictures are painted on others, if any has to be painted (a start without
-    /// the art cache); when all are in the cache it is not run at all.
     /// </summary>
-    public int Prepare(DrawList list, Action? whilePainting = null)
+    public int Prepare(DrawList list)
+    {
+        int n = Load(list);
+        UploadLoaded();
+        return n;
+    }
+
+    /// <summary>
+    /// The part of <see cref="Prepare"/> that needs no GPU: reads or paints the pictures the draw
+    /// list shows and keeps their pixels for <see cref="UploadLoaded"/> (or <see cref="Prepare"/>,
+    /// or the first <see cref="Get"/> of each), so it may run on another thread while the GPU's
+    /// thread does other work. Returns how many pictures were loaded.
+    /// </summary>
+    public int Load(DrawList list)
     {
         _wanted.Clear();
         foreach (var name in HelperNames) Want(name);
         var items = list.Items;
-        int first = CanvasCover.FirstVisible(list, _isOpaque);
+        int first = CanvasCover.FirstVisible(list, _isOpaqueLoading);
         for (int i = 0; i < first; i++)
-            if (items[i].Kind == DrawKind.Sprite && items[i].Name is { } hidden && !_textures.ContainsKey(hidden)) _covered.Add(hidden);
+            if (items[i].Kind == DrawKind.Sprite && items[i].Name is { } hidden && !Has(hidden)) _covered.Add(hidden);
         for (int i = first; i < items.Count; i++)
             if (items[i].Kind == DrawKind.Sprite && items[i].Name is { } name) Want(name);
         if (_wanted.Count == 0) return 0;
 
         var sw = Stopwatch.StartNew();
         var pixels = new ArtPixels[_wanted.Count];
-        if (whilePainting is not null && _wanted.Exists(e => !_source.IsCached(e)))
-        {
-            var wanted = _wanted.ToArray();
-            var loading = Task.Run(() => Parallel.For(0, wanted.Length, i => pixels[i] = _source.Load(wanted[i])));
-            whilePainting();
-            loading.GetAwaiter().GetResult();
-        }
-        else if (_wanted.Count == 1) pixels[0] = _source.Load(_wanted[0]);
+        if (_wanted.Count == 1) pixels[0] = _source.Load(_wanted[0]);
         else Parallel.For(0, _wanted.Count, i => pixels[i] = _source.Load(_wanted[i]));
         long bytes = 0;
         for (int i = 0; i < _wanted.Count; i++)
         {
             bytes += pixels[i].Length;
-            Add(_wanted[i], pixels[i]);
+            _loaded[_wanted[i].Name] = (_wanted[i], pixels[i]);
         }
         if (_wanted.Count > 8)
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"Art: {_wanted.Count} pictures ready in {sw.ElapsedMilliseconds} ms ({bytes / 1048576.0:0.0} MB)"));
         int n = _wanted.Count;
         _wanted.Clear();
         return n;
+    }
+
+    /// <summary>Puts on the GPU every picture <see cref="Load"/> has read and not yet uploaded.</summary>
+    public void UploadLoaded()
+    {
+        if (_loaded.Count == 0) return;
+        foreach (var (entry, px) in _loaded.Values) Add(entry, px);
+        _loaded.Clear();
+    }
+
+    private bool Has(string name) => _textures.ContainsKey(name) || _loaded.ContainsKey(name);
+
+    /// <summary>Whether a picture is opaque, without touching the GPU: read (and kept for upload) if it is not yet.</summary>
+    private bool IsOpaqueLoading(string name)
+    {
+        if (_textures.TryGetValue(name, out var t)) return t.Opaque;
+        if (_loaded.TryGetValue(name, out var held)) return held.Pixels.Opaque;
+        if (_catalog.Find(name) is not { } entry) return false; // a placeholder tile: not a cover
+        var px = _source.Load(entry);
+        _loaded[name] = (entry, px);
+        return px.Opaque;
     }
 
     /// <summary>
@@ -104,7 +130,7 @@ public sealed class TextureBank : IDisposable
     public void StartWarmUp(int threads)
     {
         if (_warmUp is not null) return;
-        var entries = _catalog.Entries.Where(e => !_textures.ContainsKey(e.Name))
+        var entries = _catalog.Entries.Where(e => !Has(e.Name))
             .OrderBy(e => _covered.Contains(e.Name) ? 0 : e.Family is ArtFamily.CardFace or ArtFamily.CardBack or ArtFamily.CardBase ? 1 : 2).ToArray();
         var token = _stop.Token;
         _warmUp = Task.Factory.StartNew(() =>
@@ -121,11 +147,19 @@ public sealed class TextureBank : IDisposable
     public LoadedTexture Get(string name)
     {
         if (_textures.TryGetValue(name, out var t)) return t;
+        if (_loaded.Remove(name, out var held)) return Add(held.Entry, held.Pixels);
         if (_catalog.Find(name) is { } entry) return Add(entry, _source.Load(entry));
+        var (generic, px) = Placeholder(name);
+        return Add(generic, px);
+    }
+
+    /// <summary>The placeholder tile for a name the art does not know, said in the log once.</summary>
+    private (ArtEntry Entry, ArtPixels Pixels) Placeholder(string name)
+    {
         if (_reported.Add(name))
             Log.Warning($"No art for sprite '{name}': drawing a placeholder tile");
         var generic = ArtCatalog.Generic(name);
-        return Add(generic, ArtSource.PaintSafely(generic, 0));
+        return (generic, ArtSource.PaintSafely(generic, 0));
     }
 
     /// <summary>Whether a picture has no transparent pixel (loaded now if it is not yet).</summary>
@@ -136,11 +170,11 @@ public sealed class TextureBank : IDisposable
 
     private void Want(string name)
     {
-        if (_textures.ContainsKey(name)) return;
+        if (Has(name)) return;
         var entry = _catalog.Find(name);
         if (entry is null)
         {
-            Get(name); // the placeholder, made and reported now
+            _loaded[name] = Placeholder(name); // made and reported now
             return;
         }
         foreach (var w in _wanted) if (ReferenceEquals(w, entry)) return;
@@ -180,6 +214,8 @@ public sealed class TextureBank : IDisposable
         {
             // Cancelled; nothing to report.
         }
+        foreach (var (_, px) in _loaded.Values) px.Dispose();
+        _loaded.Clear();
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t.Texture);
         _textures.Clear();
         _stop.Dispose();
