@@ -49,16 +49,31 @@ def start_xvfb(screen):
             continue
         xvfb = subprocess.Popen(["Xvfb", f":{n}", "-screen", "0", screen, "-nolisten", "tcp"],
                                 stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+        RUNNING.add(xvfb)
         for _ in range(100):
             if xvfb.poll() is not None:
                 break
             if os.path.exists(f"/tmp/.X11-unix/X{n}"):
                 return xvfb, f":{n}"
             time.sleep(0.05)
-        if xvfb.poll() is None:
-            xvfb.kill()
-            xvfb.wait()
+        end(xvfb)
     sys.exit("could not start Xvfb")
+
+
+# The games and X servers running now, ended by main() if the script is ended before they are.
+RUNNING = set()
+
+
+def end(proc):
+    """Ends a process this script started (by its own handle) and waits for it."""
+    if proc.poll() is None:
+        proc.terminate()
+        try:
+            proc.wait(5)
+        except subprocess.TimeoutExpired:
+            proc.kill()
+            proc.wait()
+    RUNNING.discard(proc)
 
 
 def stop(proc):
@@ -69,6 +84,7 @@ def stop(proc):
         except subprocess.TimeoutExpired:
             proc.kill()
             proc.wait()
+    RUNNING.discard(proc)
 
 
 def rss_kb(pid):
@@ -91,6 +107,7 @@ class Game:
     def __init__(self, args, env):
         self.t0 = time.monotonic()
         self.proc = subprocess.Popen([GAME] + args, env=env, stdout=subprocess.PIPE, stderr=subprocess.STDOUT)
+        RUNNING.add(self.proc)
         self.lines = []
         self._buf = b""
 
@@ -149,8 +166,13 @@ def window_run(display, work, cache, figures):
 
 def level12_run(display, work, cache, figures):
     env = dict(os.environ, DISPLAY=display, XDG_CACHE_HOME=cache)
-    out = subprocess.run([GAME, "--data-dir", os.path.join(work, "data3"), "--level", "12", "--autoplay", "--seed", "1", "--frames", "600"],
-                         env=env, stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True, timeout=300).stdout
+    proc = subprocess.Popen([GAME, "--data-dir", os.path.join(work, "data3"), "--level", "12", "--autoplay", "--seed", "1", "--frames", "600"],
+                            env=env, stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True)
+    RUNNING.add(proc)
+    try:
+        out = proc.communicate(timeout=300)[0]
+    finally:
+        end(proc)
     m = FRAMES.search(out)
     if m is None:
         sys.exit("level 12 printed no frame costs:\n" + out[-2000:])
@@ -161,8 +183,10 @@ def level12_run(display, work, cache, figures):
 def headless_run(work, figures):
     proc = subprocess.Popen([GAME, "--headless", "--data-dir", os.path.join(work, "data4"), "--autoplay", "--level", "1-20", "--seed", "3"],
                             stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+    RUNNING.add(proc)
     _, status, usage = os.wait4(proc.pid, 0)
     proc.returncode = status
+    RUNNING.discard(proc)
     figures["headless levels 1-20 (MB)"].append(usage.ru_maxrss / 1024)  # peak resident set, in kB
 
 
@@ -185,16 +209,26 @@ def main():
     figures = {n: [] for n in names}
     work = tempfile.mkdtemp(prefix="pellmora-measure-")
     cache = os.path.join(work, "cache")
-    small, small_display = start_xvfb("1280x800x24")
-    large, large_display = start_xvfb("1920x1080x24")
+    # Ended from outside (SIGTERM, or Ctrl+C as SIGINT), the script still stops the game and the
+    # X servers it started and removes its folder: the signal is turned into an exception that
+    # unwinds through the `finally` blocks below.
+    def ended(signum, _frame):
+        raise SystemExit(128 + signum)
+    signal.signal(signal.SIGTERM, ended)
+    signal.signal(signal.SIGINT, ended)
     try:
+        _, small_display = start_xvfb("1280x800x24")
+        _, large_display = start_xvfb("1920x1080x24")
         for _ in range(args.runs):
             window_run(small_display, work, cache, figures)
             level12_run(large_display, work, cache, figures)
             headless_run(work, figures)
     finally:
-        small.terminate()
-        large.terminate()
+        signal.signal(signal.SIGTERM, signal.SIG_IGN)
+        signal.signal(signal.SIGINT, signal.SIG_IGN)
+        # The games first, then the X servers they draw on.
+        for proc in sorted(RUNNING, key=lambda p: p.args[0] == "Xvfb"):
+            end(proc)
         shutil.rmtree(work, ignore_errors=True)
 
     print(f"{os.cpu_count()} cores, {args.runs} run(s); median (all values)")
