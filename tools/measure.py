@@ -64,12 +64,12 @@ def start_xvfb(screen):
 RUNNING = set()
 
 
-def end(proc):
-    """Ends a process this script started (by its own handle) and waits for it."""
+def end(proc, sig=signal.SIGTERM, grace=5):
+    """Ends a process this script started (by its own handle) with `sig`, killing it after `grace` s, and waits for it."""
     if proc.poll() is None:
-        proc.terminate()
+        proc.send_signal(sig)
         try:
-            proc.wait(5)
+            proc.wait(grace)
         except subprocess.TimeoutExpired:
             proc.kill()
             proc.wait()
@@ -77,14 +77,7 @@ def end(proc):
 
 
 def stop(proc):
-    if proc.poll() is None:
-        proc.send_signal(signal.SIGINT)  # the game closes on Ctrl+C as on its close button
-        try:
-            proc.wait(10)
-        except subprocess.TimeoutExpired:
-            proc.kill()
-            proc.wait()
-    RUNNING.discard(proc)
+    end(proc, signal.SIGINT, 10)  # the game closes on Ctrl+C as on its close button
 
 
 def rss_kb(pid):

@@ -123,6 +123,7 @@ public sealed class GameHost
         var sleep = new SleepWatch();
         Letterbox? lastBox = null;
         bool wasHidden = false;
+        bool flatShadersMade = false;
 
         while (!_interrupted && !Raylib.WindowShouldClose())
         {
@@ -171,9 +172,16 @@ public sealed class GameHost
                     textures.Load(list);
                 });
                 long fed = Stopwatch.GetTimestamp();
-                renderer.CompileShadersAhead();
+                renderer.CompileShadersAhead(flat: false);
                 firstStep.GetAwaiter().GetResult();
                 engineEnd = fed + stepTicks;
+                // A first screen that shows the canvas itself (no cover over it: a level on its
+                // table) needs the other kinds too; one under a cover gets them on a quiet frame.
+                if (renderer.FirstVisible(list) == 0)
+                {
+                    renderer.CompileShadersAhead(flat: true);
+                    flatShadersMade = true;
+                }
             }
             else
             {
@@ -200,8 +208,14 @@ public sealed class GameHost
             else
             {
                 // Nothing new to show: the screen keeps its picture, and input is read as
-                // drawing would have read it.
+                // drawing would have read it. The first such frame has the shaders the first
+                // screen did not need made, into the back buffer that the next drawn frame clears.
                 if (hidden) gate.Invalidate();
+                else if (!flatShadersMade && gate.Drawn > 0)
+                {
+                    renderer.CompileShadersAhead(flat: true);
+                    flatShadersMade = true;
+                }
                 Raylib.PollInputEvents();
             }
             // A screenshot asked for by an actions script shows the canvas as it stands now.

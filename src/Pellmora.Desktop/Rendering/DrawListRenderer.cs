@@ -342,15 +342,19 @@ public sealed class DrawListRenderer
     }
 
     /// <summary>
-    /// Draws a few one-pixel quads into the window's back buffer, before the first frame is drawn
-    /// over them, with the kinds of texture and blending a frame uses: pictures with and without
-    /// mipmaps, the fonts' atlases, plain colours; blended, and opaque as the table is drawn. A
-    /// software OpenGL driver compiles a shader for each such combination the first time it is
-    /// drawn, which held the first frame of a start without its shader cache up by some 500 ms
-    /// (and reading them from that cache took the first frame some 100 ms); done here, it is done
+    /// Draws a few one-pixel quads into the window's back buffer, before a frame is drawn over
+    /// them, with the kinds of texture and blending frames use. A software OpenGL driver compiles
+    /// a shader for each such combination the first time it is drawn (55 to 155 ms each without
+    /// its shader cache; reading them from that cache took the first frame some 100 ms).
+    /// With <paramref name="flat"/> false these are the kinds nearly every screen draws with:
+    /// mipmapped pictures, the fonts' atlases and plain colours, blended; the host has them made
     /// while the first frame is stepped and its pictures are read or painted on another thread.
+    /// With <paramref name="flat"/> true they are the rest: pictures without mipmaps (the table),
+    /// blended and opaque as the table is drawn, and the opaque canvas background; made before the
+    /// first frame that shows the canvas or the table, or on the first frame with nothing new to
+    /// draw.
     /// </summary>
-    public unsafe void CompileShadersAhead()
+    public unsafe void CompileShadersAhead(bool flat)
     {
         var pixels = stackalloc byte[4 * 4 * 4 * 2];
         for (int i = 0; i < 4 * 4 * 4 * 2; i++) pixels[i] = 255;
@@ -366,16 +370,23 @@ public sealed class DrawListRenderer
         }
         // As TextureBank uploads them: one level and bilinear, or mipmapped and trilinear; sizes
         // that are powers of two and sizes that are not are different shaders to the driver.
-        uint flat = Make(3, 1, TextureFilter.Bilinear);
-        var blended = new[] { flat, Make(3, 2, TextureFilter.Trilinear), Make(4, 3, TextureFilter.Trilinear), _fonts.Regular.Font.Texture.Id, _fonts.Bold.Font.Texture.Id, _white };
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         SetBlend(additive: false, force: true);
-        foreach (var id in blended.Distinct()) Dot(id);
-        Rlgl.DisableColorBlend();
-        Dot(flat);
-        Dot(_white);
-        Rlgl.EnableColorBlend();
+        if (flat)
+        {
+            uint one = Make(3, 1, TextureFilter.Bilinear);
+            Dot(one);
+            Rlgl.DisableColorBlend();
+            Dot(one);
+            Dot(_white);
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            var blended = new[] { Make(3, 2, TextureFilter.Trilinear), Make(4, 3, TextureFilter.Trilinear), _fonts.Regular.Font.Texture.Id, _fonts.Bold.Font.Texture.Id, _white };
+            foreach (var id in blended.Distinct()) Dot(id);
+        }
         Rlgl.EnableBackfaceCulling();
         foreach (var t in made) Raylib.UnloadTexture(t);
 
