@@ -162,17 +162,8 @@ public static class BackendHost
             error.WriteLine(usage);
             return 1;
         }
-        try
+        return OnStore(dataDir, db, titleId, clock, error, core =>
         {
-            string folder = Path.GetFullPath(dataDir is { Length: > 0 } ? dataDir : DefaultDataFolder);
-            using var core = new BackendCore(new BackendCoreOptions
-            {
-                Database = DatabaseOf(db, folder),
-                DataFolder = folder,
-                TitleId = titleId ?? BackendCore.DefaultTitleId,
-                // One call, one instant: the time given is the time the function sees.
-                Clock = clock is null ? TimeProvider.System : new StillClock(ParseClock(clock)),
-            });
             var reply = core.RunFunction(player, name, parameter);
             if (!reply.Ok)
             {
@@ -181,6 +172,27 @@ public static class BackendHost
             }
             output.WriteLine(reply.Data!["FunctionResult"]!.ToJsonString(new System.Text.Json.JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
             return 0;
+        });
+    }
+
+    /// <summary>
+    /// Runs one operator command on the store of <paramref name="dataDir"/> (or <paramref name="db"/>):
+    /// the answer of <paramref name="run"/>, or 1 with the reason when the store cannot be opened or
+    /// refuses. With <paramref name="clock"/> the command sees that one instant.
+    /// </summary>
+    private static int OnStore(string? dataDir, string? db, string? titleId, string? clock, TextWriter error, Func<BackendCore, int> run)
+    {
+        try
+        {
+            string folder = Path.GetFullPath(dataDir is { Length: > 0 } ? dataDir : DefaultDataFolder);
+            using var core = new BackendCore(new BackendCoreOptions
+            {
+                Database = DatabaseOf(db, folder),
+                DataFolder = folder,
+                TitleId = titleId ?? BackendCore.DefaultTitleId,
+                Clock = clock is null ? TimeProvider.System : new StillClock(ParseClock(clock)),
+            });
+            return run(core);
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or System.Data.Common.DbException or ArgumentException)
         {
@@ -231,16 +243,8 @@ public static class BackendHost
             error.WriteLine(usage);
             return 1;
         }
-        try
+        return OnStore(dataDir, db, null, clock, error, core =>
         {
-            string folder = Path.GetFullPath(dataDir is { Length: > 0 } ? dataDir : DefaultDataFolder);
-            using var core = new BackendCore(new BackendCoreOptions
-            {
-                Database = DatabaseOf(db, folder),
-                DataFolder = folder,
-                TitleId = BackendCore.DefaultTitleId,
-                Clock = clock is null ? TimeProvider.System : new StillClock(ParseClock(clock)),
-            });
             if (core.AddPushMessage(to, type, sender, opened) is not { } id)
             {
                 error.WriteLine($"There is no player {to}");
@@ -248,12 +252,7 @@ public static class BackendHost
             }
             output.WriteLine(id);
             return 0;
-        }
-        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or System.Data.Common.DbException or ArgumentException)
-        {
-            error.WriteLine($"Pellmora.Backend: {e.Message}");
-            return 1;
-        }
+        });
     }
 
     private static async Task<IResult> Serve(string call, HttpContext context, BackendCore core)

@@ -1,4 +1,4 @@
-namespace Pellmora.Game.Tests;
+namespace Pellmora.Tests;
 
 /// <summary>
 /// Time budgets of the hot paths. A test machine shared with other work cannot decide them, so the
