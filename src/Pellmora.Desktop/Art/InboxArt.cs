@@ -21,14 +21,8 @@ public static class InboxArt
     public static ArtImage Button()
     {
         const int S = 300;
-        var img = new ArtImage(S, S);
-        var c = new Vector2(S / 2f, S / 2f);
-        var disc = new Shape().AddCircle(c.X, c.Y, 132);
-        img.Shadow(disc, new Vector2(0, 8), 12, Rgba.Black.WithAlpha(0.4f));
-        img.Fill(new Shape().AddCircle(c.X, c.Y, 142), Paint.Vertical(8, S - 8, Rgba.Hex(0xFFE9A0), Rgba.Hex(0xC98A1C)));
-        img.Fill(disc, Paint.Radial(new Vector2(c.X, c.Y - 50), 200, (0f, Rgba.Hex(0x6CC4FF)), (1f, Rgba.Hex(0x1A5FC2))));
-        img.Fill(new Shape().AddEllipse(c.X, c.Y - 72, 96, 42), Rgba.White.WithAlpha(0.2f), blend: Blend.Atop);
-        Letter(img, c.X, c.Y + 8, 1f);
+        var img = OfferArt.RimmedDisc(S, Rgba.Hex(0x6CC4FF), Rgba.Hex(0x1A5FC2));
+        Letter(img, S / 2f, S / 2f + 8, 1f);
         return img;
     }
 

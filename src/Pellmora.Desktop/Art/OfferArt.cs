@@ -23,17 +23,29 @@ public static class OfferArt
         yield return new ArtEntry("icon_daily_bonus", ArtFamily.Button, ButtonSize, ButtonSize, DailyBonus);
     }
 
+    /// <summary>
+    /// A round map button of <paramref name="size"/> pixels with nothing in front yet: a shadowed disc
+    /// shading from <paramref name="light"/> to <paramref name="dark"/>, a gold rim and a gloss.
+    /// </summary>
+    internal static ArtImage RimmedDisc(int size, Rgba light, Rgba dark)
+    {
+        var img = new ArtImage(size, size);
+        float k = size / 340f;
+        var c = new Vector2(size / 2f, size / 2f);
+        var disc = new Shape().AddCircle(c.X, c.Y, 150 * k);
+        img.Shadow(disc, new Vector2(0, 8), 12, Rgba.Black.WithAlpha(0.4f));
+        img.Fill(new Shape().AddCircle(c.X, c.Y, 160 * k), Paint.Vertical(10 * k, size - 10 * k, Rgba.Hex(0xFFE9A0), Rgba.Hex(0xC98A1C)));
+        img.Fill(disc, Paint.Radial(new Vector2(c.X, c.Y - 60 * k), 220 * k, (0f, light), (1f, dark)));
+        img.Fill(new Shape().AddEllipse(c.X, c.Y - 80 * k, 110 * k, 50 * k), Rgba.White.WithAlpha(0.22f), blend: Blend.Atop);
+        return img;
+    }
+
     /// <summary>A round button with a gold rim and "%" badge: a gift box or a coin bag in front.</summary>
     public static ArtImage Button(Rgba light, Rgba dark, bool gift)
     {
         const int S = 340;
-        var img = new ArtImage(S, S);
+        var img = RimmedDisc(S, light, dark);
         var c = new Vector2(S / 2f, S / 2f);
-        var disc = new Shape().AddCircle(c.X, c.Y, 150);
-        img.Shadow(disc, new Vector2(0, 8), 12, Rgba.Black.WithAlpha(0.4f));
-        img.Fill(new Shape().AddCircle(c.X, c.Y, 160), Paint.Vertical(10, S - 10, Rgba.Hex(0xFFE9A0), Rgba.Hex(0xC98A1C)));
-        img.Fill(disc, Paint.Radial(new Vector2(c.X, c.Y - 60), 220, (0f, light), (1f, dark)));
-        img.Fill(new Shape().AddEllipse(c.X, c.Y - 80, 110, 50), Rgba.White.WithAlpha(0.22f), blend: Blend.Atop);
         if (gift)
         {
             var box = new Shape().AddRoundedRect(c.X - 80, c.Y - 20, 160, 120, 14);
