@@ -109,7 +109,7 @@ public sealed class GameHost
         var source = new ArtSource(cache, ArtCache.CodeStamp(art), ArtSource.SkipLevelsFor(Monitors()));
         using var textures = new TextureBank(_catalog, source);
         using var fonts = FontBank.Load(fontWork);
-        var renderer = new DrawListRenderer(textures, fonts);
+        using var renderer = new DrawListRenderer(textures, fonts);
 
         var scene = sceneWork.GetAwaiter().GetResult();
         var list = new DrawList();
@@ -198,9 +198,8 @@ public sealed class GameHost
             {
                 textures.Prepare(list);
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(Bars);
                 Raylib.BeginMode2D(DrawListRenderer.Camera(box));
-                renderer.Render(list, box);
+                renderer.RenderToWindow(list, box, Bars, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 Raylib.EndMode2D();
                 Raylib.EndDrawing();
                 if (gate.Drawn == 1) OnFirstFrame(textures);
@@ -210,6 +209,7 @@ public sealed class GameHost
                 // Nothing new to show: the screen keeps its picture, and input is read as
                 // drawing would have read it. The first such frame has the shaders the first
                 // screen did not need made, into the back buffer that the next drawn frame clears.
+                renderer.FrameNotDrawn();
                 if (hidden) gate.Invalidate();
                 else if (!flatShadersMade && gate.Drawn > 0)
                 {

@@ -16,7 +16,7 @@ namespace Pellmora.Desktop.Rendering;
 /// come out right. Sprites get nine-slicing, fills and, for cards, a soft shadow; text is laid
 /// out with rich-text colours; effects are painted from soft shapes.
 /// </summary>
-public sealed class DrawListRenderer
+public sealed class DrawListRenderer : IDisposable
 {
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
     private const int Quads = 7;
@@ -38,6 +38,12 @@ public sealed class DrawListRenderer
     private Letterbox _view = new(1, 0, 0, DrawList.CanvasWidth, DrawList.CanvasHeight);
     private bool _additive;
     private (Vector2 O, Vector2 X, Vector2 Y)? _lastShadow;
+    private readonly BackLayerPlan _layerPlan = new();
+    private readonly WindowSnapshot _snapshot = new();
+    private int _framesNotDrawn;
+
+    /// <summary>Frames in a row without drawing after which the back layer's snapshot is given back.</summary>
+    public const int StillFramesBeforeRelease = 60;
 
     private readonly record struct LayoutKey(string Text, float Size, float Width, float Height, TextAlign Align, bool Wrap);
 
@@ -56,19 +62,65 @@ public sealed class DrawListRenderer
     /// with a camera that maps canvas pixels to the view (see <see cref="Camera"/>). Nothing is
     /// drawn outside the view: cards sliding in from beyond the canvas stay off the bars.
     /// </summary>
-    public void Render(DrawList list, Letterbox view)
+    public void Render(DrawList list, Letterbox view) => Render(list, view, FirstVisible(list), LayerStep.None, 0, 0);
+
+    /// <summary>
+    /// Draws the whole list into the window's back buffer, <paramref name="width"/> x
+    /// <paramref name="height"/> pixels, cleared to <paramref name="bars"/> around the canvas;
+    /// the caller has begun drawing with the camera of <paramref name="view"/>. The items at the
+    /// back that are the same as in the frames before are put back from a snapshot of the window
+    /// instead of being drawn again (see <see cref="BackLayerPlan"/>): the same pixels, for a copy.
+    /// </summary>
+    public void RenderToWindow(DrawList list, Letterbox view, Raylib_cs.Color bars, int width, int height)
+    {
+        _framesNotDrawn = 0;
+        int first = FirstVisible(list);
+        var step = _layerPlan.Plan(list.Items, first, new LayerKey(view, list.Background, width, height));
+        if (step.Restore > 0 && _snapshot.Holds(width, height))
+        {
+            // The snapshot covers the whole window, bars included: no clear needed.
+            _snapshot.PutBack(width, height);
+        }
+        else
+        {
+            step = step with { Restore = 0 };
+            Raylib.ClearBackground(bars);
+        }
+        Render(list, view, first, step, width, height);
+    }
+
+    /// <summary>
+    /// Says that a frame was not drawn (nothing changed); after <see cref="StillFramesBeforeRelease"/>
+    /// of them in a row the snapshot's texture is given back: a still screen needs none.
+    /// </summary>
+    public void FrameNotDrawn()
+    {
+        if (++_framesNotDrawn != StillFramesBeforeRelease) return;
+        _snapshot.Release();
+        _layerPlan.Forget();
+    }
+
+    public void Dispose() => _snapshot.Dispose();
+
+    private void Render(DrawList list, Letterbox view, int first, LayerStep step, int width, int height)
     {
         _view = view;
         _scissor = null;
         _lastShadow = null;
         Rlgl.DisableBackfaceCulling();
         ApplyClip(null, force: true);
-        // Whatever lies under the last opaque cover of the whole canvas (a loading screen, the
-        // table) cannot show: drawing starts there. The canvas's own background is drawn unless
-        // such a cover hides it too.
-        int first = FirstVisible(list);
-        if (!(list.Items.Count > 0 && CoversCanvasOpaquely(list.Items[first])))
+        var items = list.Items;
+        int resume = first + step.Restore, snapshotAt = step.Snapshot < 0 ? -1 : first + step.Snapshot;
+        if (step.Restore > 0)
         {
+            // The snapshot shows the items up to `resume`; drawing goes on as it would have after them.
+            for (int i = first; i < resume; i++) SkipDrawn(items[i]);
+        }
+        else if (!(items.Count > 0 && CoversCanvasOpaquely(items[first])))
+        {
+            // Whatever lies under the last opaque cover of the whole canvas (a loading screen, the
+            // table) cannot show: drawing starts there. The canvas's own background is drawn unless
+            // such a cover hides it too.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
             Raylib.DrawRectangleV(Vector2.Zero, new Vector2(DrawList.CanvasWidth, DrawList.CanvasHeight), ToRaylib(list.Background with { A = 1 }));
@@ -76,9 +128,9 @@ public sealed class DrawListRenderer
             Rlgl.EnableColorBlend();
         }
         SetBlend(additive: false, force: true);
-        var items = list.Items;
-        for (int i = first; i < items.Count; i++)
+        for (int i = resume; i < items.Count; i++)
         {
+            if (i == snapshotAt) TakeSnapshot(width, height);
             var item = items[i];
             if (item.Color.A <= 0.001f) continue;
             ApplyClip(item.Clip);
@@ -97,11 +149,30 @@ public sealed class DrawListRenderer
                 ReportOnce($"{item.Kind}:{e.GetType().Name}", $"Drawing a {item.Kind} item ('{item.Name}') failed: {e.Message}");
             }
         }
+        if (snapshotAt == items.Count) TakeSnapshot(width, height);
         SetBlend(additive: false);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
         if (_layoutCache.Count > 4000) _layoutCache.Clear();
+    }
+
+    /// <summary>Copies the window as drawn so far into the snapshot, then carries on with the clip as it was.</summary>
+    private void TakeSnapshot(int width, int height)
+    {
+        _snapshot.Take(width, height);
+        ApplyClip(_scissor, force: true);
+    }
+
+    /// <summary>
+    /// Keeps the state an item that the snapshot shows would have left, had it been drawn: which
+    /// card's shadow was drawn last (a card face over its base shares the base's shadow).
+    /// </summary>
+    private void SkipDrawn(in DrawItem item)
+    {
+        if (item.Color.A <= 0.001f || item.Kind != DrawKind.Sprite || item.Name is null) return;
+        if (item.AxisX.Length() < 0.01f || item.AxisY.Length() < 0.01f) return;
+        if (_textures.Get(item.Name).Entry.CastsShadow) _lastShadow = NextShadow(_lastShadow, in item);
     }
 
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
@@ -207,9 +278,9 @@ public sealed class DrawListRenderer
     /// <summary>A blurred dark card under the card, offset down-right, following the card's corners.</summary>
     private void DrawCardShadow(in DrawItem item)
     {
-        var key = (item.Origin, item.AxisX, item.AxisY);
-        if (_lastShadow is { } last && Near(last.O, key.Origin) && Near(last.X, key.AxisX) && Near(last.Y, key.AxisY)) return;
-        _lastShadow = key;
+        var next = NextShadow(_lastShadow, in item);
+        if (next == _lastShadow) return;
+        _lastShadow = next;
         var shadow = _textures.Helper(ArtCatalog.CardShadowName);
         // The shadow texture has a margin around the card for the blur: grow the quad by it.
         float mx = TableArt.ShadowMargin, my = TableArt.ShadowMargin * ArtCatalog.CardWidth / ArtCatalog.CardHeight;
@@ -220,6 +291,16 @@ public sealed class DrawListRenderer
         SpriteGeometry.Build(_geo, 1, 1, 0, 0, 0, FillMethod.None, 1, 0);
         SetBlend(false);
         EmitQuads(shadow.Texture.Id, origin, ax, ay, new Color(0, 0, 0, ShadowAlpha * item.Color.A));
+    }
+
+    /// <summary>
+    /// The shadow that drawing <paramref name="item"/> leaves as the last one drawn: the one before
+    /// when the item lies where that one's card lay (its shadow is already there), else its own.
+    /// </summary>
+    public static (Vector2 O, Vector2 X, Vector2 Y)? NextShadow((Vector2 O, Vector2 X, Vector2 Y)? last, in DrawItem item)
+    {
+        if (last is { } l && Near(l.O, item.Origin) && Near(l.X, item.AxisX) && Near(l.Y, item.AxisY)) return last;
+        return (item.Origin, item.AxisX, item.AxisY);
     }
 
     private static bool Near(Vector2 a, Vector2 b) => MathF.Abs(a.X - b.X) < 0.5f && MathF.Abs(a.Y - b.Y) < 0.5f;
