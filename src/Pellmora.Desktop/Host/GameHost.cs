@@ -123,7 +123,7 @@ public sealed class GameHost
         var sleep = new SleepWatch();
         Letterbox? lastBox = null;
         bool wasHidden = false;
-        bool flatShadersMade = false;
+        bool flatShadersMade = false, snapshotsPrepared = false;
 
         while (!_interrupted && !Raylib.WindowShouldClose())
         {
@@ -208,13 +208,15 @@ public sealed class GameHost
             {
                 // Nothing new to show: the screen keeps its picture, and input is read as
                 // drawing would have read it. The first such frame has the shaders the first
-                // screen did not need made, into the back buffer that the next drawn frame clears.
+                // screen did not need made, into the back buffer that the next drawn frame clears,
+                // and those of the window's snapshot copies.
                 renderer.FrameNotDrawn();
                 if (hidden) gate.Invalidate();
-                else if (!flatShadersMade && gate.Drawn > 0)
+                else if (gate.Drawn > 0)
                 {
-                    renderer.CompileShadersAhead(flat: true);
-                    flatShadersMade = true;
+                    if (!flatShadersMade) renderer.CompileShadersAhead(flat: true);
+                    if (!snapshotsPrepared) renderer.PrepareSnapshots(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                    flatShadersMade = snapshotsPrepared = true;
                 }
                 Raylib.PollInputEvents();
             }

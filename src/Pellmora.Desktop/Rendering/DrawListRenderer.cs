@@ -100,6 +100,19 @@ public sealed class DrawListRenderer : IDisposable
         _layerPlan.Forget();
     }
 
+    /// <summary>
+    /// Copies the back buffer into the snapshot and back, unchanged, so that the driver makes the
+    /// shaders of those copies now (without its shader cache that held the first copy up by
+    /// about 120 ms) rather than in the middle of the first card's flight. What the snapshot held
+    /// is gone: the plan starts over.
+    /// </summary>
+    public void PrepareSnapshots(int width, int height)
+    {
+        _layerPlan.Forget();
+        _snapshot.Take(width, height);
+        _snapshot.PutBack(width, height);
+    }
+
     public void Dispose() => _snapshot.Dispose();
 
     private void Render(DrawList list, Letterbox view, int first, LayerStep step, int width, int height)
