@@ -110,7 +110,7 @@ public sealed class DrawListRenderer : IDisposable
     {
         _layerPlan.Forget();
         _snapshot.Take(width, height);
-        _snapshot.PutBack(width, height);
+        if (_snapshot.Holds(width, height)) _snapshot.PutBack(width, height);
     }
 
     public void Dispose() => _snapshot.Dispose();

@@ -19,7 +19,7 @@ public sealed class WindowSnapshot : IDisposable
     /// <summary>Whether a copy is held (of the size given).</summary>
     public bool Holds(int width, int height) => _framebuffer != 0 && width == _width && height == _height;
 
-    /// <summary>Copies the window's back buffer as it stands now, drawing so far included.</summary>
+    /// <summary>Copies the window's back buffer as it stands now, drawing so far included (nothing is held when the driver cannot make the texture).</summary>
     public void Take(int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
@@ -29,6 +29,12 @@ public sealed class WindowSnapshot : IDisposable
             unsafe { _texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1); }
             _framebuffer = Rlgl.LoadFramebuffer();
             Rlgl.FramebufferAttach(_framebuffer, _texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            if (_texture == 0 || !Rlgl.FramebufferComplete(_framebuffer))
+            {
+                // No snapshot then: every frame is drawn in full, as it would be without one.
+                Release();
+                return;
+            }
             _width = width;
             _height = height;
         }
@@ -46,9 +52,8 @@ public sealed class WindowSnapshot : IDisposable
     /// <summary>Gives the texture back (a still window keeps no snapshot).</summary>
     public void Release()
     {
-        if (_framebuffer == 0) return;
-        Rlgl.UnloadFramebuffer(_framebuffer);
-        Rlgl.UnloadTexture(_texture);
+        if (_framebuffer != 0) Rlgl.UnloadFramebuffer(_framebuffer);
+        if (_texture != 0) Rlgl.UnloadTexture(_texture);
         _framebuffer = _texture = 0;
         _width = _height = 0;
     }
