@@ -93,6 +93,19 @@ public sealed class BackLayerPlanTests
     }
 
     [Fact]
+    public void A_panel_over_a_plain_cover_is_not_worth_a_snapshot_and_a_table_is()
+    {
+        var plan = new BackLayerPlan();
+        var cover = Table() with { Name = null };
+        var panel = Card(500) with { Name = "panel", AxisX = new Vector2(1100, 0), AxisY = new Vector2(0, 500) };
+        var fading = new[] { 0.2f, 0.4f, 0.6f }.Select(a => new[] { cover, panel, Card(900, 700, "button_green") with { Color = new Color(1, 1, 1, a) } }).ToArray();
+        Assert.All(Play(plan, fading), s => Assert.Equal(LayerStep.None, s));
+        Assert.False(BackLayerPlan.WorthASnapshot(fading[0], 0));
+        Assert.True(BackLayerPlan.WorthASnapshot(Board(0, 100), 0));
+        Assert.False(BackLayerPlan.WorthASnapshot(Board(0, 100), 1));
+    }
+
+    [Fact]
     public void Items_under_the_first_visible_one_do_not_count()
     {
         var plan = new BackLayerPlan();
@@ -123,6 +136,8 @@ public sealed class BackLayerPlanTests
         { "a card half off the right edge", Card(DrawList.CanvasWidth - 80), 80f * 224 / (DrawList.CanvasWidth * DrawList.CanvasHeight) },
         { "a card clipped to a strip", Card(100) with { Clip = new CanvasRect(0, 300, 2208, 112) }, 160f * 112 / (DrawList.CanvasWidth * DrawList.CanvasHeight) },
         { "a card faded out", Card(100) with { Color = new Color(1, 1, 1, 0) }, 0f },
+        { "a plain colour over the whole canvas", Table() with { Name = null }, 0f },
+        { "a line of text", new DrawItem { Kind = DrawKind.Text, Text = "Level 12", FontSize = 60, Color = White, Origin = new Vector2(100, 20), AxisX = new Vector2(320, 0), AxisY = new Vector2(0, 70) }, 320f * 70 / (DrawList.CanvasWidth * DrawList.CanvasHeight) },
     };
 
     [Theory]

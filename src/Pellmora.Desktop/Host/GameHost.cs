@@ -208,15 +208,20 @@ public sealed class GameHost
             {
                 // Nothing new to show: the screen keeps its picture, and input is read as
                 // drawing would have read it. The first such frame has the shaders the first
-                // screen did not need made, into the back buffer that the next drawn frame clears,
-                // and those of the window's snapshot copies.
+                // screen did not need made, into the back buffer that the next drawn frame clears;
+                // the first one on a screen worth a snapshot (a level on its table) those of the
+                // window's snapshot copies.
                 renderer.FrameNotDrawn();
                 if (hidden) gate.Invalidate();
                 else if (gate.Drawn > 0)
                 {
                     if (!flatShadersMade) renderer.CompileShadersAhead(flat: true);
-                    if (!snapshotsPrepared) renderer.PrepareSnapshots(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                    flatShadersMade = snapshotsPrepared = true;
+                    flatShadersMade = true;
+                    if (!snapshotsPrepared && BackLayerPlan.WorthASnapshot(list.Items, renderer.FirstVisible(list)))
+                    {
+                        renderer.PrepareSnapshots(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                        snapshotsPrepared = true;
+                    }
                 }
                 Raylib.PollInputEvents();
             }

@@ -33,8 +33,10 @@ public readonly record struct LayerStep(int Restore, int Snapshot)
 /// </summary>
 /// <remarks>
 /// Copying the window back costs about what drawing one opaque picture over the whole window
-/// costs, so a snapshot is taken only where the items it holds cover at least the whole canvas
-/// (the table alone does; a few small pictures do not).
+/// costs, so a snapshot is taken only where the pictures it holds cover at least the whole
+/// canvas (the table alone does; a few small pictures do not, nor does a plain colour, which
+/// has no texture to sample and costs less to draw than the copy). A screen that never gets
+/// there never makes the snapshot's texture nor the driver's shaders for the copies.
 /// </remarks>
 public sealed class BackLayerPlan
 {
@@ -88,9 +90,13 @@ public sealed class BackLayerPlan
         _previous.Clear();
     }
 
+    /// <summary>Whether the items from <paramref name="first"/> on would be worth a snapshot, were they all to lie still.</summary>
+    public static bool WorthASnapshot(IReadOnlyList<DrawItem> items, int first) => Coverage(items, first, items.Count - first) >= 1f;
+
     /// <summary>
-    /// How much of the canvas the items from <paramref name="first"/> on, <paramref name="count"/>
-    /// of them, cover together, in canvases (overlaps count twice: each is drawn).
+    /// How much of the canvas the pictures and text among the items from <paramref name="first"/>
+    /// on, <paramref name="count"/> of them, cover together, in canvases (overlaps count twice:
+    /// each is drawn). Plain colours do not count.
     /// </summary>
     public static float Coverage(IReadOnlyList<DrawItem> items, int first, int count)
     {
@@ -99,7 +105,7 @@ public sealed class BackLayerPlan
         for (int i = first; i < first + count; i++)
         {
             var item = items[i];
-            if (item.Color.A <= 0.001f) continue;
+            if (item.Color.A <= 0.001f || (item.Kind == DrawKind.Sprite && item.Name is null)) continue;
             var b = item.Bounds.Intersect(item.Clip is { } clip ? clip.Intersect(canvas) : canvas);
             area += b.Width * b.Height;
         }
