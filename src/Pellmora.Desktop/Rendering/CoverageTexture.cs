@@ -24,7 +24,8 @@ internal static class CoverageTexture
         bool swizzled;
         try
         {
-            while (glGetError() != 0) { }
+            // Earlier errors are not this call's: clear the (few) flags the driver holds first.
+            for (int i = 0; i < 16 && glGetError() != 0; i++) { }
             Rlgl.EnableTexture(id);
             int* mask = stackalloc int[] { GlOne, GlOne, GlOne, GlRed };
             glTexParameteriv(GlTexture2D, GlTextureSwizzleRgba, mask);
