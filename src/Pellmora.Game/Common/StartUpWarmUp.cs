@@ -20,21 +20,28 @@ public static class StartUpWarmUp
     /// <summary>
     /// Everything below, in the order the game's first frames need it, on two threads (the calling
     /// one and a worker for the backend's calls) so that it is over before the first frame starts.
+    /// Returns what failed, one line a part (the game ignores it: the real work reports its own
+    /// failures; a test checks that nothing fails, since a failed part only loses its head start).
     /// </summary>
-    public static void Run()
+    public static IReadOnlyList<string> Run()
     {
-        var backend = Task.Run(() => Try(() => TitleDataReaders(BackendCalls())));
-        Try(Collation);
-        Try(TutorialReader);
-        Try(Preferences);
-        Try(LevelReader);
+        var failures = new List<string>();
+        var backend = Task.Run(() => Try(failures, "backend calls", () => TitleDataReaders(BackendCalls())));
+        Try(failures, "collation", Collation);
+        Try(failures, "tutorial", TutorialReader);
+        Try(failures, "preferences", Preferences);
+        Try(failures, "level", LevelReader);
         backend.Wait();
+        return failures;
     }
 
-    private static void Try(Action part)
+    private static void Try(List<string> failures, string name, Action part)
     {
         try { part(); }
-        catch (Exception) { }
+        catch (Exception e)
+        {
+            lock (failures) failures.Add($"{name}: {e.GetType().Name}: {e.Message}");
+        }
     }
 
     /// <summary>
@@ -59,13 +66,12 @@ public static class StartUpWarmUp
         string title = GameSettings.Current.PLAYFAB_TITLE_ID ?? BackendCore.DefaultTitleId;
         using var core = new BackendCore(new BackendCoreOptions { TitleId = title });
         var login = Call(core, "LoginWithAndroidDeviceID", null, BackendClient.Login(title, "AndroidDeviceId", "warm-up-" + Guid.NewGuid().ToString("N")));
-        if (!login.Ok) return new Dictionary<string, string>();
         var titleData = BackendClient.ReadLoginResult(login.Data!).InfoResultPayload.TitleData;
         string? ticket = login.Data!["SessionTicket"]?.GetValue<string>();
         Call(core, "GetStoreProducts", ticket, new JsonObject());
         Call(core, "GetPushMessages", ticket, new JsonObject());
         Call(core, "ExecuteCloudScript", ticket, new JsonObject { ["FunctionName"] = "loadServerTime" });
-        Call(core, "UpdateUserData", ticket, new JsonObject { ["Data"] = new JsonObject { ["PLAYER_LIFE"] = "5", ["MAP_1_LEVEL_INFO"] = "" } });
+        Call(core, "UpdateUserData", ticket, new JsonObject { ["Data"] = new JsonObject { ["PLAYER_LIFE"] = "5", ["IS_PLAYER_PURCHASED_PACKAGE"] = "0" } });
         Call(core, "UpdatePlayerStatistics", ticket, new JsonObject
         {
             ["Statistics"] = new JsonArray { new JsonObject { ["StatisticName"] = "LB_LEVEL_STAR", ["Value"] = 0 } },
@@ -75,8 +81,12 @@ public static class StartUpWarmUp
         return titleData;
     }
 
-    private static BackendReply Call(BackendCore core, string call, string? ticket, JsonObject body) =>
-        BackendReply.Parse(core.Handle(call, ticket, body.ToJsonString()).ToJson());
+    /// <summary>One call through the wire text; a refused one throws (the rehearsal has gone stale).</summary>
+    private static BackendReply Call(BackendCore core, string call, string? ticket, JsonObject body)
+    {
+        var reply = BackendReply.Parse(core.Handle(call, ticket, body.ToJsonString()).ToJson());
+        return reply.Ok ? reply : throw new InvalidOperationException($"{call} answered {reply.Error}");
+    }
 
     /// <summary>
     /// The title-data records the sign-in reads, each read by reflection the first time, from the
@@ -84,22 +94,28 @@ public static class StartUpWarmUp
     /// </summary>
     private static void TitleDataReaders(IReadOnlyDictionary<string, string> title)
     {
-        string Record(string key) => title.TryGetValue(key, out var v) ? v : "{}";
-        TitleData.TryRead<PlayfabServerSettings>(Record("PLAYFAB_SERVER_SETTINGS"), out _);
-        TitleData.TryRead<PlayfabManager.DAILY_BONUS_PARAMETERS>(Record("DAILY_BONUS_PARAMETERS"), out _);
-        TitleData.TryRead<PlayfabManager.InboxMessage>(Record("INBOX_NOTIFICATIONS"), out _);
-        TitleData.TryRead<ChestPacks>(Record("CHEST_PACKS"), out _);
-        TitleData.TryRead<ADMOST_PROPERTIES>(Record("ADMOST_PROPERTIES"), out _);
-        TitleData.TryRead<ADJUST_PROPERTIES>(Record("ADJUST_PROPERTIES"), out _);
-        TitleData.TryRead<PlayfabManager.JsonWelcomePack>(Record("WELCOME_PACK"), out _);
-        TitleData.TryRead<PlayfabManager.JsonSpecialOffer>(Record("SPECIAL_OFFER"), out _);
+        var problems = new List<string>();
+        void Read<T>(string key) where T : class
+        {
+            TitleData.TryRead<T>(title.TryGetValue(key, out var v) ? v : null, out var problem);
+            if (problem is not null) problems.Add($"'{key}' {problem}");
+        }
+        Read<PlayfabServerSettings>("PLAYFAB_SERVER_SETTINGS");
+        Read<PlayfabManager.DAILY_BONUS_PARAMETERS>("DAILY_BONUS_PARAMETERS");
+        Read<PlayfabManager.InboxMessage>("INBOX_NOTIFICATIONS");
+        Read<ChestPacks>("CHEST_PACKS");
+        Read<ADMOST_PROPERTIES>("ADMOST_PROPERTIES");
+        Read<ADJUST_PROPERTIES>("ADJUST_PROPERTIES");
+        Read<PlayfabManager.JsonWelcomePack>("WELCOME_PACK");
+        Read<PlayfabManager.JsonSpecialOffer>("SPECIAL_OFFER");
         if (title.TryGetValue("MARKET_PACKS", out var packs)) InAppPurchasePacks.ReadCatalogue(packs);
+        if (problems.Count > 0) throw new FormatException("title data " + string.Join("; ", problems));
     }
 
     /// <summary>The tutorial asset, read as the tutorial reads it when it starts.</summary>
     private static void TutorialReader()
     {
-        if (ResourceStore.LoadText("Tutorials") is { Length: > 0 } text) TutorialManager.Read(text);
+        TutorialManager.Read(ResourceStore.LoadText("Tutorials") ?? throw new FileNotFoundException("no tutorial asset"));
     }
 
     /// <summary>
@@ -127,6 +143,6 @@ public static class StartUpWarmUp
     private static void LevelReader()
     {
         var name = CreateLevel.ResourceName("1_1");
-        if (ResourceStore.LoadText(name) is { } text) LevelFileReader.Load(name, text);
+        LevelFileReader.Load(name, ResourceStore.LoadText(name) ?? throw new FileNotFoundException(name));
     }
 }
