@@ -157,10 +157,14 @@ public static class DrawListBuilder
             var go = t.GameObject;
             if (!go.ActiveSelf || go.IsDestroyed) return;
             int seq = _seq++;
+            // Most objects of a scene are leaves that draw nothing (holders, colliders, empty
+            // places): they add nothing to the list, so their matrix and context are not worked
+            // out. They keep their sequence number, so that what follows is ordered as before.
+            if (t.ChildCount == 0 && !MayAddToList(go.ComponentList)) return;
             var ctx = parent;
             ctx.M = t.LocalMatrix * parent.M;
 
-            var comps = go.Components;
+            var comps = go.ComponentList;
             UIRect? rect = null;
             RectMask? mask = null;
             InputField? field = null;
@@ -227,6 +231,14 @@ public static class DrawListBuilder
 
             if (field is not null && ctx.InCanvas && field.IsActiveAndEnabled && field.IsFocused)
                 DrawCaret(field, t, in ctx, seq);
+        }
+
+        /// <summary>Whether a leaf with these components can add anything: a renderer, a caret or a canvas's segment.</summary>
+        private static bool MayAddToList(List<Component> comps)
+        {
+            for (int i = 1; i < comps.Count; i++)
+                if (comps[i] is SpriteRenderer or WorldText or EffectClipPlayer or Image or Label or InputField or Canvas) return true;
+            return false;
         }
 
         private void EnterCanvas(Canvas canvas, ref Context ctx, int seq)

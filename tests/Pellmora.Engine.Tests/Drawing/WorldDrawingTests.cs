@@ -46,6 +46,39 @@ public sealed class WorldDrawingTests
     }
 
     [Fact]
+    public void Leaves_that_draw_nothing_leave_the_order_of_what_is_drawn_as_the_tree_gives_it()
+    {
+        // Equal sorting everywhere, so the list's order is the tree's: the empty holders, colliders
+        // and places among the drawn objects (skipped without working out their matrices) change nothing.
+        _ = new Scene();
+        var root = new GameObject("table");
+        var drawn = new List<GameObject>();
+        for (int i = 0; i < 4; i++)
+        {
+            new GameObject($"place {i}").Transform.SetParent(root.Transform);
+            var sr = Card(Vector3.Zero, Vector3.One);
+            sr.GameObject.Transform.SetParent(root.Transform);
+            drawn.Add(sr.GameObject);
+            var collider = new GameObject($"collider {i}");
+            collider.AddComponent<BoxCollider2D>();
+            collider.Transform.SetParent(root.Transform);
+            var holder = new GameObject($"holder {i}");
+            holder.Transform.SetParent(root.Transform);
+            new GameObject("empty").Transform.SetParent(holder.Transform);
+            var inner = Card(Vector3.Zero, new Vector3(0.5f, 0.5f, 1));
+            inner.GameObject.Transform.SetParent(holder.Transform);
+            drawn.Add(inner.GameObject);
+        }
+        drawn[5].Transform.LocalPosition = new Vector3(1, 2, 0);
+
+        var list = DrawListBuilder.Build(Scene.Active);
+
+        Assert.Equal(drawn, list.Sources);
+        Near(new Vector2(50, 0), list.Items[5].AxisX);
+        Near(new Vector2(1104 + 100, 621 - 200), list.Items[5].Origin + list.Items[5].AxisX / 2 + list.Items[5].AxisY / 2);
+    }
+
+    [Fact]
     public void A_quarter_turn_puts_the_top_left_corner_where_the_rotation_takes_it()
     {
         _ = new Scene();
