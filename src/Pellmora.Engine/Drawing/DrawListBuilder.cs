@@ -65,6 +65,10 @@ public static class DrawListBuilder
     }
 
     /// <summary>What a subtree inherits from above.</summary>
+    /// <summary>Whether a component of a leaf can add anything to the list: a renderer, a caret or a canvas's segment.</summary>
+    internal static bool MayAddToList(Component c) =>
+        c is SpriteRenderer or WorldText or EffectClipPlayer or Image or Label or InputField or Canvas;
+
     private struct Context
     {
         public Matrix4x4 M;        // world matrix, or the matrix relative to the canvas inside one
@@ -160,7 +164,7 @@ public static class DrawListBuilder
             // Most objects of a scene are leaves that draw nothing (holders, colliders, empty
             // places): they add nothing to the list, so their matrix and context are not worked
             // out. They keep their sequence number, so that what follows is ordered as before.
-            if (t.ChildCount == 0 && !MayAddToList(go.ComponentList)) return;
+            if (!go.MayDraw && t.ChildCount == 0) return;
             var ctx = parent;
             ctx.M = t.LocalMatrix * parent.M;
 
@@ -231,14 +235,6 @@ public static class DrawListBuilder
 
             if (field is not null && ctx.InCanvas && field.IsActiveAndEnabled && field.IsFocused)
                 DrawCaret(field, t, in ctx, seq);
-        }
-
-        /// <summary>Whether a leaf with these components can add anything: a renderer, a caret or a canvas's segment.</summary>
-        private static bool MayAddToList(List<Component> comps)
-        {
-            for (int i = 1; i < comps.Count; i++)
-                if (comps[i] is SpriteRenderer or WorldText or EffectClipPlayer or Image or Label or InputField or Canvas) return true;
-            return false;
         }
 
         private void EnterCanvas(Canvas canvas, ref Context ctx, int seq)

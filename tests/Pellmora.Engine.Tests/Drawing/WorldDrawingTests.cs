@@ -78,6 +78,37 @@ public sealed class WorldDrawingTests
         Near(new Vector2(1104 + 100, 621 - 200), list.Items[5].Origin + list.Items[5].AxisX / 2 + list.Items[5].AxisY / 2);
     }
 
+    public static TheoryData<string> ComponentChanges => new() { "added", "removed", "cloned" };
+
+    [Theory]
+    [MemberData(nameof(ComponentChanges))]
+    public void A_leaf_is_drawn_as_its_components_stand_now_not_as_they_stood_when_last_drawn(string change)
+    {
+        // Whether a leaf may draw is kept with the object as its components change: a renderer
+        // added later is drawn, one removed is not, and a clone draws what its template draws.
+        _ = new Scene();
+        SpriteLibrary.Register(new Sprite("test-card", 100, 150));
+        var leaf = new GameObject("leaf");
+        if (change != "added") leaf.AddComponent<SpriteRenderer>().Sprite = SpriteLibrary.Get("test-card");
+        Assert.Equal(change == "added" ? 0 : 1, DrawListBuilder.Build(Scene.Active).Items.Count);
+
+        GameObject expected = leaf;
+        switch (change)
+        {
+            case "added": leaf.AddComponent<SpriteRenderer>().Sprite = SpriteLibrary.Get("test-card"); break;
+            case "removed": EngineObject.Destroy(leaf.GetComponent<SpriteRenderer>()); break;
+            case "cloned":
+                leaf.SetActive(false);
+                expected = EngineObject.Instantiate(leaf);
+                expected.SetActive(true);
+                break;
+        }
+
+        var list = DrawListBuilder.Build(Scene.Active);
+        if (change == "removed") Assert.Empty(list.Items);
+        else Assert.Equal(expected, Assert.Single(list.Sources));
+    }
+
     [Fact]
     public void A_quarter_turn_puts_the_top_left_corner_where_the_rotation_takes_it()
     {
