@@ -31,6 +31,7 @@ public static class StartUpWarmUp
         Try(failures, "tutorial", TutorialReader);
         Try(failures, "preferences", Preferences);
         Try(failures, "level", LevelReader);
+        Try(failures, "collections", Collections);
         backend.Wait();
         return failures;
     }
@@ -127,16 +128,66 @@ public static class StartUpWarmUp
         var path = Path.Combine(Path.GetTempPath(), "pellmora-warm-up-" + Guid.NewGuid().ToString("N") + ".json");
         try
         {
+            // As many keys as a new player's first frame writes: the writer sorts them, and a
+            // longer list takes other paths through the sort than a short one.
             var store = PrefsStore.Open(path);
-            store.SetString("text", "value");
-            store.SetInt("number", 1);
-            store.SetFloat("fraction", 0.5f);
+            for (int i = 0; i < 40; i++)
+            {
+                store.SetString("text " + i, "value");
+                store.SetInt("number " + i, i);
+                store.SetFloat("fraction " + i, i / 2f);
+            }
             store.Save();
         }
         finally
         {
             File.Delete(path);
         }
+    }
+
+    /// <summary>
+    /// The collections over plain values that the sign-in's completion and the first deal use
+    /// (lists, queues and sorts of numbers and pairs, and the queries over them): the framework
+    /// has no ahead-of-time code for those instantiations, so each method is compiled when first
+    /// called. These are the ones that showed up compiled on the frame thread.
+    /// </summary>
+    private static void Collections()
+    {
+        var numbers = Enumerable.Range(0, 40).ToList();
+        var pairs = numbers.Where(i => i % 2 == 0).Select(i => (i, i / 3f)).ToList();
+        pairs.Add((1, 1f));
+        pairs.Sort((a, b) => a.Item2.CompareTo(b.Item2));
+        _ = pairs.Select(p => p.i.ToString(CultureInfo.InvariantCulture)).FirstOrDefault(t => t.Length > 3);
+        _ = pairs.Where(p => p.Item2 > 1).Select(p => p.i).ToArray();
+        foreach (var (i, f) in pairs) _ = i + f;
+        _ = numbers.Select(i => i.ToString(CultureInfo.InvariantCulture)).ToList();
+        _ = numbers.AsEnumerable().Select(i => i.ToString(CultureInfo.InvariantCulture)).ToList();
+
+        var longs = numbers.Select(i => (long)(40 - i)).ToList();
+        longs.Add(7);
+        longs.Sort();
+        _ = longs[0] + longs.Count;
+
+        var keys = numbers.Select(i => (float)((i * 7) % 11)).ToArray();
+        var items = numbers.ToArray();
+        Array.Sort(keys, items);
+
+        var flags = new Queue<bool>();
+        for (int i = 0; i < 40; i++) flags.Enqueue(i % 3 == 0);
+        foreach (var b in flags) _ = b;
+        while (flags.Count > 0) flags.Dequeue();
+        var bools = new List<bool> { true, false };
+        bools.Add(true);
+
+        var timed = new Queue<(DateTime, string)>();
+        for (int i = 0; i < 8; i++) timed.Enqueue((DateTime.UnixEpoch, "x"));
+        foreach (var t in timed) _ = t;
+
+        var table = numbers.ToDictionary(i => i.ToString(CultureInfo.InvariantCulture), i => "v");
+        _ = table.Where(kv => kv.Key.Length > 1).Select(kv => (kv.Key, kv.Value)).ToList();
+        var named = new List<(string, float)> { ("a", 1f) };
+        named.Add(("b", 2f));
+        _ = ("a", 1.0, true);
     }
 
     /// <summary>The level file reader, on the first shipped level.</summary>
