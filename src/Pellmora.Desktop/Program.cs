@@ -162,8 +162,9 @@ public static class Program
             {
                 if (options.Headless)
                 {
-                    Audio.AudioHost.SynthesiseAll();
-                    // Without a window only the clips' lengths are kept: their samples go back at once.
+                    // Without a window only the clips' lengths are wanted: the tunes are not
+                    // synthesised, and the short clips' samples go back at once.
+                    Audio.AudioHost.RegisterLengthsOnly();
                     NativeHeap.GiveBackUnused();
                     code = HeadlessHost.Run(options, MakeScene, options.Demo ? null : Finished);
                 }

@@ -68,6 +68,15 @@ public sealed class SoundCacheTests : IDisposable
     }
 
     [Fact]
+    public void Without_samples_every_clip_still_gets_the_length_its_samples_have()
+    {
+        // A game without sound (no window) registers the lengths alone; they are those of the samples.
+        AudioHost.RegisterLengthsOnly();
+        foreach (var name in SoundSynth.Names)
+            Assert.Equal(SoundSynth.KnownSampleCount(name) ?? SoundSynth.Render(name).Length, (int)MathF.Round(AudioClips.Get(name).Length * SoundSynth.SampleRate));
+    }
+
+    [Fact]
     public void A_clip_kept_by_other_code_is_synthesised_again_without_a_word()
     {
         new SoundCache(Folder, "build-1").Save("deal", SoundSynth.Render("deal"));

@@ -57,11 +57,47 @@ public sealed class AudioHost : IDisposable
     public static Dictionary<string, float[]> SynthesiseAll(SoundCache? cache = null, Action? lengthsKnown = null)
     {
         var all = new Dictionary<string, float[]>(StringComparer.Ordinal);
-        var names = SoundSynth.Names.Append(SoundSynth.FallbackName).ToArray();
-        var rendered = new float[names.Length][];
+        var names = ClipNames();
         var made = new bool[names.Length];
+        var rendered = RegisterLengths(names, cache, made);
+        lengthsKnown?.Invoke();
+        // Then the tunes.
+        Parallel.For(0, names.Length, i =>
+        {
+            if (rendered[i] is not null) return;
+            rendered[i] = SoundSynth.Render(names[i]);
+            made[i] = true;
+        });
+        if (cache is not null)
+            for (int i = 0; i < names.Length; i++)
+                if (made[i] && !cache.Save(names[i], rendered[i]!)) break;
+        for (int i = 0; i < names.Length; i++) all[names[i]] = rendered[i]!;
+        return all;
+    }
+
+    /// <summary>
+    /// Registers every clip's name and length with the engine without keeping any samples, for a
+    /// game that plays no sound (without a window): the tunes' lengths are reckoned, not
+    /// synthesised, and the short clips' samples are dropped as soon as they are measured.
+    /// </summary>
+    public static void RegisterLengthsOnly()
+    {
+        var names = ClipNames();
+        RegisterLengths(names, cache: null, new bool[names.Length]);
+    }
+
+    /// <summary>Every clip the synthesiser makes: the named ones and the fallback blip.</summary>
+    private static string[] ClipNames() => SoundSynth.Names.Append(SoundSynth.FallbackName).ToArray();
+
+    /// <summary>
+    /// What is quick: reads the clips kept from before and synthesises the short ones (marking
+    /// those it made), and registers every length, the tunes' reckoned. Returns the samples it
+    /// has, null for the tunes not yet synthesised.
+    /// </summary>
+    private static float[]?[] RegisterLengths(string[] names, SoundCache? cache, bool[] made)
+    {
+        var rendered = new float[]?[names.Length];
         var lengths = new int[names.Length];
-        // First what is quick: clips kept from before, and the short ones.
         Parallel.For(0, names.Length, i =>
         {
             if (cache?.TryLoad(names[i], out _) is { } kept) rendered[i] = kept;
@@ -75,24 +111,12 @@ public sealed class AudioHost : IDisposable
                 rendered[i] = SoundSynth.Render(names[i]);
                 made[i] = true;
             }
-            lengths[i] = rendered[i].Length;
+            lengths[i] = rendered[i]!.Length;
         });
         for (int i = 0; i < names.Length; i++)
             if (names[i] != SoundSynth.FallbackName)
                 AudioClips.Register(names[i], lengths[i] / (float)SoundSynth.SampleRate);
-        lengthsKnown?.Invoke();
-        // Then the tunes.
-        Parallel.For(0, names.Length, i =>
-        {
-            if (rendered[i] is not null) return;
-            rendered[i] = SoundSynth.Render(names[i]);
-            made[i] = true;
-        });
-        if (cache is not null)
-            for (int i = 0; i < names.Length; i++)
-                if (made[i] && !cache.Save(names[i], rendered[i])) break;
-        for (int i = 0; i < names.Length; i++) all[names[i]] = rendered[i];
-        return all;
+        return rendered;
     }
 
     /// <summary>Opens the audio device (quietly: the sound libraries' complaints are kept off the console) and loads the clips.</summary>

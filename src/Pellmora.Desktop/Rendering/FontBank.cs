@@ -131,8 +131,18 @@ public sealed class FontBank : IGlyphMetrics, IDisposable
             Recs = face.Recs,
             Glyphs = face.Glyphs,
         };
-        if (face.Mips is not null)
+        if (face.Mips is not null && face.CoverageOnly && CoverageTexture.Load(face.Mips, face.Atlas.Width, face.Atlas.Height, face.MipLevels) is { } coverage)
         {
+            // Raylib's atlases are white everywhere, their glyphs in the alpha channel alone: the
+            // coverage goes to the GPU as one byte a pixel (half the memory of gray and alpha), read
+            // back by the sampler as white with that alpha, so the text samples the same values.
+            font.Texture = coverage;
+            NativeMemory.Free(face.Mips);
+            face.Mips = null;
+        }
+        else if (face.Mips is not null)
+        {
+            if (face.CoverageOnly) face.WidenToGrayAlpha();
             // The atlas with its mipmaps made on the CPU: uploading them as they are spares the
             // GPU driver a mipmap pass (on a software driver, a shader compiled at start-up).
             uint id = Rlgl.LoadTexture(face.Mips, face.Atlas.Width, face.Atlas.Height, PixelFormat.UncompressedGrayAlpha, face.MipLevels);
@@ -194,6 +204,20 @@ internal sealed unsafe class RasterisedFace
     /// <summary>The atlas's mipmap chain, made on the worker thread (null: let the GPU make it).</summary>
     public byte* Mips;
     public int MipLevels;
+    /// <summary>Whether <see cref="Mips"/> holds the coverage alone, one byte a pixel (the atlas being white everywhere), rather than gray and alpha.</summary>
+    public bool CoverageOnly;
+
+    /// <summary>Turns a coverage chain into the gray-and-alpha chain it stands for (white, the coverage as alpha).</summary>
+    public void WidenToGrayAlpha()
+    {
+        if (!CoverageOnly || Mips is null) return;
+        long count = AtlasMips.ChainLength(Atlas.Width, Atlas.Height, MipLevels);
+        var wide = (byte*)NativeMemory.Alloc((nuint)(count * 2));
+        AtlasMips.Widen(new ReadOnlySpan<byte>(Mips, checked((int)count)), new Span<byte>(wide, checked((int)count * 2)));
+        NativeMemory.Free(Mips);
+        Mips = wide;
+        CoverageOnly = false;
+    }
 
     /// <summary>Rasterises a face on the CPU (any thread); null when the file cannot be read as a font.</summary>
     public static RasterisedFace? Make(string path, int[] codepoints)
@@ -224,41 +248,19 @@ internal sealed unsafe class RasterisedFace
         }
         var face = new RasterisedFace { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length };
         if (atlas.Format == PixelFormat.UncompressedGrayAlpha && atlas.Data is not null)
-            face.Mips = GrayAlphaMips((byte*)atlas.Data, atlas.Width, atlas.Height, out face.MipLevels);
-        return face;
-    }
-
-    /// <summary>The atlas and its mipmap levels, each a box-filtered half of the one before, in one native buffer.</summary>
-    private static byte* GrayAlphaMips(byte* level0, int width, int height, out int levels)
-    {
-        levels = Art.MipChain.LevelCount(width, height);
-        long total = 0;
-        for (int l = 0, w = width, h = height; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * 2;
-        var all = (byte*)NativeMemory.Alloc((nuint)total);
-        Buffer.MemoryCopy(level0, all, total, (long)width * height * 2);
-        byte* src = all;
-        int sw = width, sh = height;
-        for (int l = 1; l < levels; l++)
         {
-            byte* dst = src + (long)sw * sh * 2;
-            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
-            for (int y = 0; y < dh; y++)
-            {
-                int y0 = Math.Min(sh - 1, 2 * y), y1 = Math.Min(sh - 1, 2 * y + 1);
-                for (int x = 0; x < dw; x++)
-                {
-                    int x0 = Math.Min(sw - 1, 2 * x), x1 = Math.Min(sw - 1, 2 * x + 1);
-                    for (int c = 0; c < 2; c++)
-                    {
-                        int sum = src[(y0 * sw + x0) * 2 + c] + src[(y0 * sw + x1) * 2 + c] + src[(y1 * sw + x0) * 2 + c] + src[(y1 * sw + x1) * 2 + c];
-                        dst[(y * dw + x) * 2 + c] = (byte)((sum + 2) / 4);
-                    }
-                }
-            }
-            src = dst;
-            sw = dw;
-            sh = dh;
+            long pixels = (long)atlas.Width * atlas.Height;
+            var gray = new ReadOnlySpan<byte>(atlas.Data, checked((int)(pixels * 2)));
+            face.CoverageOnly = AtlasMips.IsWhite(gray);
+            face.MipLevels = Art.MipChain.LevelCount(atlas.Width, atlas.Height);
+            int channels = face.CoverageOnly ? 1 : 2;
+            long total = AtlasMips.ChainLength(atlas.Width, atlas.Height, face.MipLevels) * channels;
+            face.Mips = (byte*)NativeMemory.Alloc((nuint)total);
+            var chain = new Span<byte>(face.Mips, checked((int)total));
+            if (face.CoverageOnly) AtlasMips.Coverage(gray, chain[..checked((int)pixels)]);
+            else gray.CopyTo(chain);
+            AtlasMips.Build(chain, atlas.Width, atlas.Height, face.MipLevels, channels);
         }
-        return all;
+        return face;
     }
 }

@@ -50,15 +50,20 @@ public class SupportManager : Behaviour
     // Dot-separated pieces of letters, digits, "_" and + - / = ? ^ { | } ~ ` before the "@"; after it
     // dot-separated labels ending in a label of 2 to 4 letters, or four groups of 1 to 3 digits. The
     // nested repetition would backtrack for seconds on crafted input, so it runs without backtracking.
-    private static readonly Regex EmailPattern = new(
-        @"^[A-Za-z0-9_+\-/=?^{|}~`]+(\.[A-Za-z0-9_+\-/=?^{|}~`]+)*@(([A-Za-z0-9_\-]+\.)+[A-Za-z]{2,4}|[0-9]{1,3}\.[0-9]{1,3}\.[0-9]{1,3}\.[0-9]{1,3})\z",
-        RegexOptions.NonBacktracking | RegexOptions.CultureInvariant);
+    // Building a pattern that runs without backtracking takes time and memory, and few players ever
+    // open the form: it is built when an address is first checked, not when the game starts.
+    private static class Email
+    {
+        public static readonly Regex Pattern = new(
+            @"^[A-Za-z0-9_+\-/=?^{|}~`]+(\.[A-Za-z0-9_+\-/=?^{|}~`]+)*@(([A-Za-z0-9_\-]+\.)+[A-Za-z]{2,4}|[0-9]{1,3}\.[0-9]{1,3}\.[0-9]{1,3}\.[0-9]{1,3})\z",
+            RegexOptions.NonBacktracking | RegexOptions.CultureInvariant);
+    }
 
     /// <summary>The pattern's options (it must run without backtracking).</summary>
-    public static RegexOptions EmailPatternOptions => EmailPattern.Options;
+    public static RegexOptions EmailPatternOptions => Email.Pattern.Options;
 
     public static bool IsEmailAccepted(string? text) =>
-        !string.IsNullOrEmpty(text) && text.Length <= MaximumEmailLength && EmailPattern.IsMatch(text);
+        !string.IsNullOrEmpty(text) && text.Length <= MaximumEmailLength && Email.Pattern.IsMatch(text);
 
     public bool IsMessageLengthAccepted(string? text) =>
         text is not null && text.Length >= MINIMUM_MESSAGE_LENGHT && text.Length <= MAXIMUM_MESSAGE_LENGHT;
