@@ -254,16 +254,15 @@ public sealed class GameHost
     /// <summary>
     /// Does, on a worker thread while the window opens, the one-time work that the game's first
     /// frame would otherwise wait for: deriving the stored-data cipher's key (and loading the
-    /// system's cryptography library) for the enciphered preferences, building the JSON reader of
-    /// the tutorial asset (reading the type by reflection cost the first frame some 100 ms), and
-    /// loading the database library the in-process backend opens. Each part is best effort: what
+    /// system's cryptography library) for the enciphered preferences and loading the database
+    /// library the in-process backend opens; then the rest of what the first frames run for the
+    /// first time (<see cref="StartUpWarmUp"/>: the tutorial asset's JSON reader, built by
+    /// reflection, once cost the first frame some 100 ms). Each part is best effort: what
     /// fails here is reported by the game when it does the real work.
     /// </summary>
     private static void WarmUpFirstFrameWork()
     {
         try { PlayfabManager.Encrypt("0"); }
-        catch (Exception) { }
-        try { TutorialManager.Read("{}"); }
         catch (Exception) { }
         try
         {
@@ -271,6 +270,7 @@ public sealed class GameHost
             db.Open();
         }
         catch (Exception) { }
+        StartUpWarmUp.Run();
     }
 
     /// <summary>The sizes of the connected monitors.</summary>

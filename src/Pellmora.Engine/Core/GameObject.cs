@@ -60,6 +60,23 @@ public sealed class GameObject : EngineObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The same list, for the engine's per-frame walks (a list's indexer is a direct call, an interface's is not).</summary>
+    internal List<Component> ComponentList => _components;
+
+    /// <summary>
+    /// Whether a component here can add to the draw list (a renderer, a text, an input field's
+    /// caret, a canvas), destroyed or not: kept as the list changes, so that the draw list can pass
+    /// over the many objects that have none without reading their components.
+    /// </summary>
+    internal bool MayDraw { get; private set; }
+
+    private void ComponentsChanged()
+    {
+        bool may = false;
+        for (int i = 1; i < _components.Count && !may; i++) may = DrawListBuilder.MayAddToList(_components[i]);
+        MayDraw = may;
+    }
+
     public T AddComponent<T>() where T : Component, new() => (T)AddComponentInstance(new T());
 
     public Component AddComponent(Type type)
@@ -74,6 +91,7 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed object '{Name}'");
         c.Attach(this);
         _components.Add(c);
+        ComponentsChanged();
         Scene.RegisterComponent(c);
         if (c is Behaviour b && ActiveInHierarchy) b.RefreshEnabledState();
         return c;
@@ -82,6 +100,7 @@ public sealed class GameObject : EngineObject
     internal void RemoveComponent(Component c)
     {
         if (!_components.Remove(c)) return;
+        ComponentsChanged();
         c.MarkDestroyed();
     }
 
@@ -193,6 +212,7 @@ public sealed class GameObject : EngineObject
                 dst._components.Add(nc);
                 map[c] = nc;
             }
+            dst.ComponentsChanged();
             foreach (var child in src.Transform.ChildrenSnapshot())
             {
                 var childCopy = CloneTree(child.GameObject, map);

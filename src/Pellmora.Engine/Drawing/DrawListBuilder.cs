@@ -65,6 +65,10 @@ public static class DrawListBuilder
     }
 
     /// <summary>What a subtree inherits from above.</summary>
+    /// <summary>Whether a component of a leaf can add anything to the list: a renderer, a caret or a canvas's segment.</summary>
+    internal static bool MayAddToList(Component c) =>
+        c is SpriteRenderer or WorldText or EffectClipPlayer or Image or Label or InputField or Canvas;
+
     private struct Context
     {
         public Matrix4x4 M;        // world matrix, or the matrix relative to the canvas inside one
@@ -157,10 +161,14 @@ public static class DrawListBuilder
             var go = t.GameObject;
             if (!go.ActiveSelf || go.IsDestroyed) return;
             int seq = _seq++;
+            // Most objects of a scene are leaves that draw nothing (holders, colliders, empty
+            // places): they add nothing to the list, so their matrix and context are not worked
+            // out. They keep their sequence number, so that what follows is ordered as before.
+            if (!go.MayDraw && t.ChildCount == 0) return;
             var ctx = parent;
             ctx.M = t.LocalMatrix * parent.M;
 
-            var comps = go.Components;
+            var comps = go.ComponentList;
             UIRect? rect = null;
             RectMask? mask = null;
             InputField? field = null;

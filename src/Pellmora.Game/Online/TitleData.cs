@@ -20,20 +20,29 @@ public static class TitleData
     /// <summary>The record read from <paramref name="json"/>, or null (logged with <paramref name="name"/>) when the text does not hold one.</summary>
     public static T? Read<T>(string? json, string name) where T : class
     {
+        var record = TryRead<T>(json, out var problem);
+        if (problem is not null) Log.Warning($"Title data '{name}' {problem}");
+        return record;
+    }
+
+    /// <summary>As <see cref="Read{T}"/>, but says what is wrong with the text ("is empty", ...) instead of logging it.</summary>
+    internal static T? TryRead<T>(string? json, out string? problem) where T : class
+    {
+        problem = null;
         if (string.IsNullOrWhiteSpace(json))
         {
-            Log.Warning($"Title data '{name}' is empty");
+            problem = "is empty";
             return null;
         }
         try
         {
             var record = JsonSerializer.Deserialize<T>(json, Options);
-            if (record is null) Log.Warning($"Title data '{name}' holds no record");
+            if (record is null) problem = "holds no record";
             return record;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException)
         {
-            Log.Warning($"Title data '{name}' cannot be read: {e.Message}");
+            problem = $"cannot be read: {e.Message}";
             return null;
         }
     }

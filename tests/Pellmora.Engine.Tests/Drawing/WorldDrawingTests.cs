@@ -46,6 +46,70 @@ public sealed class WorldDrawingTests
     }
 
     [Fact]
+    public void Leaves_that_draw_nothing_leave_the_order_of_what_is_drawn_as_the_tree_gives_it()
+    {
+        // Equal sorting everywhere, so the list's order is the tree's: the empty holders, colliders
+        // and places among the drawn objects (skipped without working out their matrices) change nothing.
+        _ = new Scene();
+        var root = new GameObject("table");
+        var drawn = new List<GameObject>();
+        for (int i = 0; i < 4; i++)
+        {
+            new GameObject($"place {i}").Transform.SetParent(root.Transform);
+            var sr = Card(Vector3.Zero, Vector3.One);
+            sr.GameObject.Transform.SetParent(root.Transform);
+            drawn.Add(sr.GameObject);
+            var collider = new GameObject($"collider {i}");
+            collider.AddComponent<BoxCollider2D>();
+            collider.Transform.SetParent(root.Transform);
+            var holder = new GameObject($"holder {i}");
+            holder.Transform.SetParent(root.Transform);
+            new GameObject("empty").Transform.SetParent(holder.Transform);
+            var inner = Card(Vector3.Zero, new Vector3(0.5f, 0.5f, 1));
+            inner.GameObject.Transform.SetParent(holder.Transform);
+            drawn.Add(inner.GameObject);
+        }
+        drawn[5].Transform.LocalPosition = new Vector3(1, 2, 0);
+
+        var list = DrawListBuilder.Build(Scene.Active);
+
+        Assert.Equal(drawn, list.Sources);
+        Near(new Vector2(50, 0), list.Items[5].AxisX);
+        Near(new Vector2(1104 + 100, 621 - 200), list.Items[5].Origin + list.Items[5].AxisX / 2 + list.Items[5].AxisY / 2);
+    }
+
+    public static TheoryData<string> ComponentChanges => new() { "added", "removed", "cloned" };
+
+    [Theory]
+    [MemberData(nameof(ComponentChanges))]
+    public void A_leaf_is_drawn_as_its_components_stand_now_not_as_they_stood_when_last_drawn(string change)
+    {
+        // Whether a leaf may draw is kept with the object as its components change: a renderer
+        // added later is drawn, one removed is not, and a clone draws what its template draws.
+        _ = new Scene();
+        SpriteLibrary.Register(new Sprite("test-card", 100, 150));
+        var leaf = new GameObject("leaf");
+        if (change != "added") leaf.AddComponent<SpriteRenderer>().Sprite = SpriteLibrary.Get("test-card");
+        Assert.Equal(change == "added" ? 0 : 1, DrawListBuilder.Build(Scene.Active).Items.Count);
+
+        GameObject expected = leaf;
+        switch (change)
+        {
+            case "added": leaf.AddComponent<SpriteRenderer>().Sprite = SpriteLibrary.Get("test-card"); break;
+            case "removed": EngineObject.Destroy(leaf.GetComponent<SpriteRenderer>()); break;
+            case "cloned":
+                leaf.SetActive(false);
+                expected = EngineObject.Instantiate(leaf);
+                expected.SetActive(true);
+                break;
+        }
+
+        var list = DrawListBuilder.Build(Scene.Active);
+        if (change == "removed") Assert.Empty(list.Items);
+        else Assert.Equal(expected, Assert.Single(list.Sources));
+    }
+
+    [Fact]
     public void A_quarter_turn_puts_the_top_left_corner_where_the_rotation_takes_it()
     {
         _ = new Scene();

@@ -75,6 +75,30 @@ public sealed class RecordTests : IDisposable
         Assert.Contains("PLAYFAB_SERVER_SETTINGS", Assert.Single(_device.Warnings));
     }
 
+    [Theory]
+    [InlineData("", "is empty")]
+    [InlineData("  ", "is empty")]
+    [InlineData("null", "holds no record")]
+    [InlineData("[]", "cannot be read: ")]
+    [InlineData("""{ "MAX_LIFE_LIMIT": "5" }""", "cannot be read: ")]
+    public void Reading_without_the_log_says_what_the_logged_read_would_have_logged(string json, string problem)
+    {
+        Assert.Null(TitleData.TryRead<PlayfabServerSettings>(json, out var said));
+        Assert.StartsWith(problem, said);
+        Assert.Empty(_device.Warnings);
+
+        Assert.Null(TitleData.Read<PlayfabServerSettings>(json, "PLAYFAB_SERVER_SETTINGS"));
+        Assert.Equal("Title data 'PLAYFAB_SERVER_SETTINGS' " + said, Assert.Single(_device.Warnings));
+    }
+
+    [Fact]
+    public void Reading_a_good_record_without_the_log_gives_it_and_no_problem()
+    {
+        var record = TitleData.TryRead<PlayfabServerSettings>("""{ "MAX_LIFE_LIMIT": 7 }""", out var problem);
+        Assert.Null(problem);
+        Assert.Equal(7, record!.MAX_LIFE_LIMIT);
+    }
+
     [Fact]
     public void The_shipped_chest_odds_hold_one_record_of_every_band()
     {

@@ -188,7 +188,7 @@ public abstract class BackendClient : IBackendClient, IDisposable
     private static JsonObject Coins(string currency, int amount, string requestId) =>
         new() { ["VirtualCurrency"] = currency, ["Amount"] = amount, ["RequestId"] = requestId };
 
-    private static JsonObject Login(string titleId, string field, string secret) => new()
+    internal static JsonObject Login(string titleId, string field, string secret) => new()
     {
         ["TitleId"] = titleId,
         [field] = secret,
