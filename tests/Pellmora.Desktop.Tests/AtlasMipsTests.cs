@@ -1,3 +1,4 @@
+using Pellmora.Desktop.Art;
 using Pellmora.Desktop.Rendering;
 using Xunit;
 
@@ -20,7 +21,7 @@ public sealed class AtlasMipsTests
 
     private static byte[] Chain(byte[] level0, int width, int height, int levels, int channels)
     {
-        var chain = new byte[AtlasMips.ChainLength(width, height, levels) * channels];
+        var chain = new byte[MipChain.PixelCount(width, height, levels) * channels];
         level0.CopyTo(chain, 0);
         AtlasMips.Build(chain, width, height, levels, channels);
         return chain;

@@ -40,17 +40,7 @@ public sealed unsafe class ArtPixels : IDisposable
     public byte* Pointer => (byte*)_data;
 
     /// <summary>The byte count of <paramref name="levels"/> mipmap levels of a picture of that size.</summary>
-    public static long ChainLength(int width, int height, int levels)
-    {
-        long total = 0;
-        for (int l = 0; l < levels; l++)
-        {
-            total += (long)width * height * 4;
-            width = Math.Max(1, width / 2);
-            height = Math.Max(1, height / 2);
-        }
-        return total;
-    }
+    public static long ChainLength(int width, int height, int levels) => MipChain.PixelCount(width, height, levels) * 4;
 
     /// <summary>
     /// The levels of a full mipmap chain (as <see cref="MipChain.Build"/> makes it) from level

@@ -10,18 +10,18 @@ public static class MipChain
 {
     public static int LevelCount(int width, int height) => 1 + (int)Math.Floor(Math.Log2(Math.Max(1, Math.Max(width, height))));
 
+    /// <summary>Pixels in a chain of <paramref name="levels"/> levels from <paramref name="width"/> x <paramref name="height"/>.</summary>
+    public static long PixelCount(int width, int height, int levels)
+    {
+        long total = 0;
+        for (int l = 0, w = width, h = height; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h;
+        return total;
+    }
+
     public static byte[] Build(byte[] level0, int width, int height, out int levels)
     {
         levels = LevelCount(width, height);
-        long total = 0;
-        int w = width, h = height;
-        for (int l = 0; l < levels; l++)
-        {
-            total += (long)w * h * 4;
-            w = Math.Max(1, w / 2);
-            h = Math.Max(1, h / 2);
-        }
-        var all = new byte[total];
+        var all = new byte[PixelCount(width, height, levels) * 4];
         Buffer.BlockCopy(level0, 0, all, 0, width * height * 4);
         int srcOffset = 0, sw = width, sh = height;
         int dstOffset = width * height * 4;

@@ -9,14 +9,6 @@ namespace Pellmora.Desktop.Rendering;
 /// </summary>
 public static class AtlasMips
 {
-    /// <summary>Pixels in a chain of <paramref name="levels"/> levels from <paramref name="width"/> x <paramref name="height"/>.</summary>
-    public static long ChainLength(int width, int height, int levels)
-    {
-        long total = 0;
-        for (int l = 0, w = width, h = height; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h;
-        return total;
-    }
-
     /// <summary>Whether a gray-and-alpha image is white everywhere (its glyphs in the alpha alone).</summary>
     public static bool IsWhite(ReadOnlySpan<byte> grayAlpha)
     {
@@ -46,7 +38,7 @@ public static class AtlasMips
     /// <summary>Fills levels 1 and on of <paramref name="chain"/> from its level 0, which the caller has put there.</summary>
     public static void Build(Span<byte> chain, int width, int height, int levels, int channels)
     {
-        long need = ChainLength(width, height, levels) * channels;
+        long need = Art.MipChain.PixelCount(width, height, levels) * channels;
         if (chain.Length < need) throw new ArgumentException($"a chain of {levels} levels from {width} x {height} needs {need} bytes, not {chain.Length}");
         int src = 0, sw = width, sh = height;
         for (int l = 1; l < levels; l++)

@@ -211,7 +211,7 @@ internal sealed unsafe class RasterisedFace
     public void WidenToGrayAlpha()
     {
         if (!CoverageOnly || Mips is null) return;
-        long count = AtlasMips.ChainLength(Atlas.Width, Atlas.Height, MipLevels);
+        long count = Art.MipChain.PixelCount(Atlas.Width, Atlas.Height, MipLevels);
         var wide = (byte*)NativeMemory.Alloc((nuint)(count * 2));
         AtlasMips.Widen(new ReadOnlySpan<byte>(Mips, checked((int)count)), new Span<byte>(wide, checked((int)count * 2)));
         NativeMemory.Free(Mips);
@@ -254,7 +254,7 @@ internal sealed unsafe class RasterisedFace
             face.CoverageOnly = AtlasMips.IsWhite(gray);
             face.MipLevels = Art.MipChain.LevelCount(atlas.Width, atlas.Height);
             int channels = face.CoverageOnly ? 1 : 2;
-            long total = AtlasMips.ChainLength(atlas.Width, atlas.Height, face.MipLevels) * channels;
+            long total = Art.MipChain.PixelCount(atlas.Width, atlas.Height, face.MipLevels) * channels;
             face.Mips = (byte*)NativeMemory.Alloc((nuint)total);
             var chain = new Span<byte>(face.Mips, checked((int)total));
             if (face.CoverageOnly) AtlasMips.Coverage(gray, chain[..checked((int)pixels)]);
