@@ -123,7 +123,7 @@ public sealed class GameHost
         var sleep = new SleepWatch();
         Letterbox? lastBox = null;
         bool wasHidden = false;
-        bool flatShadersMade = false, snapshotsPrepared = false;
+        bool flatShadersMade = false, snapshotsPrepared = false, stillScreenChecked = false;
 
         while (!_interrupted && !Raylib.WindowShouldClose())
         {
@@ -203,6 +203,7 @@ public sealed class GameHost
                 Raylib.EndMode2D();
                 Raylib.EndDrawing();
                 if (gate.Drawn == 1) OnFirstFrame(textures);
+                stillScreenChecked = false;
             }
             else
             {
@@ -217,11 +218,14 @@ public sealed class GameHost
                 {
                     if (!flatShadersMade) renderer.CompileShadersAhead(flat: true);
                     flatShadersMade = true;
-                    if (!snapshotsPrepared && BackLayerPlan.WorthASnapshot(list.Items, renderer.FirstVisible(list)))
+                    // A quiet frame shows what the last drawn one showed: whether that screen is worth a
+                    // snapshot is asked once while it stays still, not on every idle frame.
+                    if (!snapshotsPrepared && !stillScreenChecked && BackLayerPlan.WorthASnapshot(list.Items, renderer.FirstVisible(list)))
                     {
                         renderer.PrepareSnapshots(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                         snapshotsPrepared = true;
                     }
+                    stillScreenChecked = true;
                 }
                 Raylib.PollInputEvents();
             }

@@ -73,6 +73,7 @@ public sealed class GameObject : EngineObject
     private void ComponentsChanged()
     {
         bool may = false;
+        // The first component is always the object's transform, which draws nothing.
         for (int i = 1; i < _components.Count && !may; i++) may = DrawListBuilder.MayAddToList(_components[i]);
         MayDraw = may;
     }

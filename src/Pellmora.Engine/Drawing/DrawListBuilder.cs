@@ -64,11 +64,11 @@ public static class DrawListBuilder
         }
     }
 
-    /// <summary>What a subtree inherits from above.</summary>
     /// <summary>Whether a component of a leaf can add anything to the list: a renderer, a caret or a canvas's segment.</summary>
     internal static bool MayAddToList(Component c) =>
         c is SpriteRenderer or WorldText or EffectClipPlayer or Image or Label or InputField or Canvas;
 
+    /// <summary>What a subtree inherits from above.</summary>
     private struct Context
     {
         public Matrix4x4 M;        // world matrix, or the matrix relative to the canvas inside one
