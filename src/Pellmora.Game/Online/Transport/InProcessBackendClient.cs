@@ -47,6 +47,7 @@ public sealed class InProcessBackendClient : BackendClient
     /// <summary>
     /// The backend this client talks to (tests read and keep accounts through it): taken once every call
     /// sent so far has been applied, so that the caller never touches the core while the worker does.
+    /// Take it here for each use: a core kept aside is not waited for.
     /// </summary>
     public BackendCore Core
     {
