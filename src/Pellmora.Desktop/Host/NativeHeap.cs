@@ -17,8 +17,10 @@ public static class NativeHeap
     /// How many heaps (arenas) the C allocator may keep for the process's threads. glibc gives
     /// each new thread that allocates a heap of its own, up to eight per core: the window's
     /// sixty threads (the runtime's, the thread pool's, the rasteriser's) would each keep some
-    /// pages of theirs, partly free, that no other thread can reuse. Two heaps are plenty for a
-    /// game whose threads allocate little and seldom at the same time.
+    /// pages of theirs, partly free, that no other thread can reuse. The runtime's own threads,
+    /// started before the game's code runs, already have a few heaps (five or six here), so in
+    /// practice the threads started later share those: about a megabyte less at 15 s, with the
+    /// starts and the draw figure as before.
     /// </summary>
     public const int Arenas = 2;
 
