@@ -124,6 +124,10 @@ public sealed class GameHost
         Letterbox? lastBox = null;
         bool wasHidden = false;
         bool flatShadersMade = false, snapshotsPrepared = false, stillScreenChecked = false;
+        // Starting leaves large freed buffers behind (the painting's working buffers, pixels read
+        // and uploaded): once the art's warm-up has ended, their memory goes back to the system
+        // on a frame with nothing to draw, where the blocking collection this takes stops no frame.
+        var giveBack = new QuietChore(Stopwatch.Frequency);
 
         while (!_interrupted && !Raylib.WindowShouldClose())
         {
@@ -195,7 +199,8 @@ public sealed class GameHost
             bool soundStarted = requests.Exists(r => r.Kind is SoundRequestKind.Play or SoundRequestKind.PlayOneShot);
             audio.Update(requests);
 
-            if (!hidden && gate.ShouldDraw(list, new FrameEvents(soundStarted, pressed, windowChanged)))
+            bool drawn = !hidden && gate.ShouldDraw(list, new FrameEvents(soundStarted, pressed, windowChanged));
+            if (drawn)
             {
                 textures.Prepare(list);
                 Raylib.BeginDrawing();
@@ -234,6 +239,8 @@ public sealed class GameHost
             if (ScreenshotRequests?.Invoke() is { } shot && !SaveScreenshot(renderer, textures, list, shot)) exitCode = 1;
             long frameEnd = Stopwatch.GetTimestamp();
             stats.Add(engineEnd - frameStart, frameEnd - engineEnd, frameEnd - frameStart);
+            // In the time this frame would sleep: the next one is paced from this frame's start.
+            if (giveBack.Due(textures.WarmUpEnded, quiet: !drawn, frameEnd)) NativeHeap.GiveBackUnused();
 
             if (_options.Frames is { } limit && stats.Frames >= limit) break;
             if (_finished?.Invoke() == true || Application.QuitRequested) break;

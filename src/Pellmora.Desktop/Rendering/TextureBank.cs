@@ -50,8 +50,11 @@ public sealed class TextureBank : IDisposable
 
     public int Count => _textures.Count;
 
-    /// <summary>Whether the background warm-up has finished (or was never started).</summary>
-    public bool WarmUpDone => _warmUp is null || _warmUp.IsCompleted;
+    /// <summary>
+    /// Whether the background warm-up was started and has finished: the memory its painting and
+    /// the first screens' reading left behind is then worth giving back (<see cref="NativeHeap.GiveBackUnused"/>).
+    /// </summary>
+    public bool WarmUpEnded => _warmUp is { IsCompleted: true };
 
     /// <summary>
     /// Loads every picture the draw list shows that is not on the GPU yet (and the renderer's own
@@ -135,11 +138,7 @@ public sealed class TextureBank : IDisposable
         var token = _stop.Token;
         _warmUp = Task.Factory.StartNew(() =>
         {
-            int painted = _source.Warm(entries, threads, token);
-            // Starting leaves large freed buffers behind (painting's working buffers, pixels read
-            // and uploaded); give their memory back now rather than whenever the collector and the
-            // C allocator next get round to it.
-            if (!token.IsCancellationRequested) NativeHeap.GiveBackUnused();
+            _source.Warm(entries, threads, token);
         }, token, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
