@@ -237,10 +237,11 @@ public sealed class GameHost
             }
             // A screenshot asked for by an actions script shows the canvas as it stands now.
             if (ScreenshotRequests?.Invoke() is { } shot && !SaveScreenshot(renderer, textures, list, shot)) exitCode = 1;
+            // In the time this frame would sleep (the next one is paced from this frame's start); it
+            // counts as this frame's cost.
+            if (giveBack.Due(textures.WarmUpEnded, quiet: !drawn, Stopwatch.GetTimestamp())) NativeHeap.GiveBackUnused();
             long frameEnd = Stopwatch.GetTimestamp();
             stats.Add(engineEnd - frameStart, frameEnd - engineEnd, frameEnd - frameStart);
-            // In the time this frame would sleep: the next one is paced from this frame's start.
-            if (giveBack.Due(textures.WarmUpEnded, quiet: !drawn, frameEnd)) NativeHeap.GiveBackUnused();
 
             if (_options.Frames is { } limit && stats.Frames >= limit) break;
             if (_finished?.Invoke() == true || Application.QuitRequested) break;
