@@ -47,6 +47,18 @@ public static class DrawListBuilder
         }
     }
 
+    /// <summary>
+    /// The same list built by visiting every active object, without passing over the subtrees
+    /// known to draw nothing: what the summary kept on the objects must not change the list.
+    /// </summary>
+    internal static void BuildVisitingAll(Scene scene, DrawList into)
+    {
+        var b = _builder ??= new Builder();
+        b.VisitAll = true;
+        try { Build(scene, into); }
+        finally { b.VisitAll = false; }
+    }
+
     private const int GroupWorld = 0, GroupOverlay = 1;
 
     /// <summary>A run of items that sorts as one: a world renderer's item, or a canvas's items.</summary>
@@ -97,6 +109,8 @@ public static class DrawListBuilder
         private int _seq;
         private Camera.View _view;
         private Scene? _scene;
+        // Tests: visit every active object, as if no subtree were known to draw nothing.
+        internal bool VisitAll;
         private readonly HashSet<Component> _warned = new(ReferenceEqualityComparer.Instance);
         private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
@@ -160,11 +174,12 @@ public static class DrawListBuilder
         {
             var go = t.GameObject;
             if (!go.ActiveSelf || go.IsDestroyed) return;
+            // Most objects of a scene draw nothing and hold nothing that does (holders, colliders,
+            // empty places, closed panels): their subtree adds nothing to the list, so it is not
+            // visited (its children are not among the draw children of the object above). Only
+            // the order of the sequence numbers counts, not their values.
+            if (t.DrawCount == 0 && !VisitAll) return;
             int seq = _seq++;
-            // Most objects of a scene are leaves that draw nothing (holders, colliders, empty
-            // places): they add nothing to the list, so their matrix and context are not worked
-            // out. They keep their sequence number, so that what follows is ordered as before.
-            if (!go.MayDraw && t.ChildCount == 0) return;
             var ctx = parent;
             ctx.M = t.LocalMatrix * parent.M;
 
@@ -218,7 +233,11 @@ public static class DrawListBuilder
                 }
             }
 
-            int childCount = t.ChildCount;
+            // The children worth visiting: those that may add to the list (or, for the tests'
+            // full walk, all of them).
+            Transform[]? children = null;
+            int childCount = VisitAll ? t.ChildCount : 0;
+            if (!VisitAll) children = t.DrawChildren(out childCount);
             if (childCount > 0)
             {
                 if (mask is not null && rect is not null && ctx.InCanvas)
@@ -230,7 +249,7 @@ public static class DrawListBuilder
                     ctx.Clip = ctx.HasClip ? ctx.Clip.Intersect(bounds) : bounds;
                     ctx.HasClip = true;
                 }
-                for (int i = 0; i < childCount; i++) Visit(t.GetChild(i), in ctx);
+                for (int i = 0; i < childCount; i++) Visit(children is null ? t.GetChild(i) : children[i], in ctx);
             }
 
             if (field is not null && ctx.InCanvas && field.IsActiveAndEnabled && field.IsFocused)
