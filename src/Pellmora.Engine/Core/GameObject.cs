@@ -85,11 +85,32 @@ public sealed class GameObject : EngineObject
     /// </summary>
     internal bool MayDraw { get; private set; }
 
+    /// <summary>
+    /// The components the draw list reads (renderers, texts, rects, groups, canvases, masks, input
+    /// fields), in component order, destroyed or not: the others (behaviours, shapes, buttons) are
+    /// not touched by its walk.
+    /// </summary>
+    internal Component[] DrawParts { get; private set; } = Array.Empty<Component>();
+
     private void ComponentsChanged()
     {
         bool may = false;
+        int parts = 0;
         // The first component is always the object's transform, which draws nothing.
-        for (int i = 1; i < _components.Count && !may; i++) may = DrawListBuilder.MayAddToList(_components[i]);
+        for (int i = 1; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (DrawListBuilder.MayAddToList(c)) may = true;
+            if (DrawListBuilder.ReadsComponent(c)) parts++;
+        }
+        if (parts > 0 || DrawParts.Length > 0)
+        {
+            var list = parts == 0 ? Array.Empty<Component>() : new Component[parts];
+            int k = 0;
+            for (int i = 1; i < _components.Count && k < parts; i++)
+                if (DrawListBuilder.ReadsComponent(_components[i])) list[k++] = _components[i];
+            DrawParts = list;
+        }
         if (may == MayDraw) return;
         MayDraw = may;
         Transform.OwnDrawCountChanged(may ? 1 : -1);

@@ -80,6 +80,9 @@ public static class DrawListBuilder
     internal static bool MayAddToList(Component c) =>
         c is SpriteRenderer or WorldText or EffectClipPlayer or Image or Label or InputField or Canvas;
 
+    /// <summary>Whether the walk reads a component: one that may add to the list, or that shapes what lies below it (a rect, a group's fade, a mask).</summary>
+    internal static bool ReadsComponent(Component c) => MayAddToList(c) || c is UIRect or CanvasGroup or RectMask;
+
     /// <summary>What a subtree inherits from above.</summary>
     private struct Context
     {
@@ -183,12 +186,14 @@ public static class DrawListBuilder
             var ctx = parent;
             ctx.M = t.LocalMatrix * parent.M;
 
-            var comps = go.ComponentList;
+            // The components the walk reads, in order (for the tests' full walk, all of them but
+            // the transform).
+            var comps = VisitAll ? go.ComponentList.ToArray()[1..] : go.DrawParts;
             UIRect? rect = null;
             RectMask? mask = null;
             InputField? field = null;
             bool hasRenderer = false;
-            for (int i = 1; i < comps.Count; i++)
+            for (int i = 0; i < comps.Length; i++)
             {
                 var c = comps[i];
                 if (c.IsDestroyed) continue;
@@ -218,7 +223,7 @@ public static class DrawListBuilder
             {
                 a = ScreenMap(in ctx);
                 haveMap = true;
-                for (int i = 1; i < comps.Count; i++)
+                for (int i = 0; i < comps.Length; i++)
                 {
                     var c = comps[i];
                     if (c.IsDestroyed || c is Behaviour { Enabled: false }) continue;

@@ -106,6 +106,17 @@ public sealed class DrawSummaryTests
             EngineObject.Destroy(b.O["face00"].GetComponent<SpriteRenderer>());
             b.O["face00"].AddComponent<SpriteRenderer>().Sprite = SpriteLibrary.Get("test-square");
         },
+        ["a fade added over an open panel's window, its mask removed"] = b =>
+        {
+            b.O["window0"].AddComponent<CanvasGroup>().Alpha = 0.25f;
+            EngineObject.Destroy(b.O["window0"].GetComponent<RectMask>());
+        },
+        ["behaviours and shapes added among the drawn parts"] = b =>
+        {
+            b.O["okButton0"].AddComponent<Button>();
+            b.O["card20"].AddComponent<CircleCollider2D>();
+            b.O["card20"].AddComponent<WorldText>().Text = "9";
+        },
         ["a drawn leaf destroyed"] = b => EngineObject.Destroy(b.O["face22"]),
         ["a column destroyed"] = b => EngineObject.Destroy(b.O["column0"]),
         ["an open panel destroyed"] = b => EngineObject.Destroy(b.O["panel0"]),
