@@ -213,7 +213,8 @@ public static class DrawListBuilder
                         break;
                     case RectMask m: if (m.Enabled) mask = m; break;
                     case InputField f: field = f; break;
-                    case SpriteRenderer or WorldText or EffectClipPlayer or Image or Label: hasRenderer = true; break;
+                    // The sealed kinds first: each is one comparison, the open one a walk up its type.
+                    case SpriteRenderer or WorldText or Image or Label or EffectClipPlayer: hasRenderer = true; break;
                 }
             }
 
@@ -226,14 +227,15 @@ public static class DrawListBuilder
                 for (int i = 0; i < comps.Length; i++)
                 {
                     var c = comps[i];
-                    if (c.IsDestroyed || c is Behaviour { Enabled: false }) continue;
+                    if (c.IsDestroyed) continue;
+                    // A switched-off renderer draws nothing (an effect clip player is not a behaviour: it has no switch).
                     switch (c)
                     {
-                        case SpriteRenderer sr: DrawSprite(sr, in ctx, in a, seq); break;
-                        case WorldText wt: DrawWorldText(wt, in ctx, in a, seq); break;
+                        case SpriteRenderer sr: if (sr.Enabled) DrawSprite(sr, in ctx, in a, seq); break;
+                        case WorldText wt: if (wt.Enabled) DrawWorldText(wt, in ctx, in a, seq); break;
+                        case Image img: if (img.Enabled) DrawImage(img, rect, in ctx, in a); break;
+                        case Label lb: if (lb.Enabled) DrawLabel(lb, rect, in ctx, in a); break;
                         case EffectClipPlayer ep: DrawEffect(ep, in ctx, in a, seq); break;
-                        case Image img: DrawImage(img, rect, in ctx, in a); break;
-                        case Label lb: DrawLabel(lb, rect, in ctx, in a); break;
                     }
                 }
             }
