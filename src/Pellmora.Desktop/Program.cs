@@ -12,6 +12,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Before any thread of the game's own allocates.
+        var arenasNotLimited = NativeHeap.LimitArenas();
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
@@ -59,6 +61,7 @@ public static class Program
         try
         {
             HostSetup.Prepare(options);
+            if (arenasNotLimited is not null) Log.Info("C heap: the number of heaps is left as it is (" + arenasNotLimited + ")");
             // A run of levels is checked whole before the first is played.
             if (!options.Demo && options.LevelFile is null && options.Level is { } firstLevel
                 && GameSession.FirstMissingLevel(firstLevel, options.LastLevel ?? firstLevel) is { } missing)

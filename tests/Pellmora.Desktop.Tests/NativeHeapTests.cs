@@ -57,4 +57,27 @@ public sealed class NativeHeapTests
         NativeHeap.GiveBackUnused();
         NativeHeap.GiveBackUnused();
     }
+
+    [Fact]
+    public void The_number_of_heaps_is_capped_where_the_C_library_is_glibc_and_left_alone_elsewhere()
+    {
+        var problem = NativeHeap.LimitArenas();
+        bool glibc = OperatingSystem.IsLinux() && File.ReadLines("/proc/self/maps").Any(l => l.Contains("/libc.so.6", StringComparison.Ordinal));
+        if (glibc) Assert.Null(problem);
+        else Assert.False(string.IsNullOrEmpty(problem));
+        // Asking again changes nothing.
+        Assert.Equal(problem, NativeHeap.LimitArenas());
+        // Threads started afterwards still allocate and free as before.
+        var blocks = new nint[8];
+        Parallel.For(0, blocks.Length, i =>
+        {
+            blocks[i] = Marshal.AllocHGlobal(4096);
+            Marshal.WriteByte(blocks[i], 4095, 7);
+        });
+        foreach (var b in blocks)
+        {
+            Assert.Equal(7, Marshal.ReadByte(b, 4095));
+            Marshal.FreeHGlobal(b);
+        }
+    }
 }

@@ -132,7 +132,8 @@ public sealed class GameHost
             lastFrame = frameStart;
 
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            bool hidden = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+            // Minimised or hidden, in one look at the window's flags.
+            bool hidden = Raylib.IsWindowState(ConfigFlags.MinimizedWindow | ConfigFlags.HiddenWindow);
             bool nowFocused = Raylib.IsWindowFocused();
             // A window that was resized, shown again or raised may have lost what it showed.
             bool windowChanged = box != lastBox || hidden != wasHidden || nowFocused != focused;
@@ -316,7 +317,7 @@ public sealed class GameHost
         // Every press and release of the frame from the window system where it can be had; else
         // Raylib's once-a-frame state, which misses a click that starts and ends within one frame.
         var events = X11ButtonEvents.Installed
-            ? pointer.Update(pos, X11ButtonEvents.Take().Select(b => new ButtonEdge(b.Down, box.ToCanvas(b.Position))).ToList())
+            ? pointer.Update(pos, ToCanvas(X11ButtonEvents.Take(), box))
             : pointer.Update(pos, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
         bool button = false;
         foreach (var e in events)
@@ -339,6 +340,15 @@ public sealed class GameHost
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.Backspace();
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) input.Enter();
         return button;
+    }
+
+    /// <summary>The window system's presses and releases at their canvas positions (nothing made on a frame without any).</summary>
+    private static IReadOnlyList<ButtonEdge> ToCanvas(IReadOnlyList<(bool Down, Vector2 Position)> buttons, Letterbox box)
+    {
+        if (buttons.Count == 0) return Array.Empty<ButtonEdge>();
+        var edges = new ButtonEdge[buttons.Count];
+        for (int i = 0; i < edges.Length; i++) edges[i] = new ButtonEdge(buttons[i].Down, box.ToCanvas(buttons[i].Position));
+        return edges;
     }
 
     /// <summary>

@@ -11,6 +11,38 @@ namespace Pellmora.Desktop.Host;
 public static class NativeHeap
 {
     private const int M_MMAP_THRESHOLD = -3;
+    private const int M_ARENA_MAX = -8;
+
+    /// <summary>
+    /// How many heaps (arenas) the C allocator may keep for the process's threads. glibc gives
+    /// each new thread that allocates a heap of its own, up to eight per core: the window's
+    /// sixty threads (the runtime's, the thread pool's, the rasteriser's) would each keep some
+    /// pages of theirs, partly free, that no other thread can reuse. The runtime's own threads,
+    /// started before the game's code runs, already have a few heaps (five or six here), so in
+    /// practice the threads started later share those: about a megabyte less at 15 s, with the
+    /// starts and the draw figure as before.
+    /// </summary>
+    public const int Arenas = 2;
+
+    /// <summary>
+    /// Caps the number of the C allocator's heaps at <see cref="Arenas"/>; call first thing, before
+    /// the window and the workers start their threads. Null when done, else why it was not (not
+    /// glibc: another allocator has its own rules, and nothing is changed).
+    /// </summary>
+    public static string? LimitArenas()
+    {
+        if (!OperatingSystem.IsLinux()) return "not Linux";
+        try
+        {
+            // Only glibc has this call; musl and others would take mallopt's numbers otherwise.
+            _ = gnu_get_libc_version();
+            return mallopt(M_ARENA_MAX, Arenas) == 1 ? null : "the C library refused the setting";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "not the GNU C library";
+        }
+    }
 
     /// <summary>Blocks of this size and more get pages of their own, returned to the system when freed.</summary>
     public const int OwnPagesFrom = 256 * 1024;
@@ -47,4 +79,7 @@ public static class NativeHeap
 
     [DllImport("libc", CallingConvention = CallingConvention.Cdecl)]
     private static extern int malloc_trim(nuint pad);
+
+    [DllImport("libc", CallingConvention = CallingConvention.Cdecl)]
+    private static extern IntPtr gnu_get_libc_version();
 }

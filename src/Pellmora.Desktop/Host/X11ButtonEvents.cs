@@ -61,11 +61,14 @@ public static unsafe class X11ButtonEvents
     }
 
     /// <summary>The presses and releases since the last call, oldest first, in window pixels.</summary>
-    public static List<(bool Down, Vector2 Position)> Take()
+    public static IReadOnlyList<(bool Down, Vector2 Position)> Take()
     {
         lock (Gate)
         {
-            var list = Pending.Select(p => (p.Down, new Vector2(p.X, p.Y))).ToList();
+            // Most frames have no click: nothing is made for them.
+            if (Pending.Count == 0) return Array.Empty<(bool, Vector2)>();
+            var list = new (bool Down, Vector2 Position)[Pending.Count];
+            for (int i = 0; i < list.Length; i++) list[i] = (Pending[i].Down, new Vector2(Pending[i].X, Pending[i].Y));
             Pending.Clear();
             return list;
         }

@@ -179,9 +179,22 @@ public static class StartUpWarmUp
         var bools = new List<bool> { true, false };
         bools.Add(true);
 
+        // The platform stand-ins' queue of timed work, taken in turn.
         var timed = new Queue<(DateTime, string)>();
         for (int i = 0; i < 8; i++) timed.Enqueue((DateTime.UnixEpoch, "x"));
         foreach (var t in timed) _ = t;
+        while (timed.Count > 0) timed.Dequeue();
+
+        // The login completion's price lists, written as text from the numbers and by their place.
+        var prices = numbers.Take(4).ToArray();
+        _ = string.Join(",", prices.Select((_, i) => prices[i].ToString(CultureInfo.InvariantCulture)));
+        _ = string.Join(",", numbers.Select(i => i.ToString(CultureInfo.InvariantCulture)));
+        // Its attribution event, found by its token among the name and token pairs.
+        var events = new[] { ("a", (string?)"1"), ("b", "2") };
+        _ = events.FirstOrDefault(e => e.Item2 == "2").Item1;
+        // The store's receipts still pending.
+        var markers = new List<ReceiptLedger.Marker> { new("r", 1) };
+        foreach (var m in markers) _ = m.HoursPending;
 
         var table = numbers.ToDictionary(i => i.ToString(CultureInfo.InvariantCulture), i => "v");
         _ = table.Where(kv => kv.Key.Length > 1).Select(kv => (kv.Key, kv.Value)).ToList();

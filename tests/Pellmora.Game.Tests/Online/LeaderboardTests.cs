@@ -139,7 +139,8 @@ public sealed class LeaderboardTests : IDisposable
     public void A_testers_point_is_neither_stored_nor_sent_and_anyone_elses_is()
     {
         var pm = Start();
-        var core = ((InProcessBackendClient)_clients[^1]).Core;
+        // Taken afresh for each read: the client's core is read only once its worker has applied every call.
+        BackendCore Core() => ((InProcessBackendClient)_clients[^1]).Core;
         string me = pm.playerData.playerPlayfabID;
         string before = PlayfabManager.ReadEncrypted("PLAYER_LEADERBOARD_POINT", "0");
         PlayfabPlayerData.allowedPlayfabIDs = new List<string> { me };
@@ -149,14 +150,14 @@ public sealed class LeaderboardTests : IDisposable
             _d.Run(3);
             Assert.Equal(before, PlayfabManager.ReadEncrypted("PLAYER_LEADERBOARD_POINT", "0"));
             Assert.Equal(before, pm.playerData.playerLeaderboardInfo);
-            Assert.DoesNotContain(LeaderboardText.ReadList(Run(core, me, "loadLeaderboardGlobal"))!, e => e.Contains(me, StringComparison.Ordinal) && e.StartsWith("200005", StringComparison.Ordinal));
+            Assert.DoesNotContain(LeaderboardText.ReadList(Run(Core(), me, "loadLeaderboardGlobal"))!, e => e.Contains(me, StringComparison.Ordinal) && e.StartsWith("200005", StringComparison.Ordinal));
         }
         finally { PlayfabPlayerData.allowedPlayfabIDs = new(); }
 
         pm.playerData.SaveOurCurrentLeaderboardPointToStats("200005");
         _d.Run(3);
         Assert.Equal("200005", PlayfabManager.ReadEncrypted("PLAYER_LEADERBOARD_POINT", "0"));
-        Assert.StartsWith($"{me}-200005/", LeaderboardText.ReadList(Run(core, me, "loadLeaderboardGlobal"))![0], StringComparison.Ordinal);
+        Assert.StartsWith($"{me}-200005/", LeaderboardText.ReadList(Run(Core(), me, "loadLeaderboardGlobal"))![0], StringComparison.Ordinal);
     }
 
     private static string Run(BackendCore core, string player, string function)

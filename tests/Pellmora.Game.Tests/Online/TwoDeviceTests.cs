@@ -19,7 +19,7 @@ public sealed class TwoDeviceTests : IDisposable
     private readonly TempFolder _backendFolder = new();
     private readonly List<BackendClient> _clients = new();
     private readonly PrefsStore _a = PrefsStore.InMemory(), _b = PrefsStore.InMemory();
-    private BackendCore? _core;
+    private InProcessBackendClient? _inProcess;
     private bool _ended;
 
     public TwoDeviceTests()
@@ -64,7 +64,7 @@ public sealed class TwoDeviceTests : IDisposable
                     Faults = faults.Select(BackendFault.Parse).ToArray(),
                 });
                 client.EndGame = _ => _ended = true;
-                if (client is InProcessBackendClient inProcess) _core = inProcess.Core;
+                if (client is InProcessBackendClient inProcess) _inProcess = inProcess;
                 _clients.Add(client);
                 return client;
             },
@@ -74,7 +74,8 @@ public sealed class TwoDeviceTests : IDisposable
         return pm;
     }
 
-    private BackendCore Core => _core!;
+    // Through the client each time: its core is read only once its worker has applied every call.
+    private BackendCore Core => _inProcess!.Core;
 
     private JsonObject? Login => _d.Events("login").LastOrDefault();
 

@@ -228,7 +228,7 @@ public sealed class SupportTests : IDisposable
         Assert.True(_b.Scene.RunUntil(() => _b.Events("support").Count > 0, 2));
         Assert.Equal("sent", (string)_b.Events("support")[0]["result"]!);
 
-        var stored = Assert.Single(core.SupportMessages());
+        var stored = Assert.Single(client.Core.SupportMessages());
         Assert.Equal(login.PlayFabId, stored.PlayFabId);
         Assert.Equal("a.b+c@x-y.co", stored.From);
         Assert.Equal("Pellmora Purchase - " + login.PlayFabId, stored.Subject);

@@ -47,10 +47,34 @@ public abstract class BackendClient : IBackendClient, IDisposable
 
     /// <summary>
     /// Sends one call: its name, the ticket of the last sign-in (null before one) and the JSON body. The
-    /// transport gives <paramref name="answer"/> the reply exactly once, on any thread, at once or later;
-    /// a connection that fails answers "ConnectionError".
+    /// transport answers exactly once through <paramref name="answer"/>: the reply itself, on any thread,
+    /// at once or later (a connection that fails answers "ConnectionError"), or, from within this call,
+    /// the promise of a reply that is applied in order on a worker of the transport's own.
     /// </summary>
-    protected abstract void Transmit(string call, string? ticket, string body, Action<BackendReply> answer);
+    protected abstract void Transmit(string call, string? ticket, string body, Answer answer);
+
+    /// <summary>
+    /// Waits until every call sent so far has been applied by the backend. A transport whose calls are
+    /// applied at once or by a service elsewhere has nothing to wait for; one with a worker of its own
+    /// waits for that worker.
+    /// </summary>
+    protected virtual void WaitUntilApplied()
+    {
+    }
+
+    /// <summary>Where a transport answers one call.</summary>
+    protected abstract class Answer
+    {
+        /// <summary>The reply, on any thread, at once or later; only the first answer counts.</summary>
+        public abstract void Give(BackendReply reply);
+
+        /// <summary>
+        /// A reply that the transport's worker is working out: the answer comes at the frame it would have
+        /// come had the reply been given at once, and <paramref name="take"/> runs then, on the main
+        /// thread, waiting for the worker if it has not finished the call yet.
+        /// </summary>
+        public abstract void Promise(Func<BackendReply> take);
+    }
 
     public virtual void Dispose()
     {
@@ -280,18 +304,18 @@ public abstract class BackendClient : IBackendClient, IDisposable
         var pending = new Pending(this, call, keys, read, onError, hold, exit);
         if (faultError is not null)
         {
-            pending.Arrive(BackendReply.Failure(faultError, "a test fault"));
+            pending.Give(BackendReply.Failure(faultError, "a test fault"));
             return;
         }
         string? ticket = _ticket;
         try
         {
-            Transmit(call, ticket, body.ToJsonString(WireOptions), pending.Arrive);
+            Transmit(call, ticket, body.ToJsonString(WireOptions), pending);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Warning($"Backend {call}: the request could not be sent ({e.GetType().Name})");
-            pending.Arrive(BackendReply.Failure(BackendFault.ConnectionError, "the request could not be sent"));
+            pending.Give(BackendReply.Failure(BackendFault.ConnectionError, "the request could not be sent"));
         }
     }
 
@@ -301,6 +325,8 @@ public abstract class BackendClient : IBackendClient, IDisposable
         if (p.Exit)
         {
             Log.Warning($"Backend {p.Call}: a test fault ends the game before it handles the answer (exit {BackendFault.ExitCode})");
+            // As a crash would find it: the backend has applied every call sent until now.
+            WaitUntilApplied();
             EndGame(BackendFault.ExitCode);
             return;
         }
@@ -334,7 +360,7 @@ public abstract class BackendClient : IBackendClient, IDisposable
     }
 
     /// <summary>One call on its way: holds the reply until the main thread takes it, after the call's hold.</summary>
-    private sealed class Pending
+    private sealed class Pending : Answer
     {
         private readonly BackendClient _client;
         public readonly string Call;
@@ -345,6 +371,7 @@ public abstract class BackendClient : IBackendClient, IDisposable
         private readonly double _hold;
         private double _waited;
         private volatile BackendReply? _reply;
+        private volatile Func<BackendReply>? _promise;
         private int _arrived;
 
         public Pending(BackendClient client, string call, IReadOnlyList<string> keys, Func<JsonObject, Action> read, Action<string> onError, double hold, bool exit)
@@ -360,18 +387,27 @@ public abstract class BackendClient : IBackendClient, IDisposable
             if (hold > 0) MainThread.Post(Wait);
         }
 
-        /// <summary>The transport's reply, on any thread; only the first counts.</summary>
-        public void Arrive(BackendReply reply)
+        public override void Give(BackendReply reply)
         {
             if (Interlocked.Exchange(ref _arrived, 1) != 0) return;
             _reply = reply;
             if (_hold <= 0) MainThread.Post(() => _client.Deliver(this, reply));
         }
 
+        public override void Promise(Func<BackendReply> take)
+        {
+            if (Interlocked.Exchange(ref _arrived, 1) != 0) return;
+            _promise = take;
+            if (_hold <= 0) MainThread.Post(() => _client.Deliver(this, take()));
+        }
+
+        /// <summary>The reply if it has come (a promised one is taken, waiting for it); null if not yet.</summary>
+        private BackendReply? Reply() => _reply ?? (_promise is { } take ? _reply = take() : null);
+
         private void Wait()
         {
             _waited += Clock.UnscaledDeltaTime;
-            if (_waited >= _hold && _reply is { } reply) _client.Deliver(this, reply);
+            if (_waited >= _hold && Reply() is { } reply) _client.Deliver(this, reply);
             else if (!_client.IsDisposed) MainThread.Post(Wait);
         }
     }

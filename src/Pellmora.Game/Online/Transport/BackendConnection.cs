@@ -76,14 +76,17 @@ public static class BackendConnection
             return http;
         }
         string? file = options.Database ?? (options.DataFolder is null ? null : DatabaseUrl.SqlitePrefix + Path.Combine(options.DataFolder, DatabaseFileName));
+        // The core runs on the client's worker: its clock reads each call's sending time, and what it
+        // logs comes with the call's answer.
+        var clock = new InProcessBackendClient.CallClock(options.Clock ?? TimeProvider.System);
         BackendCore Core(string? database) => new(new BackendCoreOptions
         {
             Database = database,
             DataFolder = options.DataFolder,
             ContentFolder = options.ContentFolder,
             TitleId = options.TitleId ?? BackendCore.DefaultTitleId,
-            Clock = options.Clock ?? TimeProvider.System,
-            Log = Log.Info,
+            Clock = clock,
+            Log = InProcessBackendClient.CoreLog,
         });
         BackendCore core;
         try
@@ -98,6 +101,6 @@ public static class BackendConnection
             Log.Warning($"Backend: {shown} cannot be used ({e.Message.ReplaceLineEndings(" ")}); the in-process backend keeps its data in memory for this run");
             core = Core(null);
         }
-        return new InProcessBackendClient(core, options.Faults);
+        return new InProcessBackendClient(core, options.Faults, clock);
     }
 }

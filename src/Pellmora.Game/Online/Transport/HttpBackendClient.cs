@@ -41,7 +41,7 @@ public sealed class HttpBackendClient : BackendClient
     /// <summary>The service's address, without any user information, as it may be logged.</summary>
     public string Address => _base.GetLeftPart(UriPartial.Path);
 
-    protected override void Transmit(string call, string? ticket, string body, Action<BackendReply> answer)
+    protected override void Transmit(string call, string? ticket, string body, Answer answer)
     {
         var request = new HttpRequestMessage(HttpMethod.Post, new Uri(_base, "client/" + call))
         {
@@ -51,7 +51,7 @@ public sealed class HttpBackendClient : BackendClient
         _ = SendAsync(call, request, answer);
     }
 
-    private async Task SendAsync(string call, HttpRequestMessage request, Action<BackendReply> answer)
+    private async Task SendAsync(string call, HttpRequestMessage request, Answer answer)
     {
         BackendReply reply;
         try
@@ -73,7 +73,7 @@ public sealed class HttpBackendClient : BackendClient
             Log.Error($"Backend {call}: the request failed ({e.GetType().Name})");
             reply = BackendReply.Failure(BackendFault.ConnectionError, "the request failed");
         }
-        answer(reply);
+        answer.Give(reply);
     }
 
     public override void Dispose()

@@ -14,6 +14,6 @@ public sealed class OfflineBackendClient : BackendClient
 
     public override bool IsReachable => false;
 
-    protected override void Transmit(string call, string? ticket, string body, Action<BackendReply> answer) =>
-        answer(BackendReply.Failure(BackendFault.ConnectionError, "the game plays offline"));
+    protected override void Transmit(string call, string? ticket, string body, Answer answer) =>
+        answer.Give(BackendReply.Failure(BackendFault.ConnectionError, "the game plays offline"));
 }
