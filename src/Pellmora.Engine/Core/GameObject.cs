@@ -30,23 +30,37 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            if (IsDestroyed) return false;
-            for (var t = Transform; t is not null; t = t.Parent)
-                if (!t.GameObject._activeSelf) return false;
-            return true;
-        }
-    }
+    // Whether this object and all its parents are active, kept as flags and parents change (the
+    // frame loop, the physics and the draw list ask it for many objects every frame).
+    private bool _activeInHierarchy = true;
+
+    public bool ActiveInHierarchy => !IsDestroyed && _activeInHierarchy;
 
     public void SetActive(bool value)
     {
         if (IsDestroyed || _activeSelf == value) return;
         bool before = ActiveInHierarchy;
-        _activeSelf = value;
+        SetActiveSelf(value);
         if (before != ActiveInHierarchy) NotifyHierarchyActivity();
+    }
+
+    private void SetActiveSelf(bool value)
+    {
+        if (_activeSelf == value) return;
+        _activeSelf = value;
+        Transform.ActiveSelfChanged();
+        RefreshActiveInHierarchy();
+    }
+
+    /// <summary>Works out again whether this object is active in the hierarchy, and so its subtree's, after its flag or parent changed.</summary>
+    internal void RefreshActiveInHierarchy()
+    {
+        var parent = Transform.Parent;
+        bool now = _activeSelf && (parent is null || parent.GameObject._activeInHierarchy);
+        // Below an object whose answer stays the same, every answer stays the same.
+        if (now == _activeInHierarchy) return;
+        _activeInHierarchy = now;
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.RefreshActiveInHierarchy();
     }
 
     /// <summary>Runs Awake/OnEnable/OnDisable for this tree after its hierarchy activity changed.</summary>
@@ -65,17 +79,41 @@ public sealed class GameObject : EngineObject
 
     /// <summary>
     /// Whether a component here can add to the draw list (a renderer, a text, an input field's
-    /// caret, a canvas), destroyed or not: kept as the list changes, so that the draw list can pass
-    /// over the many objects that have none without reading their components.
+    /// caret, a canvas), destroyed or not: kept as the list changes, and counted up the tree
+    /// (<see cref="Transform.DrawCount"/>), so that the draw list can pass over the many parts of
+    /// the scene that have none without visiting them.
     /// </summary>
     internal bool MayDraw { get; private set; }
+
+    /// <summary>
+    /// The components the draw list reads (renderers, texts, rects, groups, canvases, masks, input
+    /// fields), in component order, destroyed or not: the others (behaviours, shapes, buttons) are
+    /// not touched by its walk.
+    /// </summary>
+    internal Component[] DrawParts { get; private set; } = Array.Empty<Component>();
 
     private void ComponentsChanged()
     {
         bool may = false;
+        int parts = 0;
         // The first component is always the object's transform, which draws nothing.
-        for (int i = 1; i < _components.Count && !may; i++) may = DrawListBuilder.MayAddToList(_components[i]);
+        for (int i = 1; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (DrawListBuilder.MayAddToList(c)) may = true;
+            if (DrawListBuilder.ReadsComponent(c)) parts++;
+        }
+        if (parts > 0 || DrawParts.Length > 0)
+        {
+            var list = parts == 0 ? Array.Empty<Component>() : new Component[parts];
+            int k = 0;
+            for (int i = 1; i < _components.Count && k < parts; i++)
+                if (DrawListBuilder.ReadsComponent(_components[i])) list[k++] = _components[i];
+            DrawParts = list;
+        }
+        if (may == MayDraw) return;
         MayDraw = may;
+        Transform.OwnDrawCountChanged(may ? 1 : -1);
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponentInstance(new T());
@@ -201,7 +239,7 @@ public sealed class GameObject : EngineObject
         try
         {
             var dst = new GameObject(src.Name) { Tag = src.Tag, Layer = src.Layer };
-            dst._activeSelf = src._activeSelf;
+            dst.SetActiveSelf(src._activeSelf);
             map[src] = dst;
             map[src.Transform] = dst.Transform;
             dst.Transform.CopyLocalFrom(src.Transform);

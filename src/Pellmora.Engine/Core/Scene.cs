@@ -36,6 +36,9 @@ public sealed class Scene
 
     internal int SuspendAwake;
 
+    /// <summary>The scene's cameras, layout groups and scroll views (see <see cref="SceneRegistry"/>).</summary>
+    internal SceneRegistry Registry { get; } = new();
+
     public Scene()
     {
         _active = this;

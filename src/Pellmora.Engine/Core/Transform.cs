@@ -27,6 +27,72 @@ public sealed class Transform : Component
     private bool _localDirty;
     private bool _worldDirty;
 
+    // What the draw list needs to know of this subtree. _drawCount is how many objects of it
+    // (this one included) have a component that may add to the draw list, counting those below
+    // an inactive child as none: nothing under an inactive object is drawn. A child whose
+    // object is inactive, or whose count is 0, adds nothing to the list, so the draw list passes
+    // over it without visiting it; _drawChildren holds the others, in child order, and is made
+    // again on the next walk after a child's count or activity, or the child list, changed.
+    private int _drawCount;
+    private Transform[] _drawChildren = Array.Empty<Transform>();
+    private int _drawChildCount;
+    private bool _drawChildrenStale;
+
+    /// <summary>How many objects of this subtree may add to the draw list while this object is active.</summary>
+    internal int DrawCount => _drawCount;
+
+    /// <summary>What this subtree adds to its parent's count: nothing while this object is inactive.</summary>
+    private int DrawShare => GameObject.ActiveSelf ? _drawCount : 0;
+
+    /// <summary>This object's own share of the count changed by <paramref name="delta"/> (a component that may draw came or went).</summary>
+    internal void OwnDrawCountChanged(int delta) => AddToDrawCount(delta);
+
+    /// <summary>This object was made active or inactive: its subtree's count is added to or taken from the parents'.</summary>
+    internal void ActiveSelfChanged()
+    {
+        if (_parent is null || _drawCount == 0) return;
+        _parent._drawChildrenStale = true;
+        _parent.AddToDrawCount(GameObject.ActiveSelf ? _drawCount : -_drawCount);
+    }
+
+    private void AddToDrawCount(int delta)
+    {
+        if (delta == 0) return;
+        for (var t = this; ; )
+        {
+            bool wasZero = t._drawCount == 0;
+            t._drawCount += delta;
+            var p = t._parent;
+            // An inactive object's count is not part of its parent's.
+            if (p is null || !t.GameObject.ActiveSelf) return;
+            if (wasZero != (t._drawCount == 0)) p._drawChildrenStale = true;
+            t = p;
+        }
+    }
+
+    /// <summary>
+    /// The children that may add to the draw list (active, with a count above 0), in child order;
+    /// valid until the next change to this object's children.
+    /// </summary>
+    internal Transform[] DrawChildren(out int count)
+    {
+        if (_drawChildrenStale)
+        {
+            int n = 0;
+            for (int i = 0; i < _children.Count; i++)
+                if (_children[i].DrawShare > 0) n++;
+            if (_drawChildren.Length < n) _drawChildren = new Transform[Math.Max(n, _drawChildren.Length * 2)];
+            else Array.Clear(_drawChildren, n, _drawChildCount > n ? _drawChildCount - n : 0);
+            int k = 0;
+            for (int i = 0; i < _children.Count; i++)
+                if (_children[i].DrawShare > 0) _drawChildren[k++] = _children[i];
+            _drawChildCount = n;
+            _drawChildrenStale = false;
+        }
+        count = _drawChildCount;
+        return _drawChildren;
+    }
+
     private void MarkLocalDirty()
     {
         _localDirty = true;
@@ -190,8 +256,11 @@ public sealed class Transform : Component
         {
             parent._children.Add(this);
             _siblingIndex = parent._children.Count - 1; // the numbering, if valid, stays valid
+            parent._drawChildrenStale = true;
+            parent.AddToDrawCount(DrawShare);
         }
         else GameObject.Scene.AddRoot(this);
+        GameObject.RefreshActiveInHierarchy();
 
         if (worldPositionStays)
         {
@@ -223,6 +292,8 @@ public sealed class Transform : Component
     {
         _children.Remove(child);
         _childIndicesValid = false;
+        _drawChildrenStale = true;
+        AddToDrawCount(-child.DrawShare);
     }
 
     /// <summary>Moves this object to the given place among its siblings (clamped to the list).</summary>
@@ -235,7 +306,11 @@ public sealed class Transform : Component
         if (index == from) return;
         list.RemoveAt(from);
         list.Insert(index, this);
-        if (_parent is not null) _parent._childIndicesValid = false;
+        if (_parent is not null)
+        {
+            _parent._childIndicesValid = false;
+            _parent._drawChildrenStale = true;
+        }
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);

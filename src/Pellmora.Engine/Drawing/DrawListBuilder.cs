@@ -47,6 +47,18 @@ public static class DrawListBuilder
         }
     }
 
+    /// <summary>
+    /// The same list built by visiting every active object, without passing over the subtrees
+    /// known to draw nothing: what the summary kept on the objects must not change the list.
+    /// </summary>
+    internal static void BuildVisitingAll(Scene scene, DrawList into)
+    {
+        var b = _builder ??= new Builder();
+        b.VisitAll = true;
+        try { Build(scene, into); }
+        finally { b.VisitAll = false; }
+    }
+
     private const int GroupWorld = 0, GroupOverlay = 1;
 
     /// <summary>A run of items that sorts as one: a world renderer's item, or a canvas's items.</summary>
@@ -67,6 +79,9 @@ public static class DrawListBuilder
     /// <summary>Whether a component of a leaf can add anything to the list: a renderer, a caret or a canvas's segment.</summary>
     internal static bool MayAddToList(Component c) =>
         c is SpriteRenderer or WorldText or EffectClipPlayer or Image or Label or InputField or Canvas;
+
+    /// <summary>Whether the walk reads a component: one that may add to the list, or that shapes what lies below it (a rect, a group's fade, a mask).</summary>
+    internal static bool ReadsComponent(Component c) => MayAddToList(c) || c is UIRect or CanvasGroup or RectMask;
 
     /// <summary>What a subtree inherits from above.</summary>
     private struct Context
@@ -97,6 +112,8 @@ public static class DrawListBuilder
         private int _seq;
         private Camera.View _view;
         private Scene? _scene;
+        // Tests: visit every active object, as if no subtree were known to draw nothing.
+        internal bool VisitAll;
         private readonly HashSet<Component> _warned = new(ReferenceEqualityComparer.Instance);
         private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
@@ -160,20 +177,23 @@ public static class DrawListBuilder
         {
             var go = t.GameObject;
             if (!go.ActiveSelf || go.IsDestroyed) return;
+            // Most objects of a scene draw nothing and hold nothing that does (holders, colliders,
+            // empty places, closed panels): their subtree adds nothing to the list, so it is not
+            // visited (its children are not among the draw children of the object above). Only
+            // the order of the sequence numbers counts, not their values.
+            if (t.DrawCount == 0 && !VisitAll) return;
             int seq = _seq++;
-            // Most objects of a scene are leaves that draw nothing (holders, colliders, empty
-            // places): they add nothing to the list, so their matrix and context are not worked
-            // out. They keep their sequence number, so that what follows is ordered as before.
-            if (!go.MayDraw && t.ChildCount == 0) return;
             var ctx = parent;
             ctx.M = t.LocalMatrix * parent.M;
 
-            var comps = go.ComponentList;
+            // The components the walk reads, in order (for the tests' full walk, all of them but
+            // the transform).
+            var comps = VisitAll ? go.ComponentList.ToArray()[1..] : go.DrawParts;
             UIRect? rect = null;
             RectMask? mask = null;
             InputField? field = null;
             bool hasRenderer = false;
-            for (int i = 1; i < comps.Count; i++)
+            for (int i = 0; i < comps.Length; i++)
             {
                 var c = comps[i];
                 if (c.IsDestroyed) continue;
@@ -193,7 +213,8 @@ public static class DrawListBuilder
                         break;
                     case RectMask m: if (m.Enabled) mask = m; break;
                     case InputField f: field = f; break;
-                    case SpriteRenderer or WorldText or EffectClipPlayer or Image or Label: hasRenderer = true; break;
+                    // The sealed kinds first: each is one comparison, the open one a walk up its type.
+                    case SpriteRenderer or WorldText or Image or Label or EffectClipPlayer: hasRenderer = true; break;
                 }
             }
 
@@ -203,22 +224,27 @@ public static class DrawListBuilder
             {
                 a = ScreenMap(in ctx);
                 haveMap = true;
-                for (int i = 1; i < comps.Count; i++)
+                for (int i = 0; i < comps.Length; i++)
                 {
                     var c = comps[i];
-                    if (c.IsDestroyed || c is Behaviour { Enabled: false }) continue;
+                    if (c.IsDestroyed) continue;
+                    // A switched-off renderer draws nothing (an effect clip player is not a behaviour: it has no switch).
                     switch (c)
                     {
-                        case SpriteRenderer sr: DrawSprite(sr, in ctx, in a, seq); break;
-                        case WorldText wt: DrawWorldText(wt, in ctx, in a, seq); break;
+                        case SpriteRenderer sr: if (sr.Enabled) DrawSprite(sr, in ctx, in a, seq); break;
+                        case WorldText wt: if (wt.Enabled) DrawWorldText(wt, in ctx, in a, seq); break;
+                        case Image img: if (img.Enabled) DrawImage(img, rect, in ctx, in a); break;
+                        case Label lb: if (lb.Enabled) DrawLabel(lb, rect, in ctx, in a); break;
                         case EffectClipPlayer ep: DrawEffect(ep, in ctx, in a, seq); break;
-                        case Image img: DrawImage(img, rect, in ctx, in a); break;
-                        case Label lb: DrawLabel(lb, rect, in ctx, in a); break;
                     }
                 }
             }
 
-            int childCount = t.ChildCount;
+            // The children worth visiting: those that may add to the list (or, for the tests'
+            // full walk, all of them).
+            Transform[]? children = null;
+            int childCount = VisitAll ? t.ChildCount : 0;
+            if (!VisitAll) children = t.DrawChildren(out childCount);
             if (childCount > 0)
             {
                 if (mask is not null && rect is not null && ctx.InCanvas)
@@ -230,7 +256,7 @@ public static class DrawListBuilder
                     ctx.Clip = ctx.HasClip ? ctx.Clip.Intersect(bounds) : bounds;
                     ctx.HasClip = true;
                 }
-                for (int i = 0; i < childCount; i++) Visit(t.GetChild(i), in ctx);
+                for (int i = 0; i < childCount; i++) Visit(children is null ? t.GetChild(i) : children[i], in ctx);
             }
 
             if (field is not null && ctx.InCanvas && field.IsActiveAndEnabled && field.IsFocused)

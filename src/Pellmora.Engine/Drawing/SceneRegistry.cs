@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Pellmora.Engine;
 
 /// <summary>
@@ -8,12 +6,11 @@ namespace Pellmora.Engine;
 /// </summary>
 internal sealed class SceneRegistry
 {
-    private static readonly ConditionalWeakTable<Scene, SceneRegistry> Table = new();
-
     public readonly List<Camera> Cameras = new();
     public readonly List<LayoutGroup> LayoutGroups = new();
     public readonly List<ScrollRect> ScrollRects = new();
     public Camera? ExplicitMain;
 
-    public static SceneRegistry For(Scene scene) => Table.GetValue(scene, _ => new SceneRegistry());
+    // Kept by the scene itself: the draw list asks for it several times a frame.
+    public static SceneRegistry For(Scene scene) => scene.Registry;
 }

@@ -272,6 +272,55 @@ public sealed class SceneGraphTests
         Assert.Equal(1, h.transientCount);
     }
 
+    [Fact]
+    public void Clone_gives_the_copy_arrays_and_lists_of_its_own_with_inner_references_redirected()
+    {
+        _ = new Scene();
+        var template = new GameObject("row");
+        var slot = new GameObject("slot", template.Transform);
+        var outside = new GameObject("outside");
+        var arrays = template.AddComponent<ArrayHolder>();
+        arrays.counts = new[] { 3, 1, 2 };
+        arrays.names = new[] { "a", null, "c" };
+        arrays.places = new[] { new Vector3(1, 2, 3) };
+        arrays.slots = new[] { slot, outside, null };
+        arrays.mixed = new object?[] { 4, "x", slot };
+        arrays.nested = new List<int[]> { new[] { 7 } };
+        arrays.box = (5, "five");
+
+        var copy = EngineObject.Instantiate(template).GetComponent<ArrayHolder>()!;
+
+        var copySlot = copy.GameObject.Transform.GetChild(0).GameObject;
+        Assert.NotSame(arrays.counts, copy.counts);
+        Assert.Equal(arrays.counts, copy.counts);
+        Assert.NotSame(arrays.names, copy.names);
+        Assert.Equal(arrays.names, copy.names);
+        Assert.NotSame(arrays.places, copy.places);
+        Assert.Equal(arrays.places, copy.places);
+        Assert.Equal(new GameObject?[] { copySlot, outside, null }, copy.slots);
+        Assert.Equal(new object?[] { 4, "x", copySlot }, copy.mixed);
+        Assert.NotSame(arrays.nested[0], copy.nested[0]);
+        Assert.Equal(arrays.nested, copy.nested);
+        Assert.Equal((5, "five"), copy.box);
+        Assert.Equal(new[] { 1 }, copy.notCopied); // made by the copy's own initialiser
+        Assert.NotSame(arrays.notCopied, copy.notCopied);
+        // The template keeps its own.
+        copy.counts![0] = 9;
+        Assert.Equal(3, arrays.counts[0]);
+    }
+
+    public sealed class ArrayHolder : Behaviour
+    {
+        public int[]? counts;
+        public string?[]? names;
+        public Vector3[]? places;
+        public GameObject?[]? slots;
+        public object?[]? mixed;
+        public List<int[]> nested = new();
+        public (int, string) box;
+        [NotCloned] public List<int> notCopied = new() { 1 };
+    }
+
     public sealed class Holder : Behaviour
     {
         public GameObject? face;
