@@ -125,8 +125,9 @@ public sealed class GameHost
         bool wasHidden = false;
         bool flatShadersMade = false, snapshotsPrepared = false, stillScreenChecked = false;
         // Starting leaves large freed buffers behind (the painting's working buffers, pixels read
-        // and uploaded): once the art's warm-up has ended, their memory goes back to the system
-        // on a frame with nothing to draw, where the blocking collection this takes stops no frame.
+        // and uploaded): once the art's warm-up has ended, their memory goes back to the system on
+        // a frame with nothing to draw, so that the blocking collection this takes lands in time
+        // the frame thread would sleep, not in the middle of a step.
         var giveBack = new QuietChore(Stopwatch.Frequency);
 
         while (!_interrupted && !Raylib.WindowShouldClose())

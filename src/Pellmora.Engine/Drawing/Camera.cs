@@ -53,24 +53,24 @@ public sealed class Camera : Behaviour
         set
         {
             if (!Scene.HasActive) return;
-            SceneRegistry.For(Scene.Active).ExplicitMain = value;
+            Scene.Active.Registry.ExplicitMain = value;
         }
     }
 
     internal static Camera? MainOf(Scene scene)
     {
-        var reg = SceneRegistry.For(scene);
+        var reg = scene.Registry;
         if (reg.ExplicitMain is { } m && EngineObject.IsAlive(m)) return m;
         foreach (var c in reg.Cameras)
             if (EngineObject.IsAlive(c)) return c;
         return null;
     }
 
-    protected internal override void OnAttached() => SceneRegistry.For(GameObject.Scene).Cameras.Add(this);
+    protected internal override void OnAttached() => GameObject.Scene.Registry.Cameras.Add(this);
 
     protected internal override void OnDetached()
     {
-        var reg = SceneRegistry.For(GameObject.Scene);
+        var reg = GameObject.Scene.Registry;
         reg.Cameras.Remove(this);
         if (ReferenceEquals(reg.ExplicitMain, this)) reg.ExplicitMain = null;
     }

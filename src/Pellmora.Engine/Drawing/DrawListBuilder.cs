@@ -164,7 +164,7 @@ public static class DrawListBuilder
 
         private static void PrePasses(Scene scene)
         {
-            var reg = SceneRegistry.For(scene);
+            var reg = scene.Registry;
             var groups = reg.LayoutGroups;
             for (int i = 0; i < groups.Count; i++)
                 if (groups[i].IsActiveAndEnabled) groups[i].LayoutNow();

@@ -10,7 +10,4 @@ internal sealed class SceneRegistry
     public readonly List<LayoutGroup> LayoutGroups = new();
     public readonly List<ScrollRect> ScrollRects = new();
     public Camera? ExplicitMain;
-
-    // Kept by the scene itself: the draw list asks for it several times a frame.
-    public static SceneRegistry For(Scene scene) => scene.Registry;
 }

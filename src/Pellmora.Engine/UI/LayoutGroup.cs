@@ -25,10 +25,10 @@ public abstract class LayoutGroup : Behaviour
     protected internal override void OnAttached()
     {
         UIRect.Ensure(GameObject);
-        SceneRegistry.For(GameObject.Scene).LayoutGroups.Add(this);
+        GameObject.Scene.Registry.LayoutGroups.Add(this);
     }
 
-    protected internal override void OnDetached() => SceneRegistry.For(GameObject.Scene).LayoutGroups.Remove(this);
+    protected internal override void OnDetached() => GameObject.Scene.Registry.LayoutGroups.Remove(this);
 
     /// <summary>Places the children now.</summary>
     public void LayoutNow()

@@ -34,10 +34,10 @@ public sealed class ScrollRect : Behaviour
     {
         UIRect.Ensure(GameObject);
         if (GameObject.GetComponent<RectMask>() is null) GameObject.AddComponent<RectMask>();
-        SceneRegistry.For(GameObject.Scene).ScrollRects.Add(this);
+        GameObject.Scene.Registry.ScrollRects.Add(this);
     }
 
-    protected internal override void OnDetached() => SceneRegistry.For(GameObject.Scene).ScrollRects.Remove(this);
+    protected internal override void OnDetached() => GameObject.Scene.Registry.ScrollRects.Remove(this);
 
     /// <summary>Scroll position per axis, 0..1 (x: 0 left edge shown; y: 1 top edge shown).</summary>
     public Vector2 NormalizedPosition
